@@ -1,0 +1,381 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Quillaby.Engine.Raylib;
+
+public sealed class WindowOptions
+{
+    public string Title { get; set; } = "Quillaby";
+    public int Width { get; set; } = 480;
+    public int Height { get; set; } = 800;
+    public int Seed { get; set; } = Environment.TickCount;
+    public string? DataDir { get; set; }
+    public IArtKit? Art { get; set; }
+    public bool Mute { get; set; }
+    public string? ScreenshotPath { get; set; }
+    public int ScreenshotFrames { get; set; } = 60;
+    public Log Log { get; set; } = new();
+}
+
+/// <summary>The desktop host: a Raylib window, real time clamped to 0.1 s, mouse as pointer.</summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly WindowOptions _o;
+    private readonly List<Renderer> _draw = new();
+    private readonly Dictionary<string, (int atlas, Rectangle rect)> _art = new(StringComparer.Ordinal);
+    private readonly List<Texture2D> _atlases = new();
+    private Font _font, _fontBold;
+    private bool _fontLoaded;
+    private RaylibAudio? _audio;
+    private bool _down;
+    private Vector2 _lastMouse;
+
+    public WindowHost(WindowOptions o)
+    {
+        _o = o;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        var (w, h) = FitToDesktop(o.Width, o.Height);
+        RL.InitWindow(w, h, o.Title);
+        RL.SetWindowMinSize(240, 400);
+        RL.SetExitKey(KeyboardKey.Null);
+        _audio = RaylibAudio.TryOpen(o.Log);
+        var store = o.DataDir != null ? new KeyValueStore(Path.Combine(o.DataDir, "progress.json"), o.Log) : new KeyValueStore(o.Log);
+        Scene.Current = null;
+        Scene = new Scene(o.Seed, o.Log, store, new Audio(_audio, o.Log));
+        Scene.Current = Scene;
+        if (_audio == null) o.Log.Info("no audio device: the game runs silently");
+        if (o.Mute) Scene.Audio.Mute(true);
+        UpdateScreen();
+        LoadFonts();
+    }
+
+    public Scene Scene { get; }
+    /// <summary>Quads and texts drawn in the last frame (for benchmarks).</summary>
+    public int LastQuads { get; private set; }
+    public int LastTexts { get; private set; }
+
+    private static (int, int) FitToDesktop(int w, int h)
+    {
+        // Before a window exists the monitor size is unknown on some systems; keep the size then.
+        return (w, h);
+    }
+
+    /// <summary>Bakes the art for the current window size. Call after the game set up its camera.</summary>
+    public void BakeArt()
+    {
+        if (_o.Art == null) return;
+        foreach (var t in _atlases) RL.UnloadTexture(t);
+        _atlases.Clear();
+        _art.Clear();
+        float ppu = Scene.Viewport.H / (Scene.Camera.orthographicSize * 2f);
+        var sw = Stopwatch.StartNew();
+        var pics = _o.Art.Bake(ppu).ToList();
+        Pack(pics);
+        _o.Log.Debug($"art: {pics.Count} pictures baked at {ppu:0.#} px/unit in {sw.ElapsedMilliseconds} ms into {_atlases.Count} atlases");
+    }
+
+    private unsafe void Pack(List<Picture> pics)
+    {
+        const int size = 4096;
+        var order = pics.OrderByDescending(p => p.Height).ToList();
+        byte[]? page = null;
+        int x = 0, y = 0, shelf = 0;
+        var pending = new List<(Picture p, int x, int y)>();
+        foreach (var p in order)
+        {
+            if (p.Width + 2 > size || p.Height + 2 > size) { _o.Log.Warn($"art {p.Key} too large"); continue; }
+            if (x + p.Width + 2 > size) { x = 0; y += shelf; shelf = 0; }
+            if (y + p.Height + 2 > size || page == null)
+            {
+                if (page != null) Flush();
+                page = new byte[size * size * 4];
+                x = 0; y = 0; shelf = 0;
+            }
+            pending.Add((p, x + 1, y + 1));
+            x += p.Width + 2;
+            shelf = Math.Max(shelf, p.Height + 2);
+        }
+        if (page != null) Flush();
+
+        void Flush()
+        {
+            int used = Math.Min(size, y + shelf + 2);
+            used = NextPow2(used);
+            foreach (var (p, px, py) in pending)
+            {
+                for (int r = 0; r < p.Height; r++)
+                    Buffer.BlockCopy(p.Rgba, r * p.Width * 4, page!, ((py + r) * size + px) * 4, p.Width * 4);
+                _art[p.Key] = (_atlases.Count, new Rectangle(px, py, p.Width, p.Height));
+            }
+            fixed (byte* ptr = page)
+            {
+                var img = new Image { Data = ptr, Width = size, Height = used, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var tex = RL.LoadTextureFromImage(img);
+                RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+                _atlases.Add(tex);
+            }
+            pending.Clear();
+        }
+    }
+
+    private static int NextPow2(int v) { int p = 1; while (p < v) p <<= 1; return p; }
+
+    private void LoadFonts()
+    {
+        string? regular = FindFont("DejaVu Sans"), bold = FindFont("DejaVu Sans:bold");
+        var cps = Enumerable.Range(32, 224).ToArray();
+        if (regular != null) { _font = RL.LoadFontEx(regular, 96, cps, cps.Length); _fontLoaded = true; }
+        else _font = RL.GetFontDefault();
+        _fontBold = bold != null ? RL.LoadFontEx(bold, 96, cps, cps.Length) : _font;
+        RL.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+        RL.SetTextureFilter(_fontBold.Texture, TextureFilter.Bilinear);
+        if (!_fontLoaded) _o.Log.Info("no system sans font found; using the built-in one");
+    }
+
+    private static string? FindFont(string pattern)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match", new[] { "-f", "%{file}", pattern }) { RedirectStandardOutput = true, UseShellExecute = false };
+            using var p = Process.Start(psi);
+            if (p == null) return null;
+            string path = p.StandardOutput.ReadToEnd().Trim();
+            p.WaitForExit(2000);
+            if (path.Length > 0 && File.Exists(path) && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))) return path;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException) { }
+        foreach (var guess in new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "C:\\Windows\\Fonts\\arial.ttf", "/System/Library/Fonts/Helvetica.ttc" })
+            if (File.Exists(guess)) return guess;
+        return null;
+    }
+
+    private void UpdateScreen()
+    {
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        Scene.ScreenWidth = w;
+        Scene.ScreenHeight = h;
+        float aspect = Scene.Camera.aspect;
+        float vw = w, vh = w / aspect;
+        if (vh > h) { vh = h; vw = h * aspect; }
+        Scene.Viewport = ((w - vw) / 2f, (h - vh) / 2f, vw, vh);
+    }
+
+    /// <summary>Runs until the window closes (or the screenshot is taken). Returns the process exit code.</summary>
+    public int Run(Func<bool>? wantsQuit = null)
+    {
+        int frame = 0;
+        while (!RL.WindowShouldClose())
+        {
+            if (wantsQuit != null && wantsQuit()) break;
+            UpdateScreen();
+            PollPointer();
+            float dt = Math.Min(RL.GetFrameTime(), 0.1f);
+            if (_o.ScreenshotPath != null) dt = 1f / 60f;
+            Scene.Frame(frame == 0 ? 1f / 60f : dt);
+            Scene.Current = Scene;
+            _audio?.Pump();
+            RL.BeginDrawing();
+            RL.ClearBackground(new Color(10, 6, 24, 255));
+            Draw();
+            RL.EndDrawing();
+            frame++;
+            if (_o.ScreenshotPath != null && frame >= _o.ScreenshotFrames)
+            {
+                var img = RL.LoadImageFromScreen();
+                RL.ExportImage(img, _o.ScreenshotPath);
+                RL.UnloadImage(img);
+                _o.Log.Info("screenshot written: " + Path.GetFileName(_o.ScreenshotPath));
+                break;
+            }
+        }
+        return 0;
+    }
+
+    private void PollPointer()
+    {
+        var m = RL.GetMousePosition();
+        if (RL.IsMouseButtonPressed(MouseButton.Left)) { _down = true; Scene.EnqueuePointer(new PointerEvent(PointerKind.Down, m.X, m.Y)); }
+        else if (_down && m != _lastMouse) Scene.EnqueuePointer(new PointerEvent(PointerKind.Move, m.X, m.Y));
+        if (_down && RL.IsMouseButtonReleased(MouseButton.Left)) { _down = false; Scene.EnqueuePointer(new PointerEvent(PointerKind.Up, m.X, m.Y)); }
+        _lastMouse = m;
+    }
+
+    private void Draw()
+    {
+        Scene.CollectRenderers(_draw);
+        var (vx, vy, vw, vh) = Scene.Viewport;
+        float ppu = vh / (Scene.Camera.orthographicSize * 2f);
+        RL.BeginScissorMode((int)vx, (int)vy, (int)MathF.Ceiling(vw), (int)MathF.Ceiling(vh));
+        int quads = 0, texts = 0;
+        foreach (var r in _draw)
+        {
+            if (r.color.A <= 0.002f) continue;
+            var o = r.gameObject;
+            var s = o.WorldScale;
+            if (s.X == 0 || s.Y == 0) continue;
+            var tint = ToColor(r.color);
+            if (r is SpriteRenderer sr)
+            {
+                if (sr.ArtKey == null || !_art.TryGetValue(sr.ArtKey, out var a)) continue;
+                var c = o.TransformPoint(new Vector3(sr.Offset, 0));
+                var sp = Scene.WorldToScreen(c);
+                float w = sr.Size.X * s.X * ppu, h = sr.Size.Y * s.Y * ppu;
+                var src = a.rect;
+                if (sr.TextureScale != Vector2.One || sr.TextureOffset != Vector2.Zero)
+                {
+                    // sheet offsets count from the bottom-left, as texture coordinates do
+                    float sx = src.Width * sr.TextureScale.X, sy = src.Height * sr.TextureScale.Y;
+                    src = new Rectangle(src.X + src.Width * sr.TextureOffset.X,
+                        src.Y + src.Height * (1 - sr.TextureOffset.Y - sr.TextureScale.Y), sx, sy);
+                }
+                if (w < 0) { w = -w; src.Width = -src.Width; }
+                if (h < 0) { h = -h; src.Height = -src.Height; }
+                RL.DrawTexturePro(_atlases[a.atlas], src, new Rectangle(sp.X, sp.Y, w, h), new Vector2(w / 2, h / 2), -o.WorldRotationZ, tint);
+                quads++;
+            }
+            else if (r is TextRenderer tr && tr.Text.Length > 0)
+            {
+                var font = tr.Bold ? _fontBold : _font;
+                float size = tr.FontSize * MathF.Abs(s.Y) * ppu;
+                if (size < 1) continue;
+                var dim = RL.MeasureTextEx(font, tr.Text, size, 0);
+                var sp = Scene.WorldToScreen(o.WorldPosition);
+                float ox = tr.Align switch { TextAlign.Left => 0, TextAlign.Right => dim.X, _ => dim.X / 2 };
+                var origin = new Vector2(ox, dim.Y / 2);
+                if (tr.Outline.A > 0)
+                {
+                    var oc = ToColor(tr.Outline with { A = tr.Outline.A * r.color.A });
+                    float d = MathF.Max(1, size * 0.06f);
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float an = k * MathF.PI / 4;
+                        RL.DrawTextPro(font, tr.Text, sp + new Vector2(MathF.Cos(an), MathF.Sin(an)) * d, origin, -o.WorldRotationZ, size, 0, oc);
+                    }
+                }
+                RL.DrawTextPro(font, tr.Text, sp, origin, -o.WorldRotationZ, size, 0, tint);
+                texts++;
+            }
+        }
+        RL.EndScissorMode();
+        LastQuads = quads;
+        LastTexts = texts;
+    }
+
+    private static Color ToColor(Color4 c) => new(
+        (byte)Math.Clamp((int)(c.R * 255 + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255 + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.B * 255 + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255 + 0.5f), 0, 255));
+
+    public void Dispose()
+    {
+        foreach (var t in _atlases) RL.UnloadTexture(t);
+        _audio?.Dispose();
+        if (RL.IsWindowReady()) RL.CloseWindow();
+        if (Scene.Current == Scene) Scene.Current = null;
+    }
+}
+
+/// <summary>Raylib's audio device; null from TryOpen when there is none.</summary>
+internal sealed class RaylibAudio : IAudioBackend, IDisposable
+{
+    private readonly Dictionary<AudioClip, Sound[]> _sounds = new();
+    private readonly Dictionary<AudioClip, int> _next = new();
+    private Sound? _music;
+    private AudioClip? _musicClip;
+    private bool _musicOn, _muted;
+    private float _musicVolume = 1;
+
+    public static RaylibAudio? TryOpen(Log log)
+    {
+        try
+        {
+            RL.InitAudioDevice();
+            if (!RL.IsAudioDeviceReady()) return null;
+            return new RaylibAudio();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            log.Warn("audio unavailable: " + e.Message);
+            return null;
+        }
+    }
+
+    private unsafe Sound Load(AudioClip clip)
+    {
+        var pcm = new short[clip.Samples.Length];
+        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)Math.Clamp(clip.Samples[i] * 32767f, -32768f, 32767f);
+        fixed (short* p = pcm)
+        {
+            var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = p };
+            return RL.LoadSoundFromWave(wave);
+        }
+    }
+
+    private Sound[] Voices(AudioClip clip)
+    {
+        if (_sounds.TryGetValue(clip, out var v)) return v;
+        var first = Load(clip);
+        v = new Sound[4];
+        v[0] = first;
+        for (int k = 1; k < v.Length; k++) v[k] = RL.LoadSoundAlias(first);
+        _sounds[clip] = v;
+        return v;
+    }
+
+    public void PlayOnce(AudioClip clip, float volume)
+    {
+        if (_muted) return;
+        var v = Voices(clip);
+        int k = _next.TryGetValue(clip, out var n) ? n : 0;
+        _next[clip] = (k + 1) % v.Length;
+        RL.SetSoundVolume(v[k], Math.Clamp(volume, 0, 1));
+        RL.PlaySound(v[k]);
+    }
+
+    public void PlayMusic(AudioClip clip, float volume)
+    {
+        if (_musicClip != clip)
+        {
+            StopMusic();
+            if (_music is { } old) RL.UnloadSound(old);
+            _music = Load(clip);
+            _musicClip = clip;
+        }
+        _musicVolume = volume;
+        _musicOn = true;
+        RL.SetSoundVolume(_music!.Value, _muted ? 0 : volume);
+        RL.StopSound(_music.Value);
+        RL.PlaySound(_music.Value);
+    }
+
+    public void StopMusic()
+    {
+        _musicOn = false;
+        if (_music is { } m) RL.StopSound(m);
+    }
+
+    public void SetMuted(bool muted)
+    {
+        _muted = muted;
+        if (_music is { } m) RL.SetSoundVolume(m, muted ? 0 : _musicVolume);
+    }
+
+    public void Pump()
+    {
+        if (_musicOn && _music is { } m && !RL.IsSoundPlaying(m)) RL.PlaySound(m);
+    }
+
+    public void Dispose()
+    {
+        foreach (var v in _sounds.Values)
+        {
+            for (int k = 1; k < v.Length; k++) RL.UnloadSoundAlias(v[k]);
+            RL.UnloadSound(v[0]);
+        }
+        if (_music is { } m) RL.UnloadSound(m);
+        if (RL.IsAudioDeviceReady()) RL.CloseAudioDevice();
+    }
+}

@@ -1,0 +1,63 @@
+namespace Quillaby.Engine;
+
+/// <summary>Mono PCM samples in -1..1.</summary>
+public sealed record AudioClip(string Name, float[] Samples, int SampleRate = 44100)
+{
+    public float Seconds => Samples.Length / (float)SampleRate;
+}
+
+/// <summary>What a host's sound device does. Null means no device: everything runs silently.</summary>
+public interface IAudioBackend
+{
+    void PlayOnce(AudioClip clip, float volume);
+    void PlayMusic(AudioClip clip, float volume);
+    void StopMusic();
+    void SetMuted(bool muted);
+    /// <summary>Called once a frame by the host to keep streams fed.</summary>
+    void Pump();
+}
+
+public sealed class Audio
+{
+    private readonly IAudioBackend? _backend;
+
+    public Audio(IAudioBackend? backend, Log log)
+    {
+        _backend = backend;
+        if (backend == null) log.Debug("audio: no device, running silently");
+    }
+
+    public bool HasDevice => _backend != null;
+    public bool Muted { get; private set; }
+    public AudioClip? Music { get; private set; }
+    public bool MusicPlaying { get; private set; }
+    /// <summary>Clips started since the host began: the record a silent host still keeps.</summary>
+    public int Played { get; private set; }
+
+    public void PlayOnce(AudioClip clip, float volume)
+    {
+        Played++;
+        if (!Muted) _backend?.PlayOnce(clip, volume);
+    }
+
+    public void PlayMusic(AudioClip clip, float volume = 1)
+    {
+        Music = clip;
+        MusicPlaying = true;
+        _backend?.PlayMusic(clip, volume);
+    }
+
+    public void StopMusic()
+    {
+        MusicPlaying = false;
+        _backend?.StopMusic();
+    }
+
+    public void Mute(bool muted)
+    {
+        Muted = muted;
+        _backend?.SetMuted(muted);
+    }
+
+    internal void Pump() => _backend?.Pump();
+}

@@ -1,0 +1,52 @@
+namespace Quillaby.Engine;
+
+/// <summary>One line at a time to standard error, optionally a file, and a list kept for tests.</summary>
+public sealed class Log
+{
+    private readonly List<string> _lines = new();
+    private readonly object _lock = new();
+    private StreamWriter? _file;
+
+    public bool ToStdErr { get; set; } = true;
+    public bool ShowDebug { get; set; }
+    public string? FilePath { get; private set; }
+    public IReadOnlyList<string> Lines { get { lock (_lock) return _lines.ToArray(); } }
+    /// <summary>Lines kept in memory; older ones are dropped so long runs stay small.</summary>
+    public int Keep { get; set; } = 20000;
+
+    public void OpenFile(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            FilePath = path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Write("warn", "log file unavailable: " + e.Message);
+        }
+    }
+
+    public void Info(string line) => Write("info", line);
+    public void Warn(string line) => Write("warn", line);
+    public void Error(string line) => Write("error", line);
+    /// <summary>Kept for tests; printed only when <see cref="ShowDebug"/> is set.</summary>
+    public void Debug(string line) => Write("debug", line);
+
+    private void Write(string kind, string line)
+    {
+        string text = kind == "info" ? line : kind + ": " + line;
+        lock (_lock)
+        {
+            _lines.Add(text);
+            if (_lines.Count > Keep) _lines.RemoveRange(0, _lines.Count - Keep);
+            if (kind == "debug" && !ShowDebug) return;
+            if (ToStdErr) Console.Error.WriteLine(text);
+            try { _file?.WriteLine(DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture) + " " + text); }
+            catch (IOException) { _file = null; }
+        }
+    }
+
+    public void Close() { lock (_lock) { _file?.Dispose(); _file = null; } }
+}

@@ -1,0 +1,59 @@
+using System.Collections;
+
+namespace Quillaby.Engine;
+
+/// <summary>Yield this from a routine to wait that many seconds of game time.</summary>
+public sealed record WaitSeconds(float Seconds);
+
+/// <summary>Routines that wait game time and go on; they stop when their object is destroyed.</summary>
+public sealed class Routines
+{
+    private sealed class Running
+    {
+        public required SceneObject Owner;
+        public required IEnumerator Body;
+        public float WakeAt;
+        public bool Done;
+    }
+
+    private readonly Scene _scene;
+    private readonly List<Running> _list = new();
+    private readonly List<Running> _added = new();
+
+    internal Routines(Scene scene) => _scene = scene;
+
+    public int Count => _list.Count + _added.Count;
+
+    public void Start(SceneObject owner, IEnumerator body) =>
+        _added.Add(new Running { Owner = owner, Body = body, WakeAt = _scene.Time });
+
+    /// <summary>Runs <paramref name="action"/> once, <paramref name="seconds"/> of game time from now.</summary>
+    public void After(SceneObject owner, float seconds, Action action) => Start(owner, Wait(seconds, action));
+
+    public void StopAll(SceneObject owner)
+    {
+        foreach (var r in _list) if (r.Owner == owner) r.Done = true;
+        foreach (var r in _added) if (r.Owner == owner) r.Done = true;
+    }
+
+    private static IEnumerator Wait(float s, Action a)
+    {
+        yield return new WaitSeconds(s);
+        a();
+    }
+
+    internal void Advance()
+    {
+        if (_added.Count > 0) { _list.AddRange(_added); _added.Clear(); }
+        float now = _scene.Time;
+        foreach (var r in _list)
+        {
+            if (r.Done) continue;
+            if (r.Owner.IsDestroyed) { r.Done = true; continue; }
+            if (now + 1e-6f < r.WakeAt) continue;
+            if (!r.Body.MoveNext()) { r.Done = true; continue; }
+            r.WakeAt = r.Body.Current is WaitSeconds w ? now + w.Seconds : now;
+        }
+        _list.RemoveAll(static r => r.Done);
+    }
+}

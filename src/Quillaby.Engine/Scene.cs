@@ -1,0 +1,256 @@
+using System.Numerics;
+
+namespace Quillaby.Engine;
+
+public enum PointerKind { Down, Move, Up }
+
+/// <summary>One pointer event in screen pixels (origin top-left, y down).</summary>
+public readonly record struct PointerEvent(PointerKind Kind, float X, float Y);
+
+/// <summary>The running world: scene tree, clock, frame loop and the services the game reaches.</summary>
+public sealed class Scene
+{
+    [ThreadStatic] private static Scene? _current;
+    /// <summary>The scene whose frame is running on this thread (one per host).</summary>
+    public static Scene? Current { get => _current; set => _current = value; }
+
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Component> _newComponents = new();
+    private readonly List<Component> _frame = new();
+    private readonly Queue<PointerEvent> _pointer = new();
+    private readonly List<Action> _mainThread = new();
+    private readonly object _mainLock = new();
+    private SceneObject? _pressed;
+
+    public Scene(int seed, Log log, KeyValueStore store, Audio? audio = null)
+    {
+        Random = new GameRandom(seed);
+        FxRandom = new GameRandom(seed ^ 0x5bd1e995);
+        Log = log;
+        Store = store;
+        Audio = audio ?? new Audio(null, log);
+        Tweens = new Tweens(this);
+        Routines = new Routines(this);
+        Web = new WebRequests(this);
+        var prev = Current;
+        Current = this;
+        try
+        {
+            var cam = new SceneObject("Main Camera");
+            cam.LocalPosition = new Vector3(0, 0, -10);
+            Camera = cam.AddComponent<Camera>();
+        }
+        finally { Current = prev ?? this; }
+    }
+
+    public float Time { get; private set; }
+    public float DeltaTime { get; private set; }
+    public long FrameCount { get; private set; }
+    public GameRandom Random { get; }
+    /// <summary>For looks only (shakes, particles), so effects never change what the game draws next.</summary>
+    public GameRandom FxRandom { get; }
+    public Log Log { get; }
+    public KeyValueStore Store { get; }
+    public Audio Audio { get; }
+    public Tweens Tweens { get; }
+    public Routines Routines { get; }
+    public WebRequests Web { get; }
+    public Camera Camera { get; }
+    /// <summary>Screen size in pixels, as the game sees it.</summary>
+    public int ScreenWidth { get; set; } = 480;
+    public int ScreenHeight { get; set; } = 800;
+    /// <summary>Where the camera's picture lands in the screen (letterboxing), in pixels.</summary>
+    public (float X, float Y, float W, float H) Viewport { get; set; } = (0, 0, 480, 800);
+    /// <summary>Called when a handler throws; by default the error goes to the log and play goes on.</summary>
+    public Action<Exception>? OnError { get; set; }
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    internal void AddRoot(SceneObject o) => _roots.Add(o);
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal int RootIndex(SceneObject o) => _roots.IndexOf(o);
+    internal void RegisterNew(Component c) => _newComponents.Add(c);
+
+    public void ReportError(Exception e)
+    {
+        if (OnError != null) OnError(e);
+        else Log.Error("unhandled: " + e);
+    }
+
+    public void EnqueuePointer(PointerEvent e) => _pointer.Enqueue(e);
+
+    /// <summary>Queue work from another thread to run at the start of the next frame.</summary>
+    public void Post(Action a) { lock (_mainLock) _mainThread.Add(a); }
+
+    /// <summary>One frame, in a fixed order: time, pointer, Start, Update, tweens, routines, LateUpdate.</summary>
+    public void Frame(float dt)
+    {
+        var prev = Current;
+        Current = this;
+        try
+        {
+            DeltaTime = dt;
+            Time += dt;
+            FrameCount++;
+            RunPosted();
+            while (_pointer.Count > 0) Guard(() => DeliverPointer(_pointer.Dequeue()));
+            RunStarts();
+            Collect();
+            foreach (var c in _frame)
+                if (c.Started && Live(c)) Guard(c.Update);
+            Guard(Tweens.Advance);
+            Guard(Routines.Advance);
+            Collect();
+            foreach (var c in _frame)
+                if (Live(c) && c.Started) Guard(c.LateUpdate);
+            _frame.Clear();
+        }
+        finally { Current = prev; }
+    }
+
+    private static bool Live(Component c) => !c.IsDestroyed && c.enabled && c.gameObject.ActiveInHierarchy;
+
+    private void Guard(Action a)
+    {
+        try { a(); }
+        catch (Exception e) { ReportError(e); }
+    }
+
+    private void RunPosted()
+    {
+        Action[] work;
+        lock (_mainLock)
+        {
+            if (_mainThread.Count == 0) return;
+            work = _mainThread.ToArray();
+            _mainThread.Clear();
+        }
+        foreach (var a in work) Guard(a);
+    }
+
+    private void RunStarts()
+    {
+        // Starts may create components; those start this frame too, before any Update.
+        int guard = 0;
+        while (_newComponents.Count > 0 && guard++ < 64)
+        {
+            var batch = _newComponents.ToArray();
+            _newComponents.Clear();
+            foreach (var c in batch)
+            {
+                if (c.IsDestroyed || c.Started) continue;
+                if (!c.gameObject.ActiveInHierarchy) { _pending.Add(c); continue; }
+                c.Started = true;
+                Guard(c.Start);
+            }
+        }
+        if (_pending.Count > 0)
+        {
+            // inactive objects start when they first become active
+            _newComponents.AddRange(_pending);
+            _pending.Clear();
+        }
+    }
+    private readonly List<Component> _pending = new();
+
+    private void Collect()
+    {
+        _frame.Clear();
+        for (int i = 0; i < _roots.Count; i++) _roots[i].CollectComponents(_frame);
+    }
+
+    // ---- pointer ----
+
+    public Vector2 ScreenToWorld(float sx, float sy)
+    {
+        var (vx, vy, vw, vh) = Viewport;
+        float h = Camera.orthographicSize * 2f, w = h * Camera.aspect;
+        var cam = Camera.gameObject.WorldPosition;
+        float wx = cam.X + ((sx - vx) / vw - 0.5f) * w;
+        float wy = cam.Y + (0.5f - (sy - vy) / vh) * h;
+        return new Vector2(wx, wy);
+    }
+
+    public Vector2 WorldToScreen(Vector3 world)
+    {
+        var (vx, vy, vw, vh) = Viewport;
+        float h = Camera.orthographicSize * 2f, w = h * Camera.aspect;
+        var cam = Camera.gameObject.WorldPosition;
+        return new Vector2(vx + ((world.X - cam.X) / w + 0.5f) * vw, vy + (0.5f - (world.Y - cam.Y) / h) * vh);
+    }
+
+    private void DeliverPointer(PointerEvent e)
+    {
+        var p = ScreenToWorld(e.X, e.Y);
+        PointerWorld = p;
+        switch (e.Kind)
+        {
+            case PointerKind.Down:
+                _pressed = HitTest(p);
+                if (_pressed != null) SendPointer(_pressed, 0);
+                break;
+            case PointerKind.Move:
+                if (_pressed is { IsDestroyed: false }) SendPointer(_pressed, 2);
+                break;
+            case PointerKind.Up:
+                var o = _pressed;
+                _pressed = null;
+                if (o is { IsDestroyed: false }) SendPointer(o, 1);
+                break;
+        }
+    }
+
+    /// <summary>The pointer's last position in world units.</summary>
+    public Vector2 PointerWorld { get; private set; }
+
+    private static void SendPointer(SceneObject o, int kind)
+    {
+        foreach (var c in o.Components.ToArray())
+        {
+            if (c.IsDestroyed || !c.enabled) continue;
+            if (kind == 0) c.OnPointerDown();
+            else if (kind == 1) c.OnPointerUp();
+            else c.OnPointerDrag();
+        }
+    }
+
+    /// <summary>The object of the topmost enabled collider under a world point (drawing order).</summary>
+    public SceneObject? HitTest(Vector2 p)
+    {
+        SceneObject? best = null;
+        (int layer, int order, int index) bestKey = default;
+        int index = 0;
+        foreach (var r in _roots.ToArray()) Walk(r);
+        return best;
+
+        void Walk(SceneObject o)
+        {
+            if (!o.ActiveSelf || o.IsDestroyed) return;
+            index++;
+            var col = o.GetComponent<Collider2D>();
+            if (col is { Enabled: true } && col.Contains(p))
+            {
+                var key = DrawOrder.KeyOf(o, index);
+                if (best == null || DrawOrder.Compare(key, bestKey) >= 0) { best = o; bestKey = key; }
+            }
+            foreach (var ch in o.Children) Walk(ch);
+        }
+    }
+
+    /// <summary>Every live renderer in drawing order (bottom first).</summary>
+    public void CollectRenderers(List<Renderer> into)
+    {
+        into.Clear();
+        int index = 0;
+        foreach (var r in _roots) Walk(r);
+        DrawOrder.Sort(into);
+
+        void Walk(SceneObject o)
+        {
+            if (!o.ActiveSelf || o.IsDestroyed) return;
+            index++;
+            foreach (var c in o.Components)
+                if (c is Renderer rr && rr.enabled && !rr.IsDestroyed) { rr.TreeIndex = into.Count; into.Add(rr); }
+            foreach (var ch in o.Children) Walk(ch);
+        }
+    }
+}

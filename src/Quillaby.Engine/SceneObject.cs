@@ -1,0 +1,207 @@
+using System.Numerics;
+
+namespace Quillaby.Engine;
+
+/// <summary>A node of the scene tree: name, parent, ordered children, transform and components.</summary>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> _children = new();
+    private readonly List<Component> _components = new();
+    private SceneObject? _parent;
+    private bool _active = true;
+
+    public SceneObject(string name = "Object", SceneObject? parent = null)
+    {
+        Name = name;
+        Scene = Scene.Current ?? throw new InvalidOperationException("No scene is running.");
+        if (parent != null) SetParent(parent, false);
+        else Scene.AddRoot(this);
+    }
+
+    public string Name { get; set; }
+    public Scene Scene { get; }
+    public bool IsDestroyed { get; private set; }
+    public SceneObject? Parent => _parent;
+    public IReadOnlyList<SceneObject> Children => _children;
+    public IReadOnlyList<Component> Components => _components;
+
+    public Vector3 LocalPosition { get; set; }
+    /// <summary>Euler angles in degrees; only z turns a 2D picture.</summary>
+    public Vector3 LocalEuler { get; set; }
+    public Vector3 LocalScale { get; set; } = Vector3.One;
+
+    /// <summary>Own flag only; see <see cref="ActiveInHierarchy"/>.</summary>
+    public bool ActiveSelf => _active;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var o = this; o != null; o = o._parent)
+                if (!o._active || o.IsDestroyed) return false;
+            return true;
+        }
+    }
+
+    public void SetActive(bool value)
+    {
+        if (_active == value) return;
+        bool was = ActiveInHierarchy;
+        _active = value;
+        bool now = ActiveInHierarchy;
+        if (was != now) NotifyActive(now);
+    }
+
+    private void NotifyActive(bool now)
+    {
+        foreach (var c in _components.ToArray())
+        {
+            if (now) c.OnEnable(); else c.OnDisable();
+        }
+        foreach (var ch in _children.ToArray())
+            if (ch._active) ch.NotifyActive(now);
+    }
+
+    public int SiblingIndex => _parent != null ? _parent._children.IndexOf(this) : Scene.RootIndex(this);
+
+    public void SetParent(SceneObject? parent, bool keepWorld = true)
+    {
+        if (parent == _parent) return;
+        Vector3 world = keepWorld ? WorldPosition : default;
+        if (_parent != null) _parent._children.Remove(this);
+        else Scene.RemoveRoot(this);
+        _parent = parent;
+        if (parent != null) parent._children.Add(this);
+        else Scene.AddRoot(this);
+        if (keepWorld) WorldPosition = world;
+    }
+
+    // ---- transform (2D: scale and z rotation of the parents apply to positions) ----
+
+    public float WorldRotationZ
+    {
+        get
+        {
+            float r = LocalEuler.Z;
+            for (var p = _parent; p != null; p = p._parent) r += p.LocalEuler.Z;
+            return r;
+        }
+    }
+
+    public Vector3 WorldScale
+    {
+        get
+        {
+            var s = LocalScale;
+            for (var p = _parent; p != null; p = p._parent) s *= p.LocalScale;
+            return s;
+        }
+    }
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var s = LocalScale;
+        var p = new Vector3(local.X * s.X, local.Y * s.Y, local.Z * s.Z);
+        float rz = LocalEuler.Z;
+        if (rz != 0)
+        {
+            float a = rz * MathF.PI / 180f, c = MathF.Cos(a), si = MathF.Sin(a);
+            p = new Vector3(p.X * c - p.Y * si, p.X * si + p.Y * c, p.Z);
+        }
+        p += LocalPosition;
+        return _parent != null ? _parent.TransformPoint(p) : p;
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var p = _parent != null ? _parent.InverseTransformPoint(world) : world;
+        p -= LocalPosition;
+        float rz = LocalEuler.Z;
+        if (rz != 0)
+        {
+            float a = -rz * MathF.PI / 180f, c = MathF.Cos(a), si = MathF.Sin(a);
+            p = new Vector3(p.X * c - p.Y * si, p.X * si + p.Y * c, p.Z);
+        }
+        var s = LocalScale;
+        return new Vector3(s.X == 0 ? 0 : p.X / s.X, s.Y == 0 ? 0 : p.Y / s.Y, s.Z == 0 ? 0 : p.Z / s.Z);
+    }
+
+    public Vector3 WorldPosition
+    {
+        get => _parent != null ? _parent.TransformPoint(LocalPosition) : LocalPosition;
+        set => LocalPosition = _parent != null ? _parent.InverseTransformPoint(value) : value;
+    }
+
+    // ---- components ----
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    public T AddComponent<T>(T c) where T : Component
+    {
+        c.Attach(this);
+        _components.Add(c);
+        Scene.RegisterNew(c);
+        c.Awake();
+        return c;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var ch in _children)
+        {
+            var t = ch.GetComponentInChildren<T>();
+            if (t != null) return t;
+        }
+        return null;
+    }
+
+    public SceneObject? Find(string name)
+    {
+        foreach (var ch in _children)
+            if (ch.Name == name && !ch.IsDestroyed) return ch;
+        return null;
+    }
+
+    /// <summary>Calls the named handler on every component of this object that has it.</summary>
+    public void SendMessage(string handler, object? arg = null) => Handlers.Send(this, handler, arg);
+
+    /// <summary>Immediate: marks the object and its subtree destroyed, runs OnDestroy, detaches.</summary>
+    public void Destroy()
+    {
+        if (IsDestroyed) return;
+        MarkDestroyed();
+        if (_parent != null) { _parent._children.Remove(this); _parent = null; }
+        else Scene.RemoveRoot(this);
+    }
+
+    private void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        foreach (var ch in _children.ToArray()) ch.MarkDestroyed();
+        foreach (var c in _components.ToArray())
+        {
+            c.MarkDestroyed();
+            try { c.OnDestroy(); }
+            catch (Exception e) { Scene.ReportError(e); }
+        }
+        Scene.Tweens.StopAll(this);
+    }
+
+    internal void CollectComponents(List<Component> into)
+    {
+        if (!_active || IsDestroyed) return;
+        foreach (var c in _components) into.Add(c);
+        foreach (var ch in _children) ch.CollectComponents(into);
+    }
+
+    public override string ToString() => Name;
+}
