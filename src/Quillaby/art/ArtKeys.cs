@@ -1,0 +1,185 @@
+namespace Quillaby.Art;
+
+/// <summary>
+/// The names of every picture the art kit bakes, with the size each one is meant to be drawn at
+/// in world units (1 world unit = 100 design pixels; a board cell is 0.52). A template makes its
+/// renderer <see cref="SizeOf"/> big so the picture maps one to one onto window pixels.
+/// Unless a line says otherwise a picture is centred on its object.
+/// </summary>
+public static class ArtKeys
+{
+    /// <summary>Board cell pitch in world units.</summary>
+    public const float Cell = 0.52f;
+
+    /// <summary>Thickness of the board border in world units (border_size 5 design px).</summary>
+    public const float Border = 0.05f;
+
+    // Tile bodies, one silhouette and one colour per type, so the board reads without colour.
+    public const string Tile1 = "tile.1"; // red circle
+    public const string Tile2 = "tile.2"; // amber rounded square
+    public const string Tile3 = "tile.3"; // green diamond
+    public const string Tile4 = "tile.4"; // blue drop, point up
+    public const string Tile5 = "tile.5"; // purple five-point star
+    public const string Tile6 = "tile.6"; // teal hexagon
+    public const string Tile7 = "tile.7"; // pink heart
+    public const string Tile8 = "tile.8"; // pearl-white triangle, point up
+    public const string TileSelect = "tile.select"; // glowing ring round a selected tile
+
+    // Bonus decorations.
+    public const string BonusRow = "bonus.row";     // horizontal double arrow band over the body
+    public const string BonusCol = "bonus.col";     // vertical double arrow band over the body
+    public const string BonusArrow = "bonus.arrow"; // one arrow pointing down (rotate for the other three sides)
+    public const string BonusArea = "bonus.area";   // bomb aura, drawn behind the body
+    public const string BonusColor = "bonus.color"; // colour bomb: sprinkles and a rainbow halo; the body shows through
+    public const string BonusVortex = "bonus.vortex"; // swirl of the hole bonus
+    public const string BonusGlow = "bonus.glow";   // soft white glow, meant to be tinted
+
+    // Floor.
+    public const string Floor1 = "floor.1";           // checker shade 1 (the lighter)
+    public const string Floor2 = "floor.2";           // checker shade 2 (the darker)
+    public const string FloorLayer1 = "floor.layer1"; // one layer of jelly left (frame 3)
+    public const string FloorLayer2 = "floor.layer2"; // two layers of jelly left (frame 4)
+
+    // Walls: a bar centred on the named side of the cell.
+    public const string WallLeft = "wall.left";
+    public const string WallTop = "wall.top";
+    public const string WallRight = "wall.right";
+    public const string WallBottom = "wall.bottom";
+
+    // Hole markers, a flat strip each: the entrance sits low in its cell, the exit high.
+    public const string HoleIn = "hole.in";   // dark portal with a down arrow
+    public const string HoleOut = "hole.out"; // light ring with a down arrow
+
+    // Board border. Every piece is drawn from its own top-left corner, at the spot the board
+    // builder gives it; (x, y) is the open cell's top-left, s the cell, b the border thickness.
+    public const string BorderU = "border.u";     // top edge, above the cell: s x b at (x, y + b)
+    public const string BorderD = "border.d";     // bottom edge, below the cell: s x b at (x, y - s)
+    public const string BorderL = "border.l";     // left edge, left of the cell: b x s at (x - b, y)
+    public const string BorderR = "border.r";     // right edge, right of the cell: b x s at (x + s, y)
+    public const string BorderRu = "border.ru";   // outer corner top-right: b x b at (x + s, y + b)
+    public const string BorderRd = "border.rd";   // outer corner bottom-right: b x b at (x + s, y - s)
+    public const string BorderLu = "border.lu";   // outer corner top-left: b x b at (x - b, y + b)
+    public const string BorderLd = "border.ld";   // outer corner bottom-left: b x b at (x - b, y - s)
+    public const string BorderIrd = "border.ird"; // inner corner above right (board goes on up-right): b x b at (x + s - b, y + b)
+    public const string BorderIld = "border.ild"; // inner corner above left (board goes on up-left): b x b at (x, y + b)
+    public const string BorderIru = "border.iru"; // inner corner below right (board goes on down-right): b x b at (x + s - b, y - s)
+    public const string BorderIlu = "border.ilu"; // inner corner below left (board goes on down-left): b x b at (x, y - s)
+
+    // Markers under the bottom row where drop items leave; they alternate by column.
+    public const string DropExit1 = "drop.exit1"; // even columns
+    public const string DropExit2 = "drop.exit2"; // odd columns
+
+    // Obstacles.
+    public const string Lock1 = "lock.1";        // one-level lock: crossed chains and a padlock
+    public const string Lock2 = "lock.2";        // two-level lock: heavier chains in a chain frame
+    public const string Rock1 = "rock.1";        // one-level rock, cracked
+    public const string Rock2 = "rock.2";        // two-level rock, whole and banded
+    public const string RockPiece = "rock.piece"; // chunk of a broken rock (flies to its goal)
+    public const string LockPiece = "lock.piece"; // outer level of a two-level lock or rock: a padlock
+    public const string Star = "star";           // star tile: a gold star in a bubble
+    public const string Change = "change";       // changing tile overlay: circling arrows
+
+    // Drop items and their piece.
+    public const string Drop1 = "drop.1";        // acorn
+    public const string Drop2 = "drop.2";        // cherry pair
+    public const string DropPiece = "drop.piece"; // small leaf
+
+    // Effects.
+    public const string FxExplosion = "fx.explosion"; // 4 x 4 sheet, 16 square frames of 0.8, row-major from the top-left
+    public const string FxStar = "fx.star";           // star particle
+    public const string FxSpark = "fx.spark";         // four-point glint
+    public const string FxBeam = "fx.beam";           // colour-bomb beam, 4 long: drawn from its left end
+    public const string FxStreak = "fx.streak";       // row/column blast streak, horizontal
+    public const string FxRing = "fx.ring";           // shock ring, white, meant to be tinted
+    public const string FxPop = "fx.pop";             // small flash of a removed tile
+    public const string FxBurstBonus = "fx.burst.bonus"; // bonus-time hit
+    public const string FxBurstRock = "fx.burst.rock";
+    public const string FxBurstLock = "fx.burst.lock";
+    public const string FxBurstStar = "fx.burst.star";
+    public const string HintArrow = "hint.arrow";     // up-and-down double arrow; rotate 90 for a sideways pair
+    public const string SignNoMoves = "sign.nomoves"; // rounded panel; the host writes the words
+
+    // Screens and HUD.
+    public const string BgPlay = "bg.play";
+    public const string BgMenu = "bg.menu";
+    public const string Panel = "panel";
+    public const string Button = "button";
+    public const string White = "white"; // always 4 x 4 pixels, whatever the window size
+
+    /// <summary>The body picture of tile type 1 to 8.</summary>
+    public static string Tile(int type) =>
+        type is >= 1 and <= 8 ? "tile." + type : throw new ArgumentOutOfRangeException(nameof(type));
+
+    /// <summary>Nominal size of every picture in world units, in baking order.</summary>
+    public static readonly IReadOnlyList<KeyValuePair<string, (float W, float H)>> Entries =
+    [
+        new(Tile1, (Cell, Cell)), new(Tile2, (Cell, Cell)), new(Tile3, (Cell, Cell)), new(Tile4, (Cell, Cell)),
+        new(Tile5, (Cell, Cell)), new(Tile6, (Cell, Cell)), new(Tile7, (Cell, Cell)), new(Tile8, (Cell, Cell)),
+        new(TileSelect, (0.62f, 0.62f)),
+
+        new(BonusRow, (Cell, Cell)), new(BonusCol, (Cell, Cell)), new(BonusArrow, (0.22f, 0.22f)),
+        new(BonusArea, (0.7f, 0.7f)), new(BonusColor, (Cell, Cell)), new(BonusVortex, (Cell, Cell)),
+        new(BonusGlow, (0.7f, 0.7f)),
+
+        new(Floor1, (Cell, Cell)), new(Floor2, (Cell, Cell)),
+        new(FloorLayer1, (Cell, Cell)), new(FloorLayer2, (Cell, Cell)),
+
+        new(WallLeft, (0.12f, Cell)), new(WallTop, (Cell, 0.12f)),
+        new(WallRight, (0.12f, Cell)), new(WallBottom, (Cell, 0.12f)),
+
+        new(HoleIn, (0.48f, 0.22f)), new(HoleOut, (0.48f, 0.22f)),
+
+        new(BorderU, (Cell, Border)), new(BorderD, (Cell, Border)),
+        new(BorderL, (Border, Cell)), new(BorderR, (Border, Cell)),
+        new(BorderRu, (Border, Border)), new(BorderRd, (Border, Border)),
+        new(BorderLu, (Border, Border)), new(BorderLd, (Border, Border)),
+        new(BorderIrd, (Border, Border)), new(BorderIld, (Border, Border)),
+        new(BorderIru, (Border, Border)), new(BorderIlu, (Border, Border)),
+
+        new(DropExit1, (0.4f, 0.3f)), new(DropExit2, (0.4f, 0.3f)),
+
+        new(Lock1, (Cell, Cell)), new(Lock2, (Cell, Cell)), new(Rock1, (Cell, Cell)), new(Rock2, (Cell, Cell)),
+        new(RockPiece, (0.3f, 0.3f)), new(LockPiece, (0.36f, 0.36f)),
+        new(Star, (Cell, Cell)), new(Change, (Cell, Cell)),
+
+        new(Drop1, (Cell, Cell)), new(Drop2, (Cell, Cell)), new(DropPiece, (0.26f, 0.26f)),
+
+        new(FxExplosion, (3.2f, 3.2f)), new(FxStar, (0.5f, 0.5f)), new(FxSpark, (0.3f, 0.3f)),
+        new(FxBeam, (4f, 0.3f)), new(FxStreak, (2.6f, 0.5f)), new(FxRing, (1f, 1f)), new(FxPop, (0.8f, 0.8f)),
+        new(FxBurstBonus, (1f, 1f)), new(FxBurstRock, (1f, 1f)), new(FxBurstLock, (1f, 1f)), new(FxBurstStar, (1f, 1f)),
+        new(HintArrow, (0.3f, 0.6f)), new(SignNoMoves, (3.6f, 1.2f)),
+
+        new(BgPlay, (4.8f, 8f)), new(BgMenu, (4.8f, 8f)),
+        new(Panel, (1f, 1f)), new(Button, (1.6f, 0.6f)), new(White, (0.04f, 0.04f)),
+    ];
+
+    /// <summary>Nominal size by key, in world units.</summary>
+    public static readonly IReadOnlyDictionary<string, (float W, float H)> Sizes =
+        Entries.ToDictionary(e => e.Key, e => e.Value);
+
+    /// <summary>Every key, in baking order.</summary>
+    public static IReadOnlyList<string> All { get; } = Entries.Select(e => e.Key).ToArray();
+
+    /// <summary>Frames per side of the explosion sheet.</summary>
+    public const int ExplosionGrid = 4;
+
+    public static (float W, float H) SizeOf(string key) =>
+        Sizes.TryGetValue(key, out var size) ? size : throw new KeyNotFoundException("no picture called " + key);
+
+    /// <summary>Size in pixels a picture is baked at for a window of this many pixels per world unit.</summary>
+    public static (int W, int H) PixelSize(string key, float pixelsPerUnit)
+    {
+        if (key == White) return (4, 4);
+        var (w, h) = SizeOf(key);
+        if (key == FxExplosion)
+        {
+            // Whole frames, so the sheet's quarter steps land on pixel boundaries.
+            int frame = ToPixels(w / ExplosionGrid, pixelsPerUnit);
+            return (frame * ExplosionGrid, frame * ExplosionGrid);
+        }
+        return (ToPixels(w, pixelsPerUnit), ToPixels(h, pixelsPerUnit));
+    }
+
+    private static int ToPixels(float units, float pixelsPerUnit) =>
+        Math.Max(1, (int)MathF.Round(units * pixelsPerUnit, MidpointRounding.AwayFromZero));
+}
