@@ -67,6 +67,7 @@ public sealed class WindowHost : IDisposable
     /// <summary>Bakes the art for the current window size. Call after the game set up its camera.</summary>
     public void BakeArt()
     {
+        UpdateScreen();
         if (_o.Art == null) return;
         foreach (var t in _atlases) RL.UnloadTexture(t);
         _atlases.Clear();

@@ -29,9 +29,9 @@ public sealed class KeyValueStore
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    // Ask for int itself: a value set in this session holds an int, and JsonValue will not widen it to long.
     public int GetInt(string key, int fallback = 0) =>
-        _values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue(out long l) && l is >= int.MinValue and <= int.MaxValue
-            ? (int)l : fallback;
+        _values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue(out int i) ? i : fallback;
 
     public string GetString(string key, string fallback = "") =>
         _values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue(out string? s) ? s : fallback;
@@ -62,11 +62,15 @@ public sealed class KeyValueStore
                     _values[k] = jv.DeepClone();
             }
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        // ArgumentException: a key written twice, which no write of ours produces
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
             _values.Clear();
-            SetAsidePath = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
-            try { File.Move(FilePath, SetAsidePath, overwrite: true); }
+            // never overwrite an earlier set-aside file: it may be the only copy of older progress
+            string stem = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            SetAsidePath = stem;
+            for (int n = 2; File.Exists(SetAsidePath); n++) SetAsidePath = stem + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            try { File.Move(FilePath, SetAsidePath, overwrite: false); }
             catch (Exception m) when (m is IOException or UnauthorizedAccessException) { SetAsidePath = null; }
             _log.Error($"store damaged, set aside as {Path.GetFileName(SetAsidePath ?? FilePath)}, starting empty");
         }
@@ -92,6 +96,9 @@ public sealed class KeyValueStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             FailedWrites++;
+            // a half-written temp file must not stay behind next to the real one
+            try { File.Delete(tmp); }
+            catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
             _log.Error("store write failed: " + e.Message);
         }
     }

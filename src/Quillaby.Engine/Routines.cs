@@ -28,7 +28,10 @@ public sealed class Routines
         _added.Add(new Running { Owner = owner, Body = body, WakeAt = _scene.Time });
 
     /// <summary>Runs <paramref name="action"/> once, <paramref name="seconds"/> of game time from now.</summary>
-    public void After(SceneObject owner, float seconds, Action action) => Start(owner, Wait(seconds, action));
+    /// <remarks>The wait counts from the call, not from the next routine step, so a wait begun in
+    /// LateUpdate or between frames does not run a frame long.</remarks>
+    public void After(SceneObject owner, float seconds, Action action) =>
+        _added.Add(new Running { Owner = owner, Body = Run(action), WakeAt = _scene.Time + seconds });
 
     public void StopAll(SceneObject owner)
     {
@@ -36,10 +39,10 @@ public sealed class Routines
         foreach (var r in _added) if (r.Owner == owner) r.Done = true;
     }
 
-    private static IEnumerator Wait(float s, Action a)
+    private static IEnumerator Run(Action a)
     {
-        yield return new WaitSeconds(s);
         a();
+        yield break;
     }
 
     internal void Advance()

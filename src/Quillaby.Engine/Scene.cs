@@ -43,7 +43,10 @@ public sealed class Scene
         finally { Current = prev ?? this; }
     }
 
-    public float Time { get; private set; }
+    // Summed in double: float sums of 1/60 drift below whole seconds (60 frames make 0.99999994 s),
+    // which made 1 s timers and tweens end a frame late.
+    private double _time;
+    public float Time => (float)_time;
     public float DeltaTime { get; private set; }
     public long FrameCount { get; private set; }
     public GameRandom Random { get; }
@@ -89,7 +92,7 @@ public sealed class Scene
         try
         {
             DeltaTime = dt;
-            Time += dt;
+            _time += dt;
             FrameCount++;
             RunPosted();
             while (_pointer.Count > 0) Guard(() => DeliverPointer(_pointer.Dequeue()));

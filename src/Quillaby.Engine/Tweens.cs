@@ -170,7 +170,9 @@ public sealed class Tweens
                 if (t.Done || t.Target.IsDestroyed) { t.Done = true; continue; }
             }
             else t.Elapsed += dt;
-            float p = t.Duration <= 0 ? 1 : Math.Clamp(t.Elapsed / t.Duration, 0, 1);
+            // Elapsed sums frame steps in float; without the slack a 1 s tween at 60 frames a second
+            // would end one frame late, on 0.99999994.
+            float p = t.Duration <= 0 || t.Elapsed >= t.Duration - 1e-4f ? 1 : Math.Clamp(t.Elapsed / t.Duration, 0, 1);
             Apply(t, p);
             if (p >= 1)
             {

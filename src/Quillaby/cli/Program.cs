@@ -1,6 +1,110 @@
+using System.Globalization;
+using Quillaby.Engine;
+using Quillaby.Engine.Raylib;
+
 namespace Quillaby.Cli;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    private const string Usage = """
+        Quillaby, a match-3 puzzle game.
+
+        usage: Quillaby [options]            play in a window
+               Quillaby levels [--json]      print the level table
+
+        options:
+          --level N          open level N (1 to 56) straight away
+          --seed S           fixed random seed
+          --data-dir DIR     where saves and the log live
+          --screenshot FILE  save the window as PNG after --frames N frames, then exit
+          --frames N         frames to run before the screenshot (default 60)
+          --mute             start with sound and music off
+          --help             this text
+        """;
+
+    public static int Main(string[] args)
+    {
+        try
+        {
+            return Run(args);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine("Quillaby: " + e.Message + " (see --help)");
+            return 2;
+        }
+    }
+
+    private sealed class UsageException(string message) : Exception(message);
+
+    private static int Run(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "levels")
+        {
+            bool json = false;
+            foreach (var a in args.Skip(1))
+            {
+                if (a == "--json") json = true;
+                else throw new UsageException($"unknown option for levels: {a}");
+            }
+            QuillabyApp.ResetStatics();
+            GameConfig.init();
+            Console.Out.Write(json ? LevelTableJson.Write() : LevelTableJson.WriteText());
+            return 0;
+        }
+
+        if (args.Length > 0 && args[0] == "shotcheck")
+        {
+            if (args.Length != 2) throw new UsageException("shotcheck needs one PNG file");
+            return ShotCheck.Run(args[1]);
+        }
+
+        var o = new WindowOptions();
+        int level = 1;
+        for (int k = 0; k < args.Length; k++)
+        {
+            string a = args[k];
+            string Value() => k + 1 < args.Length ? args[++k] : throw new UsageException($"{a} needs a value");
+            switch (a)
+            {
+                case "--help" or "-h":
+                    Console.Out.WriteLine(Usage);
+                    return 0;
+                case "--level":
+                    level = Int(a, Value());
+                    if (level < 1 || level > 56) throw new UsageException($"--level must be from 1 to 56, not {level}");
+                    break;
+                case "--seed": o.Seed = Int(a, Value()); break;
+                case "--data-dir": o.DataDir = Value(); break;
+                case "--screenshot": o.ScreenshotPath = Path.GetFullPath(Value()); break;
+                case "--frames":
+                    o.ScreenshotFrames = Int(a, Value());
+                    if (o.ScreenshotFrames < 1) throw new UsageException("--frames must be at least 1");
+                    break;
+                case "--mute": o.Mute = true; break;
+                default: throw new UsageException($"unknown option: {a}");
+            }
+        }
+        o.DataDir ??= DefaultDataDir();
+        Directory.CreateDirectory(o.DataDir);
+        o.Log.OpenFile(Path.Combine(o.DataDir, "quillaby.log"));
+        o.Art = new Art.ArtKit();
+        using var host = new WindowHost(o);
+        var control = QuillabyApp.Boot(host.Scene);
+        host.BakeArt();
+        control.OpenLevel(level);
+        return host.Run();
+    }
+
+    private static int Int(string opt, string v) =>
+        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : throw new UsageException($"{opt} needs a whole number, not \"{v}\"");
+
+    public static string DefaultDataDir()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Quillaby");
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg, "quillaby");
+    }
 }

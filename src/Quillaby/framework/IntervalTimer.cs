@@ -168,7 +168,12 @@ public class IntervalTimer : Component
                     if (completeHandle != null) CallBack(completeHandle, completePara);
                     break;
                 }
-                updatePara ??= new Hashtable();
+                if (updatePara == null)
+                {
+                    // started without any table: the complete handler still gets the one holding "Percent"
+                    updatePara = new Hashtable();
+                    completePara ??= updatePara;
+                }
                 float p = (now - LastTime) / timeValue;
                 if (updatePara.ContainsKey("Percent")) updatePara.Remove("Percent");
                 updatePara.Add("Percent", p);

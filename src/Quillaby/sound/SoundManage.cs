@@ -1,0 +1,157 @@
+using System.Collections;
+using Quillaby.Engine;
+
+namespace Quillaby;
+
+/// <summary>One guarded sound: played at lastTime, not again until waitTime has passed.</summary>
+public class SoundUO
+{
+    public int id;
+    public float lastTime;
+    public float waitTime;
+}
+
+/// <summary>A player with one audio source and the repeat guard.</summary>
+public class SoundBase : Sprite
+{
+    public Hashtable? WaitHash;
+    protected bool muted;
+
+    public override void Awake()
+    {
+        DalayTime = 0.02f;
+        WaitHash = new Hashtable();
+    }
+
+    public virtual void Pause()
+    {
+        StopSource();
+        if (WaitHash != null)
+        {
+            RemoveEnterFrame();
+            WaitHash.Clear();
+        }
+    }
+
+    public virtual void Resume() => StartSource();
+    public void Mute() { muted = true; OnMuteChanged(); }
+    public void UnMute() { muted = false; OnMuteChanged(); }
+    public bool IsMuted => muted;
+
+    protected virtual void StopSource() { }
+    protected virtual void StartSource() { }
+    protected virtual void OnMuteChanged() { }
+
+    public bool CheckSoundById(int SoundId, float WaitTime)
+    {
+        WaitHash ??= new Hashtable();
+        if (WaitHash.ContainsKey(SoundId)) return false;
+        WaitHash[SoundId] = new SoundUO { id = SoundId, lastTime = Time, waitTime = WaitTime };
+        if (!isRunning()) onEnterFrame("updateTime", null);
+        return true;
+    }
+
+    public void updateTime()
+    {
+        if (WaitHash == null || WaitHash.Count == 0)
+        {
+            RemoveEnterFrame();
+            return;
+        }
+        float now = Time;
+        // Insertion order keeps expiry one entry per step, oldest first.
+        foreach (var key in _order.ToArray())
+        {
+            if (WaitHash[key] is not SoundUO u) { _order.Remove(key); continue; }
+            if (u.lastTime != 0 && u.waitTime < now - u.lastTime)
+            {
+                WaitHash.Remove(key);
+                _order.Remove(key);
+                break;
+            }
+        }
+    }
+
+    private readonly List<int> _order = new();
+
+    protected void Remember(int id)
+    {
+        _order.Remove(id);
+        _order.Add(id);
+    }
+}
+
+/// <summary>The music player: one looping track.</summary>
+public class MusicManage : SoundBase
+{
+    public AudioClip? Track;
+
+    public override void Start() => StartSource();
+    protected override void StopSource() => Scene.Audio.StopMusic();
+    protected override void StartSource()
+    {
+        if (Track != null && !muted) Scene.Audio.PlayMusic(Track, 0.55f);
+    }
+
+    protected override void OnMuteChanged()
+    {
+        if (muted) Scene.Audio.StopMusic();
+        else if (Scene.Audio.Music != null && !Scene.Audio.MusicPlaying && Track != null && _playing) Scene.Audio.PlayMusic(Track, 0.55f);
+    }
+
+    private bool _playing = true;
+    public override void Pause() { _playing = false; base.Pause(); }
+    public override void Resume() { _playing = true; base.Resume(); }
+}
+
+/// <summary>Sound effects by number, each with its clip.</summary>
+public partial class SoundManage : SoundBase
+{
+    /// <summary>The player scene control made; pages reach it through this.</summary>
+    public static SoundManage? Instance;
+
+    /// <summary>(game time, number) of every sound that actually played this run.</summary>
+    public static readonly List<(float time, int id)> Played = new();
+
+    /// <summary>Clips by sound number; set with the player object.</summary>
+    public AudioClip?[] Clips = new AudioClip?[34];
+
+    public static void Reset()
+    {
+        Played.Clear();
+        Instance = null;
+    }
+
+    public override void Awake()
+    {
+        base.Awake();
+        Instance = this;
+    }
+
+    public override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void PlaySound(int SoundId, float v, float wait)
+    {
+        if (SoundId < 1 || SoundId > 33) return;
+        Play(Clips[SoundId], v, wait, SoundId);
+    }
+
+    public void Play(AudioClip? SoundClip, float v, float wait, int SoundId)
+    {
+        if (wait > 0)
+        {
+            if (!CheckSoundById(SoundId, wait)) return;
+            Remember(SoundId);
+        }
+        Played.Add((Time, SoundId));
+        if (SoundClip != null && !muted) Scene.Audio.PlayOnce(SoundClip, v);
+    }
+}
+
+public partial class MainPage
+{
+    public void PlaySound(int number, float volume, float wait = 0) => SoundManage.Instance?.PlaySound(number, volume, wait);
+}

@@ -1,0 +1,178 @@
+using System.Globalization;
+using System.Numerics;
+using Quillaby.Engine;
+
+namespace Quillaby.Testing;
+
+/// <summary>Drives the game on the headless host: tests, the simulator and the bots use it.</summary>
+public sealed class GameHarness : IDisposable
+{
+    private readonly HeadlessHost _host;
+    private readonly string _dataDir;
+
+    private GameHarness(int seed)
+    {
+        _dataDir = Path.Combine(Path.GetTempPath(), "quillaby-harness-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_dataDir);
+        _host = new HeadlessHost(seed, _dataDir);
+        _host.Scene.Web.Enabled = false;
+        Control = QuillabyApp.Boot(_host.Scene);
+    }
+
+    public GameControl Control { get; }
+    public HeadlessHost Host => _host;
+    public Scene Scene => _host.Scene;
+    public MainPage Page { get; private set; } = null!;
+    public float Time => _host.Scene.Time;
+    public IReadOnlyList<(float time, int id)> Sounds => SoundManage.Played;
+    public IReadOnlyList<string> Log => _host.Log.Lines;
+
+    /// <summary>The play page of a built-in level, faded in, playing.</summary>
+    public static GameHarness Level(int level, int seed = 1, bool tips = false)
+    {
+        var h = new GameHarness(seed);
+        GameData.HintArr = tips ? DefaultHints() : Enumerable.Repeat(0, 15).ToList();
+        h.Open(level, null);
+        return h;
+    }
+
+    /// <summary>A custom level (tips off). cells: per row the cell codes separated by spaces;
+    /// types: per row one character per cell, '1'..'8' a tile of that type, '.' as drawn, '-' no tile.</summary>
+    public static GameHarness Board(string[] cells, string[] types, int seed = 1, int moves = 20,
+        string targets = "C0:99", string chips = "0 1 2 3 4")
+    {
+        var h = new GameHarness(seed);
+        GameData.HintArr = Enumerable.Repeat(0, 15).ToList();
+        var rec = new LevelData
+        {
+            chips = chips.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(c => int.Parse(c, CultureInfo.InvariantCulture)).ToList(),
+            L = cells.Select(r => r.Split(' ', StringSplitOptions.RemoveEmptyEntries).ToList()).ToList(),
+            moves = moves,
+            target = targets.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(ParseTarget).ToList(),
+            showBLock = true,
+            showBRock = true,
+        };
+        GameConfig.map.Add(rec);
+        h.Open(GameConfig.map.Count, (i, j) =>
+        {
+            if (i >= types.Length || j >= types[i].Length) return null;
+            char ch = types[i][j];
+            return ch switch
+            {
+                >= '1' and <= '8' => "slide" + ch,
+                '-' => "-",
+                _ => null,
+            };
+        });
+        return h;
+    }
+
+    private static TargetUO ParseTarget(string t)
+    {
+        // "C0:10": kind letter(s), id, count
+        int colon = t.IndexOf(':');
+        string head = t[..colon];
+        int k = 0;
+        while (k < head.Length && !char.IsDigit(head[k])) k++;
+        return new TargetUO(head[..k], int.Parse(head[k..], CultureInfo.InvariantCulture),
+            int.Parse(t[(colon + 1)..], CultureInfo.InvariantCulture));
+    }
+
+    private static List<int> DefaultHints() => Enumerable.Repeat(2, 15).ToList();
+
+    private void Open(int level, Func<int, int, string?>? overrideTiles)
+    {
+        GameConfig.TmpLevel = level;
+        var go = Art.Prefabs.MainPage.Instantiate(null);
+        Control.CurrentPage = go;
+        Page = go.GetComponent<MainPage>()!;
+        Page.TileOverride = overrideTiles;
+        _host.Frame(); // the page's first frame makes its timers
+        Page.OnInit(Control);
+        for (int k = 0; k < 60 * 60 && Page.GameState == GameConfig.GameUnPlay; k++) _host.Frame();
+    }
+
+    public void Step(float seconds) => _host.RunSeconds(seconds);
+
+    /// <summary>Runs until input is accepted again; false on timeout.</summary>
+    public bool RunUntilIdle(float maxSeconds = 60)
+    {
+        float end = Time + maxSeconds;
+        while (Time < end)
+        {
+            if (IsIdle()) return true;
+            _host.Frame();
+        }
+        return IsIdle();
+    }
+
+    public bool IsIdle()
+    {
+        var p = Page;
+        if (p.IsDestroyed) return true;
+        if (!p.SelectAble || !p.notBlock || p.SwapBool) return false;
+        if (MainPage.Running(p.Falling1) || MainPage.Running(p.Falling_real) || MainPage.Running(p.FallDownCheck) || MainPage.Running(p.SufferWaitTimer)) return false;
+        foreach (var c in p.TileHash.Values)
+            if (c.inMove) return false;
+        return true;
+    }
+
+    public Vector2 CellScreen(int row, int col)
+    {
+        var p = Page;
+        var w = new Vector3(p.CellX(col) / 100f, p.CellY(row) / 100f, 0);
+        return Scene.WorldToScreen(w);
+    }
+
+    public void Tap(int row, int col)
+    {
+        var s = CellScreen(row, col);
+        _host.Pointer(PointerKind.Down, s.X, s.Y);
+        _host.Frame();
+        _host.Pointer(PointerKind.Up, s.X, s.Y);
+        _host.Frame();
+    }
+
+    public void Swipe(int row, int col, int dRow, int dCol)
+    {
+        var a = CellScreen(row, col);
+        var b = CellScreen(row + dRow, col + dCol);
+        _host.Pointer(PointerKind.Down, a.X, a.Y);
+        _host.Frame();
+        for (int k = 1; k <= 4; k++)
+        {
+            var m = Vector2.Lerp(a, b, k / 4f);
+            _host.Pointer(PointerKind.Move, m.X, m.Y);
+            _host.Frame();
+        }
+        _host.Pointer(PointerKind.Up, b.X, b.Y);
+        _host.Frame();
+    }
+
+    /// <summary>Per row, per cell: the tile's type, "." no tile, "#" no cell; joined by spaces.</summary>
+    public string[] TypeGrid()
+    {
+        var p = Page;
+        var rows = new string[p.tile_row];
+        for (int i = 0; i < p.tile_row; i++)
+        {
+            var cells = new string[p.tile_col];
+            for (int j = 0; j < p.tile_col; j++)
+            {
+                if (MainPage.Get2AryObj(p.Matrix, i, j) is null or "0") { cells[j] = "#"; continue; }
+                var c = p.GetCandy(i, j);
+                cells[j] = c == null ? "." : c.Type.ToString(CultureInfo.InvariantCulture);
+            }
+            rows[i] = string.Join(' ', cells);
+        }
+        return rows;
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        try { Directory.Delete(_dataDir, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
