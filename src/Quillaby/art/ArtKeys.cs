@@ -106,6 +106,117 @@ public static class ArtKeys
     public const string Button = "button";
     public const string White = "white"; // always 4 x 4 pixels, whatever the window size
 
+    // Digits: ten per style (and a plus sign for a score label), each on a cell of the style's
+    // size so that a row of them lines up at any spacing; bold, outlined, readable on any ground.
+    // Suggested use: LevelNum level numbers (map icons, start panel), LevelScore the play page's
+    // score, LevelHScore best scores (map bar, under map icons), MovesNum the moves counter,
+    // FieldNum target counts, WinNum big numbers of the result windows, WinScore their scores.
+    public static readonly IReadOnlyList<string> DigitStyles =
+        ["LevelNum", "LevelScore", "LevelHScore", "MovesNum", "FieldNum", "WinNum", "WinScore"];
+
+    /// <summary>Size of one digit cell of a style in world units; a spacing of about 0.8 of its
+    /// width sets the digits snugly side by side.</summary>
+    public static (float W, float H) DigitCell(string style) => style switch
+    {
+        "LevelNum" => (0.24f, 0.32f),
+        "LevelScore" => (0.24f, 0.32f),
+        "LevelHScore" => (0.18f, 0.24f),
+        "MovesNum" => (0.38f, 0.5f),
+        "FieldNum" => (0.2f, 0.26f),
+        "WinNum" => (0.36f, 0.48f),
+        "WinScore" => (0.26f, 0.34f),
+        _ => throw new ArgumentOutOfRangeException(nameof(style), style, "no such digit style"),
+    };
+
+    /// <summary>Digit 0 to 9 of a style, e.g. "digit.MovesNum.7".</summary>
+    public static string Digit(string style, int digit)
+    {
+        _ = DigitCell(style);
+        return digit is >= 0 and <= 9 ? $"digit.{style}.{digit}" : throw new ArgumentOutOfRangeException(nameof(digit));
+    }
+
+    /// <summary>The plus sign of a style, drawn on a digit cell (for "+60" score labels).</summary>
+    public static string DigitPlus(string style)
+    {
+        _ = DigitCell(style);
+        return $"digit.{style}.plus";
+    }
+
+    // Play page HUD.
+    public const string HudTargets = "hud.targets";      // target bar plate, room for four slots 0.62 apart along its middle
+    public const string HudMoves = "hud.moves";          // moves counter plate: the host writes "Moves" in the top third, the digits sit below
+    public const string HudScore = "hud.score";          // score bar: a well for the score at the left, a rail for the three star places at the right
+    public const string HudStarBlank = "hud.star.blank"; // unlit star place on the score bar
+    public const string HudStarLit = "hud.star.lit";     // lit star on the score bar, same size as its place
+    public const string HudNewBest = "hud.newbest";      // new-best badge: gold ribbon with a crown at the left; the host writes the words
+    public const string GoalCard = "goal.card";          // target card background, shown once the card sits in its slot
+    public const string GoalDone = "goal.done";          // done mark over a card whose count reached 0
+    public const string GoalFloor0 = "goal.floor.0";     // floor target id 0 (last layer): a floor cell with one layer of jelly
+    public const string GoalFloor1 = "goal.floor.1";     // floor target id 1: a floor cell with two layers
+    public const string GoalLock1 = "goal.lock.1";       // lock target id 1 (two-level rock or lock), small as it is shown at 1.4; id 0 uses rock.1 at 0.8
+    public const string StartPanel = "panel.start";      // level-start panel with a title ribbon; the cards sit 0.2 below its centre, 0.82 apart
+    public const string BonusBanner = "banner.bonus";    // bonus-time banner: a starry ribbon; the host writes the words
+
+    /// <summary>The flying fire of bonus time for tile type 1 to 8, in the tile's colour.</summary>
+    public static string BonusFire(int type) =>
+        type is >= 1 and <= 8 ? "fx.fire." + type : throw new ArgumentOutOfRangeException(nameof(type));
+
+    // Windows. Plates carry a title ribbon straddling their top edge; the host writes the title on it.
+    public const string WindowBig = "window.big";       // win window: ribbon centre 0.45 below the top, body below
+    public const string WindowFail = "window.fail";     // loss window, cool ribbon
+    public const string WindowSmall = "window.small";   // pause and settings windows
+    public const string WindowRow = "window.row";       // inset row inside a window for a caption and a number
+    public const string WindowStarBlank = "window.star.blank"; // star place of the win window
+    public const string WindowStarLit = "window.star.lit";     // big lit star of the win window, same size as its place
+    public const string Check = "icon.check";           // check mark of a switch (music on, sound on)
+
+    // Buttons. Round ones are complete pictures: plate and icon.
+    public const string ButtonGreen = "button.green";   // wide green plate; the host writes the caption
+    public const string ButtonBlue = "button.blue";     // wide blue plate; the host writes the caption
+    public const string ButtonPlay = "button.play";     // the menu's big round play button
+    public const string ButtonPause = "button.pause";
+    public const string ButtonResume = "button.resume"; // play arrow
+    public const string ButtonRestart = "button.restart";
+    public const string ButtonHome = "button.home";     // back to the menu or the map
+    public const string ButtonNext = "button.next";     // arrow right: next level, next map page
+    public const string ButtonPrev = "button.prev";     // arrow left: previous map page
+    public const string ButtonClose = "button.close";   // small red cross
+    public const string ButtonMusic = "button.music";   // music switch, on
+    public const string ButtonMusicOff = "button.music.off";
+    public const string ButtonSound = "button.sound";   // sound switch, on
+    public const string ButtonSoundOff = "button.sound.off";
+    public const string ButtonRank = "button.rank";     // leaderboard
+    public const string ButtonSettings = "button.settings";
+
+    // Pop-up rows (2.2 wide, each drawn from its own top-left at the row's place) and the tip window.
+    public const string PopupTop = "popup.top";         // title row, 42 design px
+    public const string PopupRow = "popup.row";         // message, button or picture row; even from top to bottom, so it stretches to any row height
+    public const string PopupBottom = "popup.bottom";   // last row, closing the frame
+    public const string PopupButton = "popup.button";   // caption plate of a button row
+    public const string TipTop = "tip.top";             // tip frame top, 61 design px
+    public const string TipMid = "tip.mid";             // tip frame middle, 24 design px, even from top to bottom: stretched to the text
+    public const string TipBottom = "tip.bottom";       // tip frame bottom, 17 design px
+    public const string TipArrow = "tip.arrow";         // pointer of a tip, pointing right (+x): its tip is the right edge's middle
+
+    // Level map and menu.
+    public const string BgMap = "bg.map";
+    public const string MapTop = "map.top";             // top bar: the total best score at the middle, the home button at the left
+    public const string MapBottom = "map.bottom";       // bottom bar under the flip buttons
+    public const string MapNodeLocked = "map.node.locked";
+    public const string MapNodeOpen = "map.node.open";
+    public const string MapNodeCurrent = "map.node.current"; // the level being played up to: a warmer, brighter node
+    public const string MapLock = "map.lock";           // padlock over a locked node
+    public const string MapStarDim = "map.star.dim";    // one of the three stars under a node, not earned
+    public const string MapStarLit = "map.star.lit";
+    public const string MapScoreBg = "map.scorebg";     // plate of a node's best score, under its stars
+    public const string MapDotOff = "map.dot.off";      // road dot toward a locked level
+    public const string MapDotOn = "map.dot.on";        // road dot toward an unlocked level
+    public const string MapMarker = "map.marker";       // "you are here" pin, its point at the bottom middle
+    public const string MapMarkerGlow = "map.marker.glow"; // soft halo behind the pin
+    public const string MapPageLock = "map.pagelock";   // big chained padlock of a locked page (the veil is white, tinted)
+    public const string MenuLogo = "menu.logo";         // title plate of the menu; the host writes the name
+    public const string MenuDeco = "menu.deco";         // heap of candy along the bottom of the menu
+
     /// <summary>The body picture of tile type 1 to 8.</summary>
     public static string Tile(int type) =>
         type is >= 1 and <= 8 ? "tile." + type : throw new ArgumentOutOfRangeException(nameof(type));
@@ -151,6 +262,40 @@ public static class ArtKeys
 
         new(BgPlay, (4.8f, 8f)), new(BgMenu, (4.8f, 8f)),
         new(Panel, (1f, 1f)), new(Button, (1.6f, 0.6f)), new(White, (0.04f, 0.04f)),
+
+        .. DigitStyles.SelectMany(style =>
+            Enumerable.Range(0, 10).Select(d => Digit(style, d)).Append(DigitPlus(style))
+                .Select(key => new KeyValuePair<string, (float W, float H)>(key, DigitCell(style)))),
+
+        new(HudTargets, (3.2f, 1.1f)), new(HudMoves, (1.2f, 1.1f)), new(HudScore, (4.4f, 0.56f)),
+        new(HudStarBlank, (0.42f, 0.42f)), new(HudStarLit, (0.42f, 0.42f)), new(HudNewBest, (1.3f, 0.5f)),
+        new(GoalCard, (0.76f, 0.76f)), new(GoalDone, (0.4f, 0.4f)),
+        new(GoalFloor0, (Cell, Cell)), new(GoalFloor1, (Cell, Cell)), new(GoalLock1, (0.3f, 0.3f)),
+        new(StartPanel, (4.2f, 2.4f)), new(BonusBanner, (4.4f, 1.4f)),
+        .. Enumerable.Range(1, 8).Select(t => new KeyValuePair<string, (float W, float H)>(BonusFire(t), (0.6f, 0.6f))),
+
+        new(WindowBig, (4.2f, 5.2f)), new(WindowFail, (4.2f, 3.9f)), new(WindowSmall, (3.8f, 3.7f)),
+        new(WindowRow, (3.3f, 0.6f)), new(WindowStarBlank, (1f, 1f)), new(WindowStarLit, (1f, 1f)),
+        new(Check, (0.46f, 0.46f)),
+
+        new(ButtonGreen, (1.8f, 0.7f)), new(ButtonBlue, (1.8f, 0.7f)), new(ButtonPlay, (1.5f, 1.5f)),
+        new(ButtonPause, (0.76f, 0.76f)), new(ButtonResume, (0.76f, 0.76f)), new(ButtonRestart, (0.76f, 0.76f)),
+        new(ButtonHome, (0.76f, 0.76f)), new(ButtonNext, (0.76f, 0.76f)), new(ButtonPrev, (0.76f, 0.76f)),
+        new(ButtonClose, (0.56f, 0.56f)),
+        new(ButtonMusic, (0.76f, 0.76f)), new(ButtonMusicOff, (0.76f, 0.76f)),
+        new(ButtonSound, (0.76f, 0.76f)), new(ButtonSoundOff, (0.76f, 0.76f)),
+        new(ButtonRank, (0.76f, 0.76f)), new(ButtonSettings, (0.76f, 0.76f)),
+
+        new(PopupTop, (2.2f, 0.42f)), new(PopupRow, (2.2f, 0.4f)), new(PopupBottom, (2.2f, 0.4f)),
+        new(PopupButton, (1.7f, 0.32f)),
+        new(TipTop, (3.6f, 0.61f)), new(TipMid, (3.6f, 0.24f)), new(TipBottom, (3.6f, 0.17f)), new(TipArrow, (0.55f, 0.36f)),
+
+        new(BgMap, (4.8f, 8f)), new(MapTop, (4.8f, 0.9f)), new(MapBottom, (4.8f, 1f)),
+        new(MapNodeLocked, (0.72f, 0.72f)), new(MapNodeOpen, (0.72f, 0.72f)), new(MapNodeCurrent, (0.72f, 0.72f)),
+        new(MapLock, (0.34f, 0.34f)), new(MapStarDim, (0.22f, 0.22f)), new(MapStarLit, (0.22f, 0.22f)),
+        new(MapScoreBg, (0.8f, 0.24f)), new(MapDotOff, (0.16f, 0.16f)), new(MapDotOn, (0.16f, 0.16f)),
+        new(MapMarker, (0.52f, 0.62f)), new(MapMarkerGlow, (0.9f, 0.9f)), new(MapPageLock, (2f, 2.2f)),
+        new(MenuLogo, (4.2f, 1.7f)), new(MenuDeco, (4.8f, 1.6f)),
     ];
 
     /// <summary>Nominal size by key, in world units.</summary>

@@ -9,7 +9,7 @@ namespace Quillaby.Art;
 /// unit) on a canvas scaled to the window's pixel density, so the same code bakes crisp art for
 /// any window size. Light comes from the top-left; shadows fall down.
 /// </summary>
-public sealed class ArtKit : IArtKit
+public sealed partial class ArtKit : IArtKit
 {
     private delegate void Drawer(SKCanvas c, float w, float h);
 
@@ -111,7 +111,7 @@ public sealed class ArtKit : IArtKit
 
     // ------------------------------------------------------------------ the drawers
 
-    private static readonly Dictionary<string, Drawer> Drawers = new()
+    private static readonly Dictionary<string, Drawer> Drawers = WithInterfaceDrawers(new()
     {
         [ArtKeys.Tile1] = (c, w, h) => DrawTile(c, 1),
         [ArtKeys.Tile2] = (c, w, h) => DrawTile(c, 2),
@@ -170,7 +170,16 @@ public sealed class ArtKit : IArtKit
         [ArtKeys.Panel] = DrawPanel,
         [ArtKeys.Button] = DrawButton,
         [ArtKeys.White] = (c, w, h) => c.Clear(SKColors.White),
-    };
+    });
+
+    // The HUD, windows, buttons, map and menu are drawn in the other parts of this class.
+    private static Dictionary<string, Drawer> WithInterfaceDrawers(Dictionary<string, Drawer> drawers)
+    {
+        AddHudDrawers(drawers);
+        AddWindowDrawers(drawers);
+        AddMapDrawers(drawers);
+        return drawers;
+    }
 
     // ------------------------------------------------------------------ small helpers
 

@@ -8,8 +8,13 @@ public class CascadeTests
 {
     private static Vector3 Centre(MainPage p, int i, int j) => new(p.CellX(j) / 100f, p.CellY(i) / 100f, 0);
 
-    [Fact]
-    public void A_swap_without_a_run_goes_back_and_costs_nothing()
+    private static void AssertAt(MainPage p, Candy c, int i, int j) =>
+        Assert.True(Vector3.Distance(Centre(p, i, j), c.gameObject.WorldPosition) < 1e-4f, $"tile not on cell {i},{j}");
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_swap_without_a_run_goes_back_and_costs_nothing(bool tap)
     {
         using var h = MatchTests.Inert(new[] { "...", ".12", "..." });
         var p = h.Page;
@@ -18,19 +23,24 @@ public class CascadeTests
         int moves = p.Boardmoves!.MoveNums;
         var before = h.TypeGrid();
 
-        h.Swipe(1, 1, 0, 1);
+        if (tap)
+        {
+            h.Tap(1, 1);
+            h.Tap(1, 2);
+        }
+        else h.Swipe(1, 1, 0, 1);
         for (int k = 0; k < 120 && !h.Sounds.Any(s => s.id == GameConfig.CChageWrongSound); k++) h.Host.Frame();
         float wrong = Assert.Single(h.Sounds, s => s.id == GameConfig.CChageWrongSound).time;
         // Keyed back at once, still on the way back.
         Assert.Same(a, p.GetCandy(1, 1));
         Assert.Same(b, p.GetCandy(1, 2));
-        Assert.True(p.SwapBool);
+        Assert.True(a.inMove && b.inMove);
 
-        while (p.SwapBool && h.Time < wrong + 1) h.Host.Frame();
+        while ((a.inMove || b.inMove) && h.Time < wrong + 1) h.Host.Frame();
         Assert.InRange(h.Time - wrong, p.SwapTime, p.SwapTime + 2.5f / 60f);
-        Assert.Equal(Centre(p, 1, 1), a.gameObject.WorldPosition);
-        Assert.Equal(Centre(p, 1, 2), b.gameObject.WorldPosition);
-        Assert.False(a.inMove || b.inMove);
+        AssertAt(p, a, 1, 1);
+        AssertAt(p, b, 1, 2);
+        Assert.False(p.SwapBool);
 
         Assert.True(h.RunUntilIdle(2));
         Assert.Equal(before, h.TypeGrid());

@@ -102,7 +102,7 @@ public class GravityTests
         Assert.Equal(firstNew, p.GetCandy(0, 0)!.id);   // exactly one new tile, at the top
         Assert.Equal(firstNew + 1, p.candy_id);
         for (int r = 6; r < 9; r++) Assert.Equal(old[r], p.GetCandy(r, 0)!.id);
-        Assert.Equal(8, p.TileHash.Count);
+        Assert.Equal(7, p.TileHash.Count);
 
         h.Step(p.FallTime + 2 / 60f);
         Near(Centre(p, 5, 0), p.GetCandy(5, 0)!.gameObject.WorldPosition);

@@ -67,11 +67,15 @@ public class MatchTests
     [Fact]
     public void Runs_touching_only_diagonally_are_two_groups()
     {
-        using var h = Inert(new[] { "......", "111...", "...111", "......" });
-        var cells = Search(h.Page, 0, (1, 0), (2, 5));
-        Assert.Equal(2, h.Page.GameHash.Count);
-        Assert.All(h.Page.GameHash.Values, m => Assert.Equal(3, m.Count));
-        Assert.Equal(6, cells.Distinct().Count());
+        using var h = Inert(new[] { "1.....", "111...", "..1111", "......" });
+        var p = h.Page;
+        var cells = Search(p, 0, (1, 0), (2, 5));
+        Assert.Equal(2, p.GameHash.Count);
+        Assert.Equal(3, p.GameHash[MainPage.MatchKey(1, 0)].Count);
+        Assert.Equal(4, p.GameHash[MainPage.MatchKey(2, 5)].Count);
+        Assert.Equal(7, cells.Distinct().Count());
+        // A diagonal line is no run, and (0, 0) joins nothing.
+        Assert.Empty(Search(p, 0, (0, 0)));
     }
 
     [Fact]
@@ -87,16 +91,19 @@ public class MatchTests
     }
 
     [Theory]
-    [InlineData(false, 1, true, MainPage.FillFallTime)]
-    [InlineData(false, 0, false, MainPage.MatchFallTime)]
-    [InlineData(true, 1, false, MainPage.MatchFallTime)]
-    public void The_fall_check_finds_cells_still_to_fill(bool full, int chk, bool expected, float fallTime)
+    [InlineData(new[] { "...", "...", "..." }, new[] { "...", "...", "..." }, 1, false)]
+    [InlineData(new[] { "...", "...", "-.." }, new[] { "...", ".L.", "..." }, 1, true)]   // a free tile above
+    [InlineData(new[] { "...", "...", "-.." }, new[] { "...", "...", "..." }, 0, false)]  // runs only
+    [InlineData(new[] { "...", "...", "-.." }, new[] { "...", "L..", "..." }, 1, true)]   // a free tile above-right
+    [InlineData(new[] { "...", "...", ".-." }, new[] { "...", ".LL", "..." }, 1, true)]   // a free tile above-left
+    [InlineData(new[] { "...", "...", "-.." }, new[] { "...", "LL.", "..." }, 1, false)]  // only locked tiles above
+    public void The_fall_check_finds_cells_still_to_fill(string[] types, string[] locks, int chk, bool expected)
     {
-        using var h = Inert(new[] { "...", "...", full ? "..." : ".-." });
+        using var h = Inert(types, locks);
         var p = h.Page;
         p.FallTime = 0;
         Assert.Equal(expected, new MainPage.FindChain(p, chk, new List<IJObj> { new(0, 0) }).findChain());
-        Assert.Equal(fallTime, p.FallTime);
+        Assert.Equal(expected ? MainPage.FillFallTime : MainPage.MatchFallTime, p.FallTime);
     }
 
     [Theory]
@@ -117,23 +124,28 @@ public class MatchTests
 
     // Bonus kind and cell: the centroid's nearest cell in the group's order, the next one in order when locked.
     [Theory]
-    [InlineData(new[] { "1111.", ".....", "....." }, 0, 0, null, GameConfig.RowBomb, 0, 2)]
-    [InlineData(new[] { "1111.", ".....", "....." }, 0, 3, null, GameConfig.RowBomb, 0, 1)]
-    [InlineData(new[] { "1111.", ".....", "....." }, 0, 0, "..L..", GameConfig.RowBomb, 0, 1)]
-    [InlineData(new[] { "1111.", ".....", "....." }, 0, 3, ".L...", GameConfig.RowBomb, 0, 3)]
-    [InlineData(new[] { "1..", "1..", "1..", "1..", "..." }, 0, 0, null, GameConfig.ColBomb, 2, 0)]
-    [InlineData(new[] { "1..", "1..", "1..", "1..", "..." }, 3, 0, null, GameConfig.ColBomb, 1, 0)]
-    [InlineData(new[] { "11111", ".....", "....." }, 0, 4, null, GameConfig.LightBomb, 0, 2)]
-    [InlineData(new[] { "1..", "1..", "1..", "1..", "1.." }, 4, 0, null, GameConfig.LightBomb, 2, 0)]
-    [InlineData(new[] { "1..", "1..", "111" }, 2, 0, null, GameConfig.Bomb, 1, 0)]             // L
-    [InlineData(new[] { "111", ".1.", ".1." }, 0, 0, null, GameConfig.Bomb, 1, 1)]             // T
-    [InlineData(new[] { ".1.", "111", ".1." }, 1, 0, null, GameConfig.Bomb, 1, 1)]             // cross
-    [InlineData(new[] { "111111", "......", "......" }, 0, 0, null, GameConfig.HoleBomb, 0, 2)]
-    [InlineData(new[] { "111", ".1.", ".1.", ".1." }, 3, 1, null, GameConfig.HoleBomb, 1, 1)]  // T of 3 + 4
-    public void A_group_of_four_or_more_leaves_its_bonus_tile(string[] types, int si, int sj, string? lockRow,
+    [InlineData(new[] { "1111.", ".....", "....." }, 0, 0, -1, -1, GameConfig.RowBomb, 0, 2)]
+    [InlineData(new[] { "1111.", ".....", "....." }, 0, 3, -1, -1, GameConfig.RowBomb, 0, 1)]
+    [InlineData(new[] { "1111.", ".....", "....." }, 0, 0, 0, 2, GameConfig.RowBomb, 0, 1)]
+    [InlineData(new[] { "1111.", ".....", "....." }, 0, 3, 0, 1, GameConfig.RowBomb, 0, 3)]
+    [InlineData(new[] { "1..", "1..", "1..", "1..", "..." }, 0, 0, -1, -1, GameConfig.ColBomb, 2, 0)]
+    [InlineData(new[] { "1..", "1..", "1..", "1..", "..." }, 3, 0, -1, -1, GameConfig.ColBomb, 1, 0)]
+    // Two patterns hold at the start: their order decides which of two equally near cells is first.
+    [InlineData(new[] { "1111.", ".....", "....." }, 0, 1, -1, -1, GameConfig.RowBomb, 0, 1)]
+    [InlineData(new[] { "1..", "1..", "1..", "1..", "..." }, 1, 0, -1, -1, GameConfig.ColBomb, 2, 0)]
+    [InlineData(new[] { "1..", "1..", "1..", "1..", "..." }, 1, 0, 2, 0, GameConfig.ColBomb, 0, 0)]   // locked: the cell before
+    [InlineData(new[] { "11111", ".....", "....." }, 0, 4, -1, -1, GameConfig.LightBomb, 0, 2)]
+    [InlineData(new[] { "1..", "1..", "1..", "1..", "1.." }, 4, 0, -1, -1, GameConfig.LightBomb, 2, 0)]
+    [InlineData(new[] { "1..", "1..", "111" }, 2, 0, -1, -1, GameConfig.Bomb, 1, 0)]             // L
+    [InlineData(new[] { "1..", "1..", "111" }, 0, 0, -1, -1, GameConfig.Bomb, 1, 0)]             // runs down before across
+    [InlineData(new[] { "111", ".1.", ".1." }, 0, 0, -1, -1, GameConfig.Bomb, 1, 1)]             // T
+    [InlineData(new[] { ".1.", "111", ".1." }, 1, 0, -1, -1, GameConfig.Bomb, 1, 1)]             // cross
+    [InlineData(new[] { "111111", "......", "......" }, 0, 0, -1, -1, GameConfig.HoleBomb, 0, 2)]
+    [InlineData(new[] { "111", ".1.", ".1.", ".1." }, 3, 1, -1, -1, GameConfig.HoleBomb, 1, 1)]  // T of 3 + 4
+    public void A_group_of_four_or_more_leaves_its_bonus_tile(string[] types, int si, int sj, int li, int lj,
         int kind, int bi, int bj)
     {
-        string[]? locks = lockRow == null ? null : types.Select((r, i) => i == 0 ? lockRow : new string('.', r.Length)).ToArray();
+        string[]? locks = li < 0 ? null : types.Select((r, i) => i != li ? new string('.', r.Length) : new string('.', lj) + "L" + new string('.', r.Length - lj - 1)).ToArray();
         using var h = Inert(types, locks);
         var p = h.Page;
         var group = new List<(int i, int j)>();

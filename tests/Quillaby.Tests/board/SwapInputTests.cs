@@ -250,4 +250,47 @@ public class SwapInputTests
         Assert.Empty(probe.Swaps);
         Assert.False(p.GetCandy(2, 2)!.inMove || p.GetCandy(2, 3)!.inMove);
     }
+
+    /// <summary>Swapping (2, 2) and (2, 3) puts three 1s at the start of row 2.</summary>
+    private static readonly string[] OneRunAway = { "12345", "23451", "11512", "34123", "45234" };
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_standing_swap_shuts_input_through_the_fall_and_opens_it_at_the_end(bool drag)
+    {
+        using var h = GameHarness.Board(Plain(5, 5), OneRunAway);
+        var p = h.Page;
+        var probe = BoardProbe.On(h);
+        if (drag) h.Swipe(2, 3, 0, -1);
+        else { h.Tap(2, 3); h.Tap(2, 2); }
+
+        float end = h.Time + 2;
+        while (!p.Fall && h.Time < end) h.Host.Frame();
+        Assert.True(p.Fall);
+        Assert.Single(probe.Swaps);
+        int presses = Count(h, GameConfig.CPressSound);
+        h.Tap(4, 4);
+        Assert.False(p.GetCandy(4, 4)?.Select ?? false);
+        Assert.Equal(-1, p.Blink);
+        Assert.Equal(presses, Count(h, GameConfig.CPressSound));
+
+        Assert.True(h.RunUntilIdle(30));
+        Assert.True(p.SelectAble && p.notBlock && !p.SwapBool);
+        Assert.Empty(p.SelcetHash);
+        for (int i = 0; i < 5; i++)
+            for (int j = 0; j < 5; j++)
+            {
+                var c = p.GetCandy(i, j);
+                Assert.NotNull(c);
+                Assert.False(c!.inMove);
+                Near(Centre(p, i, j), c.gameObject.WorldPosition);
+            }
+        Assert.Equal(25, p.TileHash.Count);
+
+        var a = p.GetCandy(0, 0)!;
+        h.Tap(0, 0);
+        Assert.Equal(a.id, p.Blink);
+        Assert.Equal(presses + 1, Count(h, GameConfig.CPressSound));
+    }
 }
