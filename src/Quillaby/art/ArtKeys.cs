@@ -154,17 +154,18 @@ public static class ArtKeys
     public const string GoalFloor0 = "goal.floor.0";     // floor target id 0 (last layer): a floor cell with one layer of jelly
     public const string GoalFloor1 = "goal.floor.1";     // floor target id 1: a floor cell with two layers
     public const string GoalLock1 = "goal.lock.1";       // lock target id 1 (two-level rock or lock), small as it is shown at 1.4; id 0 uses rock.1 at 0.8
-    public const string StartPanel = "panel.start";      // level-start panel with a title ribbon; the cards sit 0.2 below its centre, 0.82 apart
+    public const string StartPanel = "panel.start";      // level-start panel with a title ribbon (as the windows'); the cards sit 0.2 below its centre, 0.82 apart
     public const string BonusBanner = "banner.bonus";    // bonus-time banner: a starry ribbon; the host writes the words
 
     /// <summary>The flying fire of bonus time for tile type 1 to 8, in the tile's colour.</summary>
     public static string BonusFire(int type) =>
         type is >= 1 and <= 8 ? "fx.fire." + type : throw new ArgumentOutOfRangeException(nameof(type));
 
-    // Windows. Plates carry a title ribbon straddling their top edge; the host writes the title on it.
-    public const string WindowBig = "window.big";       // win window: ribbon centre 0.45 below the top, body below
-    public const string WindowFail = "window.fail";     // loss window, cool ribbon
-    public const string WindowSmall = "window.small";   // pause and settings windows
+    // Windows. Each plate (and the start panel) carries a title ribbon whose centre lies 0.45 below
+    // the picture's top edge; the host writes the title on it. The body starts 0.42 below the top.
+    public const string WindowBig = "window.big";       // win window: gold rim, pink ribbon
+    public const string WindowFail = "window.fail";     // loss window: silver rim, blue ribbon
+    public const string WindowSmall = "window.small";   // pause and settings windows: orange ribbon
     public const string WindowRow = "window.row";       // inset row inside a window for a caption and a number
     public const string WindowStarBlank = "window.star.blank"; // star place of the win window
     public const string WindowStarLit = "window.star.lit";     // big lit star of the win window, same size as its place

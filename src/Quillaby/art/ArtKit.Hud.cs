@@ -183,7 +183,7 @@ public sealed partial class ArtKit
 
     private static void DrawScoreBar(SKCanvas c, float w, float h)
     {
-        var r = new SKRect(3, 3, w - 3, h - 8);
+        var r = new SKRect(3, 3, w - 3, h - 9);
         Plate(c, r, r.Height / 2, Alpha(PlateTop, 0.94f), Alpha(PlateBottom, 0.94f), Rgb(206, 178, 255), Rgb(38, 14, 100), 3.5f, 4);
         // The score's well at the left, the stars' rail at the right.
         Well(c, new SKRect(12, 10, 176, r.Bottom - 7), (r.Height - 17) / 2, Rgb(24, 8, 64, 220), Rgb(44, 18, 100, 220), 4);
@@ -246,12 +246,16 @@ public sealed partial class ArtKit
 
     private static void DrawLockGoal(SKCanvas c, float w, float h)
     {
-        // Drawn in a cell's units, then shrunk: it is shown at 1.4 times this size.
+        // Drawn in a cell's units, then shrunk: it is shown at 1.4 times this size. A banded rock
+        // under a big padlock reads at that size as "break the hard ones".
         c.Save();
         c.Scale(w / (ArtKeys.Cell * 100));
+        c.Save();
+        c.Scale(0.86f, 0.86f, 20, 22);
         DrawRock(c, ArtKeys.Cell * 100, ArtKeys.Cell * 100, true);
-        Chain(c, new SKPoint(6, 8), new SKPoint(46, 46), 6, 6.5f, Rgb(236, 240, 250), Rgb(80, 86, 116));
-        DrawPadlock(c, 36, 36, 17, true);
+        c.Restore();
+        Glow(c, 35, 36, 16, Rgb(255, 220, 110, 120), 0.2f);
+        DrawPadlock(c, 35, 33, 24, true);
         c.Restore();
     }
 
@@ -259,28 +263,29 @@ public sealed partial class ArtKit
 
     private static void DrawBonusBanner(SKCanvas c, float w, float h)
     {
-        float cx = w / 2, cy = h / 2 + 4;
+        float cx = w / 2, cy = h / 2 - 2;
         // A burst of light behind the ribbon.
-        Glow(c, cx, cy, h * 0.72f, Rgb(255, 200, 255, 120), 0.1f);
+        Glow(c, cx, cy, h / 2 - 6, Rgb(255, 200, 255, 120), 0.1f);
         using (var rays = new SKPath())
         {
             for (int i = 0; i < 18; i++)
             {
                 float a = i * MathF.PI * 2 / 18;
                 rays.MoveTo(cx, cy);
-                rays.LineTo(cx + MathF.Cos(a - 0.07f) * w * 0.5f, cy + MathF.Sin(a - 0.07f) * h * 0.52f);
-                rays.LineTo(cx + MathF.Cos(a + 0.07f) * w * 0.5f, cy + MathF.Sin(a + 0.07f) * h * 0.52f);
+                rays.LineTo(cx + MathF.Cos(a - 0.07f) * w * 0.48f, cy + MathF.Sin(a - 0.07f) * (h / 2 - 6));
+                rays.LineTo(cx + MathF.Cos(a + 0.07f) * w * 0.48f, cy + MathF.Sin(a + 0.07f) * (h / 2 - 6));
                 rays.Close();
             }
             using var paint = NewPaint(White);
-            paint.Shader = SKShader.CreateRadialGradient(new SKPoint(cx, cy), w * 0.5f, [Alpha(White, 0.55f), Alpha(Rgb(255, 220, 140), 0.25f), Alpha(Rgb(255, 200, 120), 0)], [0.15f, 0.55f, 1], SKShaderTileMode.Clamp,
-                SKMatrix.CreateScale(1, h / w * 1.1f, cx, cy));
+            // Elliptical, fading out before the picture's edges.
+            paint.Shader = SKShader.CreateRadialGradient(new SKPoint(cx, cy), w * 0.48f, [Alpha(White, 0.55f), Alpha(Rgb(255, 220, 140), 0.22f), Alpha(Rgb(255, 200, 120), 0)], [0.12f, 0.5f, 0.92f], SKShaderTileMode.Clamp,
+                SKMatrix.CreateScale(1, (h / 2 - 8) / (w * 0.48f), cx, cy));
             c.DrawPath(rays, paint);
         }
         Ribbon(c, cx, cy, w * 0.94f, 72, Pink);
-        LitStar(c, cx - w * 0.33f, cy - 40, 17, false);
-        LitStar(c, cx, cy - 50, 14, false);
-        LitStar(c, cx + w * 0.33f, cy - 40, 17, false);
+        LitStar(c, cx - w * 0.33f, cy - 38, 16, false);
+        LitStar(c, cx, cy - 44, 13, false);
+        LitStar(c, cx + w * 0.33f, cy - 38, 16, false);
         var rand = new Random(31);
         for (int i = 0; i < 10; i++)
         {
@@ -290,41 +295,43 @@ public sealed partial class ArtKit
         }
     }
 
-    /// <summary>A ball of fire in a tile's colours, flames licking upwards.</summary>
+    /// <summary>A ball of fire in a tile's colours: a main flame and two side licks, a hot core.</summary>
     private static void DrawFire(SKCanvas c, float w, float h, Palette pal)
     {
-        float cx = w / 2, cy = h / 2 + 6;
-        Glow(c, cx, cy - 2, w * 0.5f, Alpha(pal.Base, 0.55f), 0.15f);
-        SKPath Flame(float x, float y, float s, float lean)
+        float cx = w / 2, cy = h / 2 + 9;
+        Glow(c, cx, h / 2, w / 2 - 1, Alpha(pal.Base, 0.6f), 0.15f);
+        static SKPath Flame(float x, float y, float s, float lean)
         {
+            // A drop with a flicking tip: round below, the point swept sideways by lean.
             var p = new SKPath();
-            p.MoveTo(x + lean * s, y - s * 1.55f);
-            p.CubicTo(x + s * 0.3f + lean * s * 0.5f, y - s * 0.9f, x + s * 1.0f, y - s * 0.6f, x + s * 0.98f, y + s * 0.1f);
-            p.CubicTo(x + s * 0.96f, y + s * 0.72f, x + s * 0.5f, y + s, x, y + s);
-            p.CubicTo(x - s * 0.5f, y + s, x - s * 0.96f, y + s * 0.72f, x - s * 0.98f, y + s * 0.1f);
-            p.CubicTo(x - s * 1.0f, y - s * 0.6f, x - s * 0.3f + lean * s * 0.5f, y - s * 0.9f, x + lean * s, y - s * 1.55f);
+            float tx = x + lean * s, ty = y - s * 2.1f;
+            p.MoveTo(tx, ty);
+            p.CubicTo(x + s * 0.2f + lean * s * 0.3f, y - s * 1.3f, x + s, y - s * 0.8f, x + s, y);
+            p.CubicTo(x + s, y + s * 0.56f, x + s * 0.56f, y + s, x, y + s);
+            p.CubicTo(x - s * 0.56f, y + s, x - s, y + s * 0.56f, x - s, y);
+            p.CubicTo(x - s, y - s * 0.8f, x - s * 0.2f + lean * s * 0.9f, y - s * 1.2f, tx, ty);
             p.Close();
             return p;
         }
-        using (var side1 = Flame(cx - 9, cy + 2, 9, -0.45f))
-        using (var side2 = Flame(cx + 9, cy + 2, 9, 0.45f))
-        {
-            var shade = Radial(cx, cy + 6, 24, [Mix(pal.Light, White, 0.3f), pal.Base, Alpha(pal.Dark, 0.9f)], [0, 0.55f, 1]);
-            ShadePath(c, side1, shade, 0.6f);
-            ShadePath(c, side2, Radial(cx, cy + 6, 24, [Mix(pal.Light, White, 0.3f), pal.Base, Alpha(pal.Dark, 0.9f)], [0, 0.55f, 1]), 0.6f);
-        }
-        using (var main = Flame(cx, cy, 15, 0.08f))
-        {
-            ShadePath(c, main, Radial(cx, cy + 5, 26, [White, pal.Light, pal.Base, pal.Dark], [0, 0.3f, 0.7f, 1]));
-            StrokePath(c, main, Alpha(Mix(pal.Dark, SKColors.Black, 0.3f), 0.6f), 1.1f);
-        }
-        using (var core = Flame(cx, cy + 5, 7.5f, 0.05f))
-            ShadePath(c, core, Radial(cx, cy + 7, 12, [White, Alpha(Mix(pal.Light, White, 0.5f), 0.9f), Alpha(pal.Light, 0.6f)]), 0.8f);
+        using var main = Flame(cx, cy, 13.5f, 0.2f);
+        using var left = Flame(cx - 9, cy - 1, 8, -0.75f);
+        using var right = Flame(cx + 9, cy, 8.5f, 0.7f);
+        using var both = main.Op(left, SKPathOp.Union) ?? new SKPath(main);
+        using var body = both.Op(right, SKPathOp.Union) ?? new SKPath(both);
+        using (var outer = Scaled(body, 1.1f, cx, cy))
+            FillPath(c, outer, Alpha(pal.Base, 0.45f), 2.5f);
+        ShadePath(c, body, Radial(cx, cy + 5, 34, [Mix(pal.Light, White, 0.5f), pal.Light, pal.Base, Mix(pal.Dark, pal.Base, 0.3f)], [0, 0.16f, 0.48f, 1]));
+        c.Save();
+        c.ClipPath(body, SKClipOperation.Intersect, true);
+        StrokePath(c, body, Alpha(pal.Dark, 0.4f), 3, 1.5f);
+        c.Restore();
+        using (var inner = Flame(cx, cy + 3, 7.5f, 0.1f))
+            ShadePath(c, inner, Radial(cx, cy + 6, 15, [White, Alpha(Mix(pal.Light, White, 0.5f), 0.85f), Alpha(pal.Light, 0.2f)], [0, 0.35f, 1]), 0.8f);
         var rand = new Random(pal.Base.Red * 7 + pal.Base.Green);
         for (int i = 0; i < 5; i++)
         {
-            float x = cx + ((float)rand.NextDouble() - 0.5f) * 30, y = cy - 22 - (float)rand.NextDouble() * 10;
-            FillCircle(c, x, y, 1 + (float)rand.NextDouble() * 1.3f, Alpha(Mix(pal.Light, White, 0.5f), 0.9f), 0.5f);
+            float x = cx + ((float)rand.NextDouble() - 0.5f) * 34, y = cy - 28 - (float)rand.NextDouble() * 6;
+            FillCircle(c, x, y, 1 + (float)rand.NextDouble() * 1.2f, Alpha(Mix(pal.Light, White, 0.5f), 0.9f), 0.5f);
         }
     }
 }

@@ -17,7 +17,7 @@ public sealed partial class ArtKit
         d[ArtKeys.MapNodeLocked] = (c, w, h) => DrawNode(c, w, h, NodeLocked, false);
         d[ArtKeys.MapNodeOpen] = (c, w, h) => DrawNode(c, w, h, NodeOpen, false);
         d[ArtKeys.MapNodeCurrent] = (c, w, h) => DrawNode(c, w, h, Orange, true);
-        d[ArtKeys.MapLock] = (c, w, h) => DrawPadlock(c, w / 2, h / 2 + h * 0.1f, w * 0.72f, false);
+        d[ArtKeys.MapLock] = (c, w, h) => DrawPadlock(c, w / 2, h / 2 + h * 0.06f, w * 0.58f, false);
         d[ArtKeys.MapStarDim] = (c, w, h) => StarPlace(c, w / 2, h / 2, w * 0.46f);
         d[ArtKeys.MapStarLit] = (c, w, h) => LitStar(c, w / 2, h / 2, w * 0.44f, false);
         d[ArtKeys.MapScoreBg] = (c, w, h) =>
@@ -63,14 +63,14 @@ public sealed partial class ArtKit
         }
         for (int i = 0; i < 10; i++)
             DrawSparkGlint(c, (float)rand.NextDouble() * w, (float)rand.NextDouble() * h * 0.8f, 3.5f + (float)rand.NextDouble() * 4, Alpha(Rgb(255, 250, 230), 0.8f));
-        // Soft clouds drifting at a few heights, lit from above.
+        // Thin wisps of cloud at a few heights, lit along their tops.
         foreach (var (cx, cy, s) in new[] { (70f, 210f, 1f), (400f, 330f, 1.2f), (120f, 520f, 0.9f), (380f, 640f, 1.1f) })
         {
-            for (int k = 0; k < 5; k++)
+            for (int k = 0; k < 4; k++)
             {
-                float x = cx + (k - 2) * 26 * s, y = cy + (k % 2) * 6 * s;
-                FillOval(c, x, y, 34 * s, 16 * s, Rgb(200, 170, 255, 26), 8 * s);
-                FillOval(c, x - 4, y - 5 * s, 22 * s, 8 * s, Rgb(255, 230, 255, 22), 5 * s);
+                float x = cx + (k - 1.5f) * 30 * s, y = cy + (k % 2) * 5 * s;
+                FillOval(c, x, y, 38 * s, 9 * s, Rgb(150, 110, 230, 34), 7 * s);
+                FillOval(c, x - 6, y - 4 * s, 24 * s, 3 * s, Rgb(255, 220, 255, 40), 3 * s);
             }
         }
         DrawHills(c, w, h, h * 0.9f, h * 0.025f, 1.6f, 1.1f, Rgb(70, 40, 150), Rgb(40, 22, 100), Rgb(200, 150, 255, 110));
@@ -93,7 +93,7 @@ public sealed partial class ArtKit
 
     private static void DrawNode(SKCanvas c, float w, float h, Gloss g, bool current)
     {
-        float cx = w / 2, cy = h / 2 - 2, r = w / 2 - 5;
+        float cx = w / 2, cy = h / 2 - 3, r = w / 2 - 6;
         if (current) Glow(c, cx, cy, w / 2, Rgb(255, 220, 120, 170), 0.5f);
         using var disc = new SKPath();
         disc.AddCircle(cx, cy, r);
@@ -127,8 +127,8 @@ public sealed partial class ArtKit
         using (var shadow = new SKPath(dot)) { shadow.Offset(0, 1); FillPath(c, shadow, Rgb(6, 0, 24, 150), 0.8f); }
         ShadePath(c, dot, on
             ? Radial(cx - r * 0.3f, cy - r * 0.4f, r * 1.6f, [White, Rgb(255, 226, 120), Rgb(220, 130, 20)])
-            : Radial(cx - r * 0.3f, cy - r * 0.4f, r * 1.6f, [Rgb(150, 130, 210), Rgb(82, 60, 150), Rgb(40, 26, 90)]));
-        StrokePath(c, dot, on ? Rgb(140, 70, 0) : Rgb(26, 12, 70), 0.8f);
+            : Radial(cx - r * 0.3f, cy - r * 0.4f, r * 1.6f, [Rgb(206, 190, 250), Rgb(130, 106, 200), Rgb(70, 50, 140)]));
+        StrokePath(c, dot, on ? Rgb(140, 70, 0) : Rgb(30, 14, 76), 0.9f);
     }
 
     private static void DrawMarker(SKCanvas c, float w, float h)
@@ -179,7 +179,13 @@ public sealed partial class ArtKit
     private static void DrawLogoPlate(SKCanvas c, float w, float h)
     {
         var r = new SKRect(22, 26, w - 22, h - 22);
-        Glow(c, w / 2, h / 2, w * 0.55f, Rgb(230, 150, 255, 70), 0.2f);
+        using (var halo = NewPaint(White))
+        {
+            // An oval halo that fades out inside the picture.
+            halo.Shader = SKShader.CreateRadialGradient(new SKPoint(w / 2, h / 2), w / 2, [Rgb(230, 150, 255, 80), Rgb(230, 150, 255, 0)], [0.6f, 1], SKShaderTileMode.Clamp,
+                SKMatrix.CreateScale(1, h / w, w / 2, h / 2));
+            c.DrawRect(0, 0, w, h, halo);
+        }
         Plate(c, r, 42, PlateTop, PlateBottom, Gold.Rim, Gold.Edge, 8, 6);
         using (var face = new SKPath())
         {

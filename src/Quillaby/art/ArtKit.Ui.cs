@@ -64,7 +64,7 @@ public sealed partial class ArtKit
     private static void Plate(SKCanvas c, SKPath shape, SKColor top, SKColor bottom, SKColor rimLight, SKColor rimDark, float rim, float depth)
     {
         var b = shape.Bounds;
-        using (var shadow = new SKPath(shape)) { shadow.Offset(0, depth + 2.5f); FillPath(c, shadow, Rgb(6, 0, 24, 150), 4 + depth * 0.6f); }
+        using (var shadow = new SKPath(shape)) { shadow.Offset(0, depth + 2); FillPath(c, shadow, Rgb(6, 0, 24, 150), 2.5f + depth * 0.35f); }
         if (depth > 0)
             using (var lip = new SKPath(shape)) { lip.Offset(0, depth); FillPath(c, lip, rimDark); }
         ShadePath(c, shape, Linear(0, b.Top, 0, b.Bottom, [rimLight, Mix(rimLight, rimDark, 0.55f)]));
@@ -232,12 +232,12 @@ public sealed partial class ArtKit
     private static void StarPlace(SKCanvas c, float cx, float cy, float r)
     {
         using var star = StarShape(cx, cy, r);
-        ShadePath(c, star, Linear(0, cy - r, 0, cy + r, [Rgb(22, 8, 58, 230), Rgb(52, 26, 116, 230)]));
+        ShadePath(c, star, Linear(0, cy - r, 0, cy + r, [Rgb(26, 10, 66, 230), Rgb(70, 42, 142, 230)]));
         c.Save();
         c.ClipPath(star, SKClipOperation.Intersect, true);
-        using (var inner = new SKPath(star)) { inner.Offset(0, r * 0.08f); StrokePath(c, inner, Rgb(0, 0, 12, 170), r * 0.16f, r * 0.06f); }
+        using (var inner = new SKPath(star)) { inner.Offset(0, r * 0.1f); StrokePath(c, inner, Rgb(0, 0, 12, 170), r * 0.18f, r * 0.07f); }
         c.Restore();
-        StrokeShaded(c, star, Linear(0, cy - r, 0, cy + r, [Alpha(Rgb(10, 0, 30), 0.6f), Alpha(Rgb(200, 170, 255), 0.75f)]), Math.Max(1, r * 0.05f));
+        StrokeShaded(c, star, Linear(0, cy - r, 0, cy + r, [Alpha(Rgb(20, 4, 50), 0.7f), Alpha(Rgb(214, 190, 255), 0.95f)]), Math.Max(1.2f, r * 0.08f));
     }
 
     // ------------------------------------------------------------------ buttons and icons
@@ -258,9 +258,11 @@ public sealed partial class ArtKit
         FillOval(c, f.MidX, f.Bottom - f.Height * 0.02f, f.Width * 0.36f, f.Height * 0.14f, Alpha(g.Rim, 0.5f), f.Height * 0.08f);
         using (var cap = new SKPath())
         {
+            // Round faces get an oval cap hugging their top, long ones a rounded band.
             var capRect = new SKRect(f.Left + f.Width * 0.08f, f.Top + f.Height * 0.04f, f.Right - f.Width * 0.08f, f.Top + f.Height * 0.5f);
             float rr = Math.Min(capRect.Height, capRect.Width) / 2;
-            cap.AddRoundRect(capRect, rr, rr);
+            if (shape.IsOval) cap.AddOval(new SKRect(f.Left + f.Width * 0.12f, f.Top + f.Height * 0.03f, f.Right - f.Width * 0.12f, f.Top + f.Height * 0.56f));
+            else cap.AddRoundRect(capRect, rr, rr);
             ShadePath(c, cap, Linear(0, capRect.Top, 0, capRect.Bottom, [Alpha(White, 0.62f), Alpha(White, 0.1f)]));
         }
         c.Restore();
@@ -272,7 +274,7 @@ public sealed partial class ArtKit
     {
         float depth = Math.Max(3, h * 0.07f);
         using var shape = new SKPath();
-        var r = new SKRect(3, 3, w - 3, h - depth - 4);
+        var r = new SKRect(3, 3, w - 3, h - depth - 6);
         shape.AddRoundRect(r, r.Height / 2, r.Height / 2);
         ButtonFace(c, shape, g, depth);
     }
@@ -280,8 +282,13 @@ public sealed partial class ArtKit
     /// <summary>A round button with an icon; icon paths are drawn for a unit s (the face radius / 2).</summary>
     private static void RoundButton(SKCanvas c, float w, float h, Gloss g, Func<float, SKPath> icon, bool off = false)
     {
-        float depth = Math.Max(2.5f, w * 0.05f);
-        float r = w / 2 - 3, cx = w / 2, cy = h / 2 - depth / 2 - 1;
+        // Room above for the rim, below for the lip and the shadow.
+        float depth = Math.Max(2.5f, w * 0.05f), r = (h - depth - 8) / 2;
+        RoundButtonAt(c, w / 2, 3 + r, r, depth, g, icon, off);
+    }
+
+    private static void RoundButtonAt(SKCanvas c, float cx, float cy, float r, float depth, Gloss g, Func<float, SKPath> icon, bool off = false)
+    {
         using var shape = new SKPath();
         shape.AddCircle(cx, cy, r);
         ButtonFace(c, shape, g, depth);
@@ -428,9 +435,10 @@ public sealed partial class ArtKit
     private static SKPath IconPodium(float s)
     {
         var p = new SKPath();
-        p.AddRoundRect(new SKRect(-s * 0.35f, -s * 0.1f, s * 0.35f, s * 0.85f), s * 0.08f, s * 0.08f);
-        p.AddRoundRect(new SKRect(-s * 1.0f, s * 0.2f, -s * 0.28f, s * 0.85f), s * 0.08f, s * 0.08f);
-        p.AddRoundRect(new SKRect(s * 0.28f, s * 0.38f, s * 1.0f, s * 0.85f), s * 0.08f, s * 0.08f);
+        // Three separate blocks, first place in the middle.
+        p.AddRoundRect(new SKRect(-s * 0.33f, -s * 0.1f, s * 0.33f, s * 0.85f), s * 0.08f, s * 0.08f);
+        p.AddRoundRect(new SKRect(-s * 1.02f, s * 0.2f, -s * 0.41f, s * 0.85f), s * 0.08f, s * 0.08f);
+        p.AddRoundRect(new SKRect(s * 0.41f, s * 0.38f, s * 1.02f, s * 0.85f), s * 0.08f, s * 0.08f);
         using var star = RoundedPolygon(StarPoints(0, -s * 0.56f, s * 0.44f, s * 0.2f, 5), s * 0.04f);
         p.AddPath(star);
         var merged = p.Simplify() ?? new SKPath(p);
@@ -468,7 +476,7 @@ public sealed partial class ArtKit
         float s = w * 0.5f;
         c.Save();
         c.Translate(w / 2, h / 2);
-        using var tick = CheckStroke(s * 0.92f);
+        using var tick = CheckStroke(s * 0.84f);
         using (var shadow = new SKPath(tick)) { shadow.Offset(0, s * 0.08f); StrokePath(c, shadow, Rgb(8, 0, 28, 150), s * 0.5f, s * 0.06f); }
         StrokePath(c, tick, Rgb(8, 80, 30), s * 0.5f);
         StrokePath(c, tick, White, s * 0.4f);
@@ -484,19 +492,21 @@ public sealed partial class ArtKit
 
     private static void DrawMenuPlay(SKCanvas c, float w, float h)
     {
-        float cx = w / 2, cy = h / 2 - 3;
-        Glow(c, cx, cy, w * 0.5f, Rgb(255, 236, 140, 150), 0.55f);
-        using (var ring = new SKPath())
+        float cx = w / 2, cy = h / 2 - 2, ring = w * 0.44f;
+        Glow(c, cx, cy, w / 2, Rgb(255, 236, 140, 150), 0.6f);
+        using (var rim = new SKPath())
         {
-            ring.AddCircle(cx, cy, w * 0.44f);
-            StrokeShaded(c, ring, Linear(0, cy - w * 0.44f, 0, cy + w * 0.44f, [Rgb(255, 250, 210), Rgb(236, 150, 20)]), w * 0.05f);
-            StrokePath(c, ring, Alpha(Rgb(130, 60, 0), 0.8f), 1.2f);
+            rim.AddCircle(cx, cy, ring);
+            using (var shadow = new SKPath(rim)) { shadow.Offset(0, 4); FillPath(c, shadow, Rgb(8, 0, 28, 150), 4); }
+            ShadePath(c, rim, Linear(0, cy - ring, 0, cy + ring, [Rgb(255, 250, 210), Rgb(255, 200, 60), Rgb(200, 110, 0)], [0, 0.5f, 1]));
+            StrokePath(c, rim, Rgb(120, 56, 0), 1.4f);
         }
-        c.Save();
-        c.Translate(w * 0.09f, w * 0.09f - 2);
-        c.Scale(0.82f);
-        RoundButton(c, w, h, Green, IconPlay);
-        c.Restore();
+        using (var seat = new SKPath())
+        {
+            seat.AddCircle(cx, cy, ring - 7);
+            FillPath(c, seat, Rgb(60, 24, 0, 200));
+        }
+        RoundButtonAt(c, cx, cy - 2, ring - 9, 4, Green, IconPlay);
     }
 
     // ------------------------------------------------------------------ windows
@@ -536,12 +546,14 @@ public sealed partial class ArtKit
 
     private static readonly SKColor PopupBody = Rgb(84, 46, 184, 245);
 
-    /// <summary>A slice of a framed panel. Part 0 is the top (rounded corners), 1 the middle (even
+    /// <summary>A slice of a framed panel. Slice 0 is the top (rounded corners), 1 the middle (even
     /// from top to bottom, for stretching), 2 the bottom. Shading only runs across in the middle.</summary>
     private static void FrameSlice(SKCanvas c, float w, float h, int part, SKColor body, SKColor rim, SKColor edge, float border, float radius)
     {
-        // Draw the whole frame tall enough that the slice shows only its own part of it.
-        float top = part == 0 ? 2 : -radius * 3, bottom = part == 2 ? h - 6 : h + radius * 3;
+        // Draw the whole frame tall enough that the slice shows only its own part of it; a short
+        // closing piece gets corners that fit in it, so the sides run straight into the middle.
+        float top = part == 0 ? 2 : -radius * 3, bottom = part == 2 ? h - 4 : h + radius * 3;
+        if (part == 2) radius = Math.Min(radius, h - 5);
         var outer = new SKRect(2, top, w - 2, bottom);
         using var shape = new SKPath();
         shape.AddRoundRect(outer, radius, radius);
@@ -559,8 +571,9 @@ public sealed partial class ArtKit
         if (part == 0)
         {
             using var gloss = new SKPath();
-            gloss.AddRoundRect(new SKRect(f.Left + 3, f.Top + 2, f.Right - 3, f.Top + Math.Min(26, h * 0.45f)), radius * 0.7f, radius * 0.5f);
-            ShadePath(c, gloss, Linear(0, f.Top, 0, f.Top + 26, [Alpha(White, 0.3f), Alpha(White, 0.03f)]));
+            float gh = Math.Min(26, h * 0.45f);
+            gloss.AddRoundRect(new SKRect(f.Left + 3, f.Top + 2, f.Right - 3, f.Top + gh), radius * 0.7f, radius * 0.5f);
+            ShadePath(c, gloss, Linear(0, f.Top, 0, f.Top + gh, [Alpha(White, 0.3f), Alpha(White, 0.1f), Alpha(White, 0)], [0, 0.6f, 1]));
         }
         c.Restore();
         StrokePath(c, face, Alpha(edge, 0.8f), 1);

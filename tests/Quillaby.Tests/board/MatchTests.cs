@@ -67,15 +67,15 @@ public class MatchTests
     [Fact]
     public void Runs_touching_only_diagonally_are_two_groups()
     {
-        using var h = Inert(new[] { "1.....", "111...", "..1111", "......" });
+        using var h = Inert(new[] { ".1.....", "111....", "...1111", "......." });
         var p = h.Page;
-        var cells = Search(p, 0, (1, 0), (2, 5));
+        var cells = Search(p, 0, (1, 0), (2, 6));
         Assert.Equal(2, p.GameHash.Count);
         Assert.Equal(3, p.GameHash[MainPage.MatchKey(1, 0)].Count);
-        Assert.Equal(4, p.GameHash[MainPage.MatchKey(2, 5)].Count);
+        Assert.Equal(4, p.GameHash[MainPage.MatchKey(2, 6)].Count);
         Assert.Equal(7, cells.Distinct().Count());
-        // A diagonal line is no run, and (0, 0) joins nothing.
-        Assert.Empty(Search(p, 0, (0, 0)));
+        // (0, 1), (1, 2), (2, 3) is a diagonal line, no run.
+        Assert.Empty(Search(p, 0, (0, 1)));
     }
 
     [Fact]
