@@ -149,6 +149,56 @@ public sealed class GameHarness : IDisposable
         _host.Frame();
     }
 
+    /// <summary>Swaps a player could make that form a run of three, as (row, col, dRow, dCol) with the
+    /// neighbour to the right or below. Reads only what is on screen: types, locks and walls.</summary>
+    public List<(int row, int col, int dRow, int dCol)> LegalSwaps()
+    {
+        var p = Page;
+        var list = new List<(int, int, int, int)>();
+        int R = p.tile_row, C = p.tile_col;
+        var t = new int[R, C];
+        for (int i = 0; i < R; i++)
+            for (int j = 0; j < C; j++)
+            {
+                var c = p.GetCandy(i, j);
+                t[i, j] = c == null || c.Type < 1 || c.Type > GameConfig.MaxCandy ? -1 - (i * C + j) : c.Type;
+            }
+        bool Wall(int i, int j, int i2, int j2)
+        {
+            int a = p.GetFon(i, j)?.DirectLock ?? 0, b = p.GetFon(i2, j2)?.DirectLock ?? 0;
+            return i == i2 ? a == GameConfig.DirectRight || b == GameConfig.DirectLeft
+                           : a == GameConfig.DirectButton || b == GameConfig.DirectTop;
+        }
+        bool Free(int i, int j) => p.GetCandy(i, j) is { } c && c.Lock == GameConfig.NoneLock && !c.inMove;
+        int At(int i, int j) => i < 0 || j < 0 || i >= R || j >= C ? int.MinValue : t[i, j];
+        bool RunAt(int i, int j)
+        {
+            int v = t[i, j];
+            if (v < 0) return false;
+            int h = 1, k;
+            for (k = j - 1; At(i, k) == v; k--) h++;
+            for (k = j + 1; At(i, k) == v; k++) h++;
+            if (h >= 3) return true;
+            int w = 1;
+            for (k = i - 1; At(k, j) == v; k--) w++;
+            for (k = i + 1; At(k, j) == v; k++) w++;
+            return w >= 3;
+        }
+        for (int i = 0; i < R; i++)
+            for (int j = 0; j < C; j++)
+                foreach (var (di, dj) in new[] { (0, 1), (1, 0) })
+                {
+                    int i2 = i + di, j2 = j + dj;
+                    if (i2 >= R || j2 >= C || !Free(i, j) || !Free(i2, j2)) continue;
+                    if (Wall(i, j, i2, j2)) continue;
+                    (t[i, j], t[i2, j2]) = (t[i2, j2], t[i, j]);
+                    bool run = RunAt(i, j) || RunAt(i2, j2);
+                    (t[i, j], t[i2, j2]) = (t[i2, j2], t[i, j]);
+                    if (run) list.Add((i, j, di, dj));
+                }
+        return list;
+    }
+
     /// <summary>Per row, per cell: the tile's type, "." no tile, "#" no cell; joined by spaces.</summary>
     public string[] TypeGrid()
     {
