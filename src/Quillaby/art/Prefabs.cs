@@ -45,7 +45,7 @@ public static partial class Prefabs
         gc.Music = music.AddComponent<MusicManage>();
         var sound = new SceneObject("Sound", o);
         gc.Sound = sound.AddComponent<SoundManage>();
-        gc.MainPage_link = MainPage;
+        gc.MainUiLink = MainPage;
         return o;
     });
 }

@@ -15,9 +15,16 @@ public partial class MainPage
     public SceneObject? TipObj;
     private bool _inited;
 
+    private bool _uiReady;
+
     /// <summary>The page's first frame.</summary>
-    public override void Start()
+    public override void Start() => PageStart();
+
+    /// <summary>The page start; runs once, on the first frame or when the page is opened before it.</summary>
+    private void PageStart()
     {
+        if (_uiReady) return;
+        _uiReady = true;
         if (BObj != null) MoveLocalBy(BObj, 2 * ScreenAdaptation.clip_height);
         InitMainUI();
     }
@@ -41,8 +48,9 @@ public partial class MainPage
 
     public IntervalTimer CreateInterTime() => IntervalTimer.Make(TimerLink, gameObject);
 
-    public void OnInit(GameControl? game)
+    public override void OnInit(GameControl? game)
     {
+        PageStart();
         if (_inited) return;
         _inited = true;
         gameObject.Name = "MainPage";

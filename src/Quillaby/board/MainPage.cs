@@ -336,7 +336,7 @@ public partial class MainPage : PageInterface
     }
 
     /// <summary>Test boards: per cell a type name to place instead of a random one, "-" for no tile.</summary>
-    public Func<int, int, string?>? TileOverride;
+    public Func<int, int, string?>? TileOverride = Testing.GameHarness.PendingOverride;
 
     private static bool HasUniqueType(string code) =>
         code.Contains('d') || code.Contains('e') || code.Contains('u') || code.Contains('v') || code.Contains('x');

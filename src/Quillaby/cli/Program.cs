@@ -61,6 +61,7 @@ public static class Program
 
         var o = new WindowOptions();
         int level = 1;
+        bool levelGiven = false;
         for (int k = 0; k < args.Length; k++)
         {
             string a = args[k];
@@ -72,6 +73,7 @@ public static class Program
                     return 0;
                 case "--level":
                     level = Int(a, Value());
+                    levelGiven = true;
                     if (level < 1 || level > 56) throw new UsageException($"--level must be from 1 to 56, not {level}");
                     break;
                 case "--seed": o.Seed = Int(a, Value()); break;
@@ -90,9 +92,11 @@ public static class Program
         o.Log.OpenFile(Path.Combine(o.DataDir, "quillaby.log"));
         o.Art = new Art.ArtKit();
         using var host = new WindowHost(o);
-        var control = QuillabyApp.Boot(host.Scene);
+        var control = QuillabyApp.Boot(host.Scene, 3, level);
+        // Straight to the play page when asked, or while there is no menu to show.
+        if (!levelGiven && control.MenuUiLink != null) control.FirstPage = 1;
+        host.Scene.Frame(0); // scene control's start fits the camera before the art is baked
         host.BakeArt();
-        control.OpenLevel(level);
         return host.Run();
     }
 

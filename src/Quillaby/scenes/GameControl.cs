@@ -1,28 +1,186 @@
+using System.Numerics;
 using Quillaby.Engine;
 
 namespace Quillaby;
 
-/// <summary>Scene control: owns the one page on screen and the two sound players.</summary>
+/// <summary>Scene control: starts the game, owns the one page on screen and slides between pages.</summary>
 public partial class GameControl : Component
 {
+    public enum STATE { MENUVIEW = 1, LEVELVIEW = 2, MAINVIEW = 3 }
+
+    public Template? AndInterface;
+    public Template? IpInterface;
+    public Template? MenuUiLink;
+    public Template? LevelUiLink;
+    public Template? MainUiLink;
+    public ScreenAdaptation? CameraObject;
     public MusicManage? Music;
     public SoundManage? Sound;
-    public Template? MainPage_link;
-    public SceneObject? CurrentPage;
+    public SceneObject? PreGameView;
+    public SceneObject? CurGameView;
 
-    /// <summary>Opens level <paramref name="level"/>'s play page at once (no slide).</summary>
+    public static int GAME_BEFORE_STATE;
+    public static int GAME_STATE;
+
+    /// <summary>The page shown first: the menu, or a level's play page (the command line's --level).</summary>
+    public int FirstPage = (int)STATE.MENUVIEW;
+
+    /// <summary>True while the camera slides between two pages; page changes asked then are ignored.</summary>
+    public bool Sliding => PreGameView != null;
+
+    public static void ResetStatics()
+    {
+        GAME_BEFORE_STATE = 0;
+        GAME_STATE = 0;
+    }
+
+    public override void Start()
+    {
+        int level = GameConfig.TmpLevel;
+        GameConfig.init();
+        GameConfig.TmpLevel = level;
+        LevelConfig.init();
+        if (!GameData.Init)
+        {
+            GameData.Init = true;
+            MakeBridge();
+            GameData.InitGameData();
+        }
+        CameraObject ??= Scene.Camera.gameObject.GetComponent<ScreenAdaptation>() ?? Scene.Camera.gameObject.AddComponent<ScreenAdaptation>();
+        CameraObject.init();
+        GameData.ScreenWidth = Scene.ScreenWidth;
+        GameData.Step = Scene.ScreenWidth / 9f * 0.5f / 3f;
+        GAME_STATE = FirstPage;
+        MoveScene("Come");
+    }
+
+    /// <summary>The platform bridge for <see cref="GameData.Platform"/>.</summary>
+    partial void MakeBridge();
+
+    public void GoToPage(int Page_id) => ChangePage(Page_id, "Come");
+
+    public void BackToPage(int Page_id) => ChangePage(Page_id, "Back");
+
+    private void ChangePage(int Page_id, string direct)
+    {
+        if (Sliding) return;
+        PreGameView = CurGameView;
+        CurGameView = null;
+        GAME_BEFORE_STATE = GAME_STATE;
+        GAME_STATE = Page_id;
+        MoveScene(direct);
+    }
+
+    public void BackChangePage(string page)
+    {
+        if (page == "level") BackToPage((int)STATE.LEVELVIEW);
+        else if (page == "menu") BackToPage((int)STATE.MENUVIEW);
+    }
+
+    public void MenuPlayHandle() => GoToPage((int)STATE.LEVELVIEW);
+
+    public void LevelSelectHandle(int lev)
+    {
+        if (Sliding) return;
+        Sound?.PlaySound(GameConfig.ButtonClip, 1, 0);
+        GameConfig.TmpLevel = lev;
+        GoToPage((int)STATE.MAINVIEW);
+    }
+
+    public Template? getViewLink(int type) => type switch
+    {
+        1 => MenuUiLink,
+        2 => LevelUiLink,
+        3 => MainUiLink,
+        _ => null,
+    };
+
+    public void ChangeSceneComplete() => ChangeScene(false, "Come");
+
+    public void MoveScene(string direct)
+    {
+        if (CurGameView == null)
+        {
+            var link = getViewLink(GAME_STATE);
+            if (link == null) return;
+            CurGameView = link.Instantiate(gameObject);
+        }
+        var cam = Scene.Camera.gameObject;
+        if (direct == "Come")
+        {
+            if (PreGameView == null)
+            {
+                ChangeScene(false, "Come");
+                return;
+            }
+            Place(CurGameView, CoordinateSystem.Game_Width);
+            Scene.Tweens.MoveTo(cam, cam.WorldPosition with { X = CoordinateSystem.Game_Width }, 0.5f).OnComplete("ChangeSceneComplete", gameObject);
+        }
+        else if (direct == "Back")
+        {
+            if (PreGameView == null)
+            {
+                ChangeScene(false, "Come");
+                return;
+            }
+            Place(CurGameView, -CoordinateSystem.Game_Width);
+            Scene.Tweens.MoveTo(cam, cam.WorldPosition with { X = -CoordinateSystem.Game_Width }, 0.5f).OnComplete("ChangeSceneComplete", gameObject);
+        }
+    }
+
+    private static void Place(SceneObject page, float x)
+    {
+        var p = page.WorldPosition;
+        page.WorldPosition = new Vector3(x, 0, p.Z);
+    }
+
+    public void ChangeScene(bool move, string MoveDirect)
+    {
+        if (move)
+        {
+            MoveScene(MoveDirect);
+            return;
+        }
+        ChearBeforeScene();
+        if (CurGameView == null) return;
+        CurGameView.WorldPosition = Vector3.Zero;
+        var cam = Scene.Camera.gameObject;
+        cam.WorldPosition = new Vector3(0, cam.WorldPosition.Y, -10);
+        InitCurentScene();
+    }
+
+    public void ChearBeforeScene()
+    {
+        if (PreGameView == null) return;
+        var page = PreGameView.GetComponent<PageInterface>();
+        if (page != null) page.Dispose();
+        else if (!PreGameView.IsDestroyed) PreGameView.Destroy();
+        PreGameView = null;
+    }
+
+    public void InitCurentScene()
+    {
+        var page = CurGameView?.GetComponent<PageInterface>();
+        page?.OnInit(this);
+    }
+
+    /// <summary>Opens level <paramref name="level"/>'s play page at once, without a slide.</summary>
     public MainPage OpenLevel(int level)
     {
         GameConfig.TmpLevel = level;
-        if (CurrentPage is { IsDestroyed: false })
+        if (CurGameView != null)
         {
-            var old = CurrentPage.GetComponent<PageInterface>();
-            if (old is MainPage mp) mp.Dispose(); else CurrentPage.Destroy();
+            PreGameView = CurGameView;
+            CurGameView = null;
+            ChearBeforeScene();
         }
-        var go = MainPage_link!.Instantiate(null);
-        CurrentPage = go;
-        var page = go.GetComponent<MainPage>()!;
-        page.OnInit(this);
-        return page;
+        GAME_BEFORE_STATE = GAME_STATE;
+        GAME_STATE = (int)STATE.MAINVIEW;
+        CurGameView = MainUiLink!.Instantiate(gameObject);
+        ChangeScene(false, "Come");
+        return CurGameView.GetComponent<MainPage>()!;
     }
+
+    /// <summary>The play page on screen, if any.</summary>
+    public MainPage? CurrentMainPage => CurGameView?.GetComponent<MainPage>();
 }

@@ -15,18 +15,18 @@ public static class QuillabyApp
         CoordinateSystem.Reset();
         ScreenAdaptation.Reset();
         SoundManage.Reset();
+        GameControl.ResetStatics();
     }
 
-    /// <summary>Builds the tables, fits the camera and makes scene control with its two players.</summary>
-    public static GameControl Boot(Scene scene)
+    /// <summary>Makes scene control; its start (on the next frame) builds the tables, loads the progress,
+    /// fits the camera and shows <paramref name="firstPage"/> (1 menu, 3 the play page of
+    /// <paramref name="level"/>, 0 nothing yet).</summary>
+    public static GameControl Boot(Scene scene, int firstPage = 1, int level = 1)
     {
         ResetStatics();
-        GameConfig.init();
-        var cam = scene.Camera.gameObject;
-        var fit = cam.GetComponent<ScreenAdaptation>() ?? cam.AddComponent<ScreenAdaptation>();
-        fit.init();
-        GameData.ScreenWidth = scene.ScreenWidth;
-        GameData.Step = scene.ScreenWidth / 9f * 0.5f / 3f;
-        return Art.Prefabs.Control.Instantiate<GameControl>(null);
+        var gc = Art.Prefabs.Control.Instantiate<GameControl>(null);
+        gc.FirstPage = firstPage;
+        GameConfig.TmpLevel = level;
+        return gc;
     }
 }

@@ -16,7 +16,8 @@ public sealed class GameHarness : IDisposable
         Directory.CreateDirectory(_dataDir);
         _host = new HeadlessHost(seed, _dataDir);
         _host.Scene.Web.Enabled = false;
-        Control = QuillabyApp.Boot(_host.Scene);
+        Control = QuillabyApp.Boot(_host.Scene, firstPage: 0);
+        _host.Frame(); // scene control's start: tables, progress, camera
     }
 
     public GameControl Control { get; }
@@ -67,6 +68,9 @@ public sealed class GameHarness : IDisposable
         return h;
     }
 
+    /// <summary>Cell overrides of a custom board, handed to the page as it is built.</summary>
+    internal static Func<int, int, string?>? PendingOverride;
+
     private static TargetUO ParseTarget(string t)
     {
         // "C0:10": kind letter(s), id, count
@@ -83,12 +87,9 @@ public sealed class GameHarness : IDisposable
     private void Open(int level, Func<int, int, string?>? overrideTiles)
     {
         GameConfig.TmpLevel = level;
-        var go = Art.Prefabs.MainPage.Instantiate(null);
-        Control.CurrentPage = go;
-        Page = go.GetComponent<MainPage>()!;
-        Page.TileOverride = overrideTiles;
-        _host.Frame(); // the page's first frame makes its timers
-        Page.OnInit(Control);
+        PendingOverride = overrideTiles;
+        Page = Control.OpenLevel(level);
+        PendingOverride = null;
         for (int k = 0; k < 60 * 60 && Page.GameState == GameConfig.GameUnPlay; k++) _host.Frame();
     }
 

@@ -1,0 +1,146 @@
+using System.Globalization;
+using Quillaby.Engine;
+
+namespace Quillaby;
+
+/// <summary>Loading the saved progress at start, and progress sent back by the platform's side.</summary>
+public static partial class GameData
+{
+    public static int InterAd_rate = 5;
+    public static int logTime;
+    public static int Rated;
+    public static int tuijian_Rate;
+    public static string RateAppId = "";
+    public static string tujian_icon = "";
+    public static string tujian_appId = "";
+    public static bool canRequest = true;
+    public static bool needUpdateOnline = true;
+    public static int ScreeHeight;
+    public static string PhoneRatio = "";
+
+    static partial void ResetMore()
+    {
+        InterAd_rate = 5; logTime = 0; Rated = 0; tuijian_Rate = 0;
+        RateAppId = ""; tujian_icon = ""; tujian_appId = "";
+        canRequest = true; needUpdateOnline = true; ScreeHeight = 0; PhoneRatio = "";
+        ResetBridge();
+    }
+
+    static partial void ResetBridge();
+
+    public static void InitGameData()
+    {
+        var scene = Scene.Current!;
+        var store = scene.Store;
+        ScreenWidth = scene.ScreenWidth;
+        ScreeHeight = scene.ScreenHeight;
+        PhoneRatio = ScreenWidth.ToString(CultureInfo.InvariantCulture) + "x" + ScreeHeight.ToString(CultureInfo.InvariantCulture);
+        Step = ScreenWidth / 9f * 0.5f / 3f;
+        InterAd_rate = store.GetInt("InterAd_rate");
+        if (InterAd_rate <= 0) InterAd_rate = 5;
+        logTime = Math.Max(0, store.GetInt("logTime")) + 1;
+        store.SetInt("logTime", logTime);
+        RateAppId = store.GetString("RateAppId");
+        Rated = Math.Max(0, store.GetInt("Rated"));
+        tujian_icon = store.GetString("tujian_icon");
+        tujian_appId = store.GetString("tujian_appId");
+        tuijian_Rate = Math.Max(0, store.GetInt("tuijian_Rate"));
+
+        HintArr = Enumerable.Repeat(2, 15).ToList();
+        var hints = store.GetString("HintString").Split('|');
+        if (hints.Length > 10) ReadParts(hints, HintArr, "HintString", scene.Log);
+
+        levelStarAry = Enumerable.Repeat(0, LevelConfig.total_level).ToList();
+        var stars = store.GetString("levelStarString").Split('|');
+        if (stars.Length > 10)
+        {
+            canRequest = false;
+            ReadParts(stars, levelStarAry, "levelStarString", scene.Log);
+        }
+
+        levelScoreAry = Enumerable.Repeat(0, LevelConfig.total_level).ToList();
+        var scores = store.GetString("levelScoreString").Split('|');
+        if (scores.Length > 10)
+        {
+            canRequest = false;
+            ReadParts(scores, levelScoreAry, "levelScoreString", scene.Log);
+            UnlockFromScores();
+        }
+        SettleCounters();
+        HIGHSCORE = Math.Max(HIGHSCORE, store.GetInt("HIGHSCORES"));
+
+        if (canRequest)
+        {
+            canRequest = false;
+            needUpdateOnline = false;
+            RequestGameData();
+        }
+    }
+
+    /// <summary>Asks the platform's side for the progress it keeps; the answer comes as LoadGameData calls.</summary>
+    static partial void RequestGameData();
+
+    public static void LoadGameData(string Type, string? Data)
+    {
+        var scene = Scene.Current;
+        if (Type == "star")
+        {
+            levelStarAry = Enumerable.Repeat(0, LevelConfig.total_level).ToList();
+            if (Data == null) return;
+            var parts = Data.Split('|');
+            if (parts.Length > 10)
+            {
+                ReadParts(parts, levelStarAry, "received stars", scene?.Log);
+                scene?.Store.SetString("levelStarString", Data);
+            }
+            else scene?.Log.Info("LoadGameData=star=Format eror");
+        }
+        else if (Type == "score")
+        {
+            levelScoreAry = Enumerable.Repeat(0, LevelConfig.total_level).ToList();
+            if (Data != null)
+            {
+                var parts = Data.Split('|');
+                if (parts.Length > 10)
+                {
+                    ReadParts(parts, levelScoreAry, "received scores", scene?.Log);
+                    scene?.Store.SetString("levelScoreString", Data);
+                    UnlockFromScores();
+                }
+                else scene?.Log.Info("LoadGameData=score=Format eror");
+            }
+            SettleCounters();
+        }
+    }
+
+    /// <summary>Part k of a "|"-joined list becomes value k. Parts that are not decimal numbers and parts
+    /// beyond the list's length are left out (the value keeps its default), with one log line.</summary>
+    private static void ReadParts(string[] parts, List<int> into, string what, Log? log)
+    {
+        int bad = 0, extra = 0;
+        for (int k = 0; k < parts.Length; k++)
+        {
+            if (k >= into.Count) { extra++; continue; }
+            if (int.TryParse(parts[k], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v)) into[k] = v;
+            else bad++;
+        }
+        if (bad + extra > 0) log?.Warn($"{what}: ignored {bad} unreadable and {extra} extra parts");
+    }
+
+    private static void UnlockFromScores()
+    {
+        for (int k = 0; k < levelScoreAry!.Count; k++)
+            if (levelScoreAry[k] > 0) LevelConfig.unlock_level = k + 2;
+    }
+
+    private static void SettleCounters()
+    {
+        if (LevelConfig.unlock_level == -1)
+        {
+            LevelConfig.unlock_level = 1;
+            LevelConfig.current_level = 1;
+            LevelConfig.before_level = -1;
+        }
+        else LevelConfig.current_level = LevelConfig.unlock_level;
+    }
+}
