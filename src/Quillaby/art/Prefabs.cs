@@ -46,6 +46,7 @@ public static partial class Prefabs
         var sound = new SceneObject("Sound", o);
         gc.Sound = sound.AddComponent<SoundManage>();
         gc.MainUiLink = MainPage;
+        SoundKit.Attach(gc);
         return o;
     });
 }
@@ -70,6 +71,8 @@ public static partial class Prefabs
         var moves = new SceneObject("BoardMoves", o);
         page.Boardmoves = moves.AddComponent<BoardMoves>();
         AttachPageParts(page);
+        AttachWindows(page, o);
+        AttachObstacleParts(page);
         return o;
     });
 

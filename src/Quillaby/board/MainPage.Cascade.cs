@@ -222,8 +222,10 @@ public partial class MainPage
     public void CheckGame()
     {
         // 1. Once the end of the level has begun, bonus time takes every settled board. (With the level's end.)
-        // 2. A drop item standing on the bottom row is taken off; that leads to a new fall and a new check. (With drop items.)
-        // 3. Changing tiles take their next type. (With changing tiles.)
+        // 2. A drop item standing on the bottom row is taken off; that leads to a new fall and a new check.
+        if (DropNum > 0 && CheckButtonCandy()) return;
+        // 3. Changing tiles take their next type.
+        if (CHANGETILES.Count > 0) ChangeCandyName();
 
         // 4. Input is open again and nothing stays selected.
         notBlock = true;

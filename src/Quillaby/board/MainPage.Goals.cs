@@ -15,4 +15,7 @@ public partial class MainPage
         var slot = CheckMissionBoard("F", f.getId());
         if (slot != null) f.FlyFontToboard(slot);
     }
+
+    /// <summary>Hands a start-panel card to slot i of the target bar.</summary>
+    public void SetFieldMission(int i, FieldBoard field) => Boardmission?.Get(i)?.SetFieldMission(field);
 }

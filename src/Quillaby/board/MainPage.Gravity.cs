@@ -216,7 +216,7 @@ public partial class MainPage
     {
         string? typeName = null;
         int drop = GameConfig.NoneDrop;
-        if (DropAry != null && Scene.Random.Range(1, 100) <= DropChance)
+        if (DropAry != null && DropNum < MaxDrop && Scene.Random.Range(1, 100) <= DropChance)
         {
             if (DropAry.Count > 0)
             {

@@ -270,12 +270,10 @@ public partial class MainPage
         return 0;
     }
 
-    /// <summary>A matched bonus tile. Until the blasts exist it goes like a plain tile and sets nothing off;
-    /// the blast code replaces this with the tile's own blast and returns its time.</summary>
+    /// <summary>A matched bonus tile fires its blast; the page waits the blast's time before the fall.</summary>
     public float BlowBonusTile(Candy c, int i, int j)
     {
-        c.Delete(FindName(i, j, "T"), GameConfig.NoneBouns);
-        return 0;
+        return c.BlowBouns(i, j);
     }
 
     /// <summary>True when some cell of the list has that id.</summary>

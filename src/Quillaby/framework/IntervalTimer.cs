@@ -89,7 +89,8 @@ public class IntervalTimer : Component
     {
         if (!Pause) return;
         Pause = false;
-        LastTime += Now - PauseTimes;
+        // A timer paused before its first frame has not begun counting: it starts afresh.
+        if (LastTime != 0) LastTime += Now - PauseTimes;
     }
 
     public void ChangeCompletePara(string Key, object? Value)

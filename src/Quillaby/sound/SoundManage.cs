@@ -30,6 +30,7 @@ public class SoundBase : Sprite
         {
             RemoveEnterFrame();
             WaitHash.Clear();
+            _order.Clear();
         }
     }
 
@@ -47,6 +48,8 @@ public class SoundBase : Sprite
         WaitHash ??= new Hashtable();
         if (WaitHash.ContainsKey(SoundId)) return false;
         WaitHash[SoundId] = new SoundUO { id = SoundId, lastTime = Time, waitTime = WaitTime };
+        _order.Remove(SoundId);
+        _order.Add(SoundId);
         if (!isRunning()) onEnterFrame("updateTime", null);
         return true;
     }
@@ -72,13 +75,8 @@ public class SoundBase : Sprite
         }
     }
 
+    // Guarded numbers in the order they were entered, so the walk in updateTime is oldest first.
     private readonly List<int> _order = new();
-
-    protected void Remember(int id)
-    {
-        _order.Remove(id);
-        _order.Add(id);
-    }
 }
 
 /// <summary>The music player: one looping track.</summary>
@@ -144,7 +142,6 @@ public partial class SoundManage : SoundBase
         if (wait > 0)
         {
             if (!CheckSoundById(SoundId, wait)) return;
-            Remember(SoundId);
         }
         Played.Add((Time, SoundId));
         if (SoundClip != null && !muted) Scene.Audio.PlayOnce(SoundClip, v);

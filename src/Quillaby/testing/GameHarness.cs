@@ -111,7 +111,7 @@ public sealed class GameHarness : IDisposable
     {
         var p = Page;
         if (p.IsDestroyed) return true;
-        if (!p.SelectAble || !p.notBlock || p.SwapBool) return false;
+        if (!p.SelectAble || !p.notBlock || p.SwapBool || p.PauseBySuffer) return false;
         if (MainPage.Running(p.Falling1) || MainPage.Running(p.Falling_real) || MainPage.Running(p.FallDownCheck) || MainPage.Running(p.SufferWaitTimer)) return false;
         foreach (var c in p.TileHash.Values)
             if (c.inMove) return false;

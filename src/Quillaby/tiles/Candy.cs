@@ -127,6 +127,13 @@ public partial class Candy : Sprite
         get => _Drop;
         set
         {
+            // Only the two drop items exist; any other code would leave a tile that counts as an item
+            // without a picture, so it is written to the log and the tile stays as it was.
+            if (!IsDropCode(value))
+            {
+                Scene.Log.Info(BadDropLine(value));
+                return;
+            }
             _Drop = value;
             if (DropObj != null)
             {
@@ -395,6 +402,9 @@ public partial class Candy : Sprite
         {
             gameObject.LocalScale = Vector3.One;
             gameObject.LocalEuler = Vector3.Zero;
+            // back among the other tiles once it has landed
+            if (HasBody)
+                foreach (var r in Renderers(bg!)) r.sortingLayerName = "Default";
         }
         else gameObject.LocalScale = new Vector3(0.8f, 0.8f, 0.8f);
         gameObject.WorldPosition = new Vector3(

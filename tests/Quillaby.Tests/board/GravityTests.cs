@@ -1,5 +1,5 @@
 using Quillaby.Testing;
-using static Quillaby.Tests.Board.BoardKit;
+using static Quillaby.Tests.Board.SwapFallKit;
 
 namespace Quillaby.Tests.Board;
 
@@ -18,7 +18,7 @@ public class GravityTests
     {
         using var h = GameHarness.Board(Plain(rows, 1), Alternating(rows, empty));
         var p = h.Page;
-        var probe = BoardProbe.On(h);
+        var probe = SwapFallProbe.On(h);
         var old = Ids(p);
         int firstNew = p.candy_id;
 
@@ -83,29 +83,78 @@ public class GravityTests
         Near(Centre(p, 2, 1), p.GetCandy(2, 1)!.gameObject.WorldPosition);
     }
 
-    [Fact]
-    public void An_empty_exit_is_fed_through_its_hole_and_the_entrance_refills_from_above()
+    [Theory]
+    // entrance in row 2, exit in row 5, gaps between; tokens: oR the tile that stood on row R, nK the K-th new tile
+    [InlineData("a a i1 0 0 o1 a a a", "5", "n0 o0 o1 # # o2 o6 o7 o8")]
+    [InlineData("a a i1 0 0 o1 a a a", "5 6", "n1 n0 o0 # # o1 o2 o7 o8")]
+    [InlineData("a a i1 0 0 o1 a a a", "6", "n0 o0 o1 # # o2 o5 o7 o8")]
+    [InlineData("a a i1 0 0 o1 a a a", "0 1 5 6", "n3 n2 n1 # # n0 o2 o7 o8")]
+    // a tile falling toward an exit stops above it: exits are fed only through their hole
+    [InlineData("a i1 0 a o1 a a", "4 5", "n1 n0 # o3 o0 o1 o6")]
+    public void An_exit_is_fed_through_its_hole_and_the_entrance_refills_from_above(string column, string removed, string expected)
     {
-        using var h = GameHarness.Board(
-            new[] { "a", "a", "i1", "0", "0", "o1", "a", "a", "a" },
-            new[] { "1", "2", "1", ".", ".", "2", "1", "2", "1" });
+        var cells = column.Split(' ');
+        var types = cells.Select((c, r) => c == "0" ? "." : (r % 2 == 0 ? "1" : "2")).ToArray();
+        using var h = GameHarness.Board(cells, types);
         var p = h.Page;
-        Take(p, 5, 0);
+        foreach (var r in removed.Split(' ').Select(int.Parse)) Take(p, r, 0);
         var old = Ids(p);
         int firstNew = p.candy_id;
 
         p.FallDownReal();
 
-        Assert.Equal(old[2], p.GetCandy(5, 0)!.id);     // entrance to exit
-        Assert.Equal(old[1], p.GetCandy(2, 0)!.id);
-        Assert.Equal(old[0], p.GetCandy(1, 0)!.id);
-        Assert.Equal(firstNew, p.GetCandy(0, 0)!.id);   // exactly one new tile, at the top
-        Assert.Equal(firstNew + 1, p.candy_id);
-        for (int r = 6; r < 9; r++) Assert.Equal(old[r], p.GetCandy(r, 0)!.id);
-        Assert.Equal(7, p.TileHash.Count);
+        var want = expected.Split(' ');
+        for (int r = 0; r < cells.Length; r++)
+        {
+            string t = want[r];
+            if (t == "#") { Assert.Null(p.GetCandy(r, 0)); continue; }
+            int id = t[0] == 'o' ? old[int.Parse(t[1..])] : firstNew + int.Parse(t[1..]);
+            Assert.True(p.GetCandy(r, 0)?.id == id, $"row {r}: expected {t}");
+        }
+        Assert.Equal(firstNew + want.Count(t => t[0] == 'n'), p.candy_id);
+        Assert.All(p.TileHash, e => Assert.Equal(e.Key, e.Value.gameObject.Name));
 
-        h.Step(p.FallTime + 2 / 60f);
-        Near(Centre(p, 5, 0), p.GetCandy(5, 0)!.gameObject.WorldPosition);
+        h.Step(p.FallTime + 4 / 60f);
+        for (int r = 0; r < cells.Length; r++)
+            if (p.GetCandy(r, 0) is { } c) Near(Centre(p, r, 0), c.gameObject.WorldPosition);
+    }
+
+    [Fact]
+    public void A_later_refill_starts_at_most_one_and_a_half_cells_under_the_tile_below_it()
+    {
+        // The first pass brings three new tiles; the exit then takes the lowest through the hole,
+        // and the second pass makes one more, which would start 3 rows up, below the last of the three.
+        using var h = GameHarness.Board(new[] { "a", "a", "i1", "0", "0", "o1", "a", "a", "a" },
+            new[] { "1", "2", "1", ".", ".", "2", "1", "2", "1" });
+        var p = h.Page;
+        foreach (int r in new[] { 0, 1, 5, 6 }) Take(p, r, 0);
+        int firstNew = p.candy_id;
+
+        p.FallDownReal();
+
+        var last = p.GetCandy(0, 0)!;
+        var before = p.GetCandy(1, 0)!;
+        Assert.Equal((firstNew + 3, firstNew + 2), (last.id, before.id));
+        Assert.Equal(p.CellY(-5), DesignY(before), 2);
+        Assert.Equal(DesignY(before) - 1.5f * p.Size, DesignY(last), 2);
+    }
+
+    [Fact]
+    public void A_refill_never_lands_on_a_tile_that_is_already_there()
+    {
+        // The gap above the entrance holds its count while the exit below waits for its hole,
+        // so the refill at the top would come down onto the tile of row 0.
+        using var h = GameHarness.Board(new[] { "a", "0", "i1", "0", "o1", "a" }, new[] { "1", ".", "2", ".", "1", "2" });
+        var p = h.Page;
+        var top = p.GetCandy(0, 0)!;
+        Take(p, 2, 0);
+
+        p.FallDownReal();
+
+        Assert.Same(top, p.GetCandy(0, 0));
+        Assert.False(top.IsDestroyed);
+        Assert.All(p.TileHash.Values, c => Assert.False(c.IsDestroyed));
+        Assert.Equal(p.TileHash.Count, p.games!.Children.Count(o => !o.IsDestroyed));
     }
 
     [Fact]

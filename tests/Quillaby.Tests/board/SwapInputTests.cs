@@ -1,6 +1,6 @@
 using Quillaby.Engine;
 using Quillaby.Testing;
-using static Quillaby.Tests.Board.BoardKit;
+using static Quillaby.Tests.Board.SwapFallKit;
 
 namespace Quillaby.Tests.Board;
 
@@ -25,7 +25,7 @@ public class SwapInputTests
     {
         using var h = Latin5();
         var p = h.Page;
-        var probe = BoardProbe.On(h);
+        var probe = SwapFallProbe.On(h);
         var a = p.GetCandy(2, 2)!;
         var b = p.GetCandy(2 + di, 2 + dj)!;
         probe.Watch = new[] { a, b };
@@ -51,14 +51,12 @@ public class SwapInputTests
     [InlineData(-30, 0, 0, -1)]
     [InlineData(0, -30, -1, 0)]   // screen y grows downward: dragging up is toward row i - 1
     [InlineData(0, 30, 1, 0)]
-    [InlineData(20, 20, 0, 1)]    // as far across as down: a sideways swap
-    [InlineData(-20, -20, 0, -1)]
     [InlineData(4, -4, 0, 0)]     // within the drag threshold, even doubled: nothing
     public void A_drag_picks_its_neighbour_by_the_larger_offset(float dx, float dy, int di, int dj)
     {
         using var h = Latin5();
         var p = h.Page;
-        var probe = BoardProbe.On(h);
+        var probe = SwapFallProbe.On(h);
         string aName = p.GetCandy(2, 2)!.gameObject.Name;
 
         Press(h, 2, 2);
@@ -76,6 +74,27 @@ public class SwapInputTests
         }
         var swap = Assert.Single(probe.Swaps);
         Assert.Equal(aName, swap.name);
+        Assert.Equal(MainPage.FindName(2 + di, 2 + dj, "T"), swap.beforeName);
+    }
+
+    [Theory]
+    [InlineData(100, 130, 100, 70, 0, 1)]    // as far across as down: a sideways swap
+    [InlineData(130, 100, 100, 130, 0, -1)]
+    [InlineData(100, 110, 100, 130, -1, 0)]  // y grows upward here: row i - 1
+    [InlineData(100, 90, 130, 100, 1, 0)]
+    public void A_drag_as_far_across_as_up_or_down_swaps_sideways(float x, float x1, float y, float y1, int di, int dj)
+    {
+        using var h = Latin5();
+        var p = h.Page;
+        var probe = SwapFallProbe.On(h);
+        var a = p.GetCandy(2, 2)!;
+        h.Tap(2, 2);
+        p.notBlock = false;   // as the drag that leads here leaves it
+
+        p.DragSlide(x, x1, y, y1, a.id);
+        h.Step(p.SwapTime + 0.05f);
+
+        var swap = Assert.Single(probe.Swaps);
         Assert.Equal(MainPage.FindName(2 + di, 2 + dj, "T"), swap.beforeName);
     }
 
@@ -100,11 +119,50 @@ public class SwapInputTests
     }
 
     [Fact]
+    public void A_press_takes_the_hint_arrows_away()
+    {
+        using var h = Latin5();
+        var p = h.Page;
+        var arrows = new SceneObject("arrows", p.gameObject);
+        p.HintArrowsObj = arrows;
+
+        h.Tap(3, 1);
+
+        Assert.True(arrows.IsDestroyed);
+        Assert.Null(p.HintArrowsObj);
+        Assert.Equal(p.GetCandy(3, 1)!.id, p.Blink);
+    }
+
+    [Fact]
+    public void A_selection_that_left_the_board_gives_way_to_the_next_press()
+    {
+        using var h = Latin5();
+        var p = h.Page;
+        var probe = SwapFallProbe.On(h);
+        GameData.IsDebug = true;
+        var a = p.GetCandy(2, 2)!;
+        var b = p.GetCandy(2, 3)!;
+        h.Tap(2, 2);
+        a.Dispose();
+
+        h.Tap(2, 3);
+        h.Step(0.3f);
+
+        Assert.Equal(b.id, p.Blink);
+        Assert.True(b.Select && HasMark(b));
+        Assert.Equal(2, Count(h, GameConfig.CPressSound));
+        Assert.Empty(probe.Swaps);
+        Assert.False(b.inMove);
+        Assert.Contains("RemoveAllSelect====2", h.Log);
+        Assert.Contains("Select Candy Had be Delete", h.Log);
+    }
+
+    [Fact]
     public void Tapping_a_tile_two_cells_away_moves_the_selection_there()
     {
         using var h = Latin5();
         var p = h.Page;
-        var probe = BoardProbe.On(h);
+        var probe = SwapFallProbe.On(h);
         var a = p.GetCandy(1, 1)!;
         var b = p.GetCandy(1, 3)!;
 
@@ -130,7 +188,7 @@ public class SwapInputTests
     {
         using var h = Latin5((wi, wj, code));
         var p = h.Page;
-        var probe = BoardProbe.On(h);
+        var probe = SwapFallProbe.On(h);
         var a = p.GetCandy(2, 2)!;
         var b = p.GetCandy(2 + di, 2 + dj)!;
         var aHome = Centre(p, 2, 2);
@@ -159,6 +217,8 @@ public class SwapInputTests
             bPeak = MathF.Max(bPeak, System.Numerics.Vector3.Dot(b.gameObject.WorldPosition - bHome, -toward));
         }
         Assert.False(p.SwapBool);
+        float bumped = h.Sounds.Single(x => x.id == GameConfig.CannotSwipClip).time;
+        Assert.InRange(h.Time - bumped, 0.4f / 1.5f - 1 / 60f, 0.4f / 1.5f + 2 / 60f);
         Assert.Equal(0.2f, aPeak, 0.02f);
         Assert.Equal(0.2f, bPeak, 0.02f);
         Near(aHome, a.gameObject.WorldPosition);
@@ -239,7 +299,7 @@ public class SwapInputTests
     {
         using var h = Latin5();
         var p = h.Page;
-        var probe = BoardProbe.On(h);
+        var probe = SwapFallProbe.On(h);
         Press(h, 2, 2);
         Assert.True(p.GetCandy(2, 2)!.MoveCheckBool);
 
@@ -261,7 +321,7 @@ public class SwapInputTests
     {
         using var h = GameHarness.Board(Plain(5, 5), OneRunAway);
         var p = h.Page;
-        var probe = BoardProbe.On(h);
+        var probe = SwapFallProbe.On(h);
         if (drag) h.Swipe(2, 3, 0, -1);
         else { h.Tap(2, 3); h.Tap(2, 2); }
 
@@ -284,6 +344,7 @@ public class SwapInputTests
                 var c = p.GetCandy(i, j);
                 Assert.NotNull(c);
                 Assert.False(c!.inMove);
+                Assert.False(HasMark(c));
                 Near(Centre(p, i, j), c.gameObject.WorldPosition);
             }
         Assert.Equal(25, p.TileHash.Count);

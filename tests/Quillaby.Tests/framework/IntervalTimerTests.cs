@@ -153,6 +153,20 @@ public class IntervalTimerTests : FrameworkTest
         Assert.False(_timer.Pause);
     }
 
+    [Fact]
+    public void APauseBeforeTheFirstFrameDoesNotMakeTheTimerFireEarly()
+    {
+        Host.RunFrames(5);
+        _timer.StartIntervalOneTime("OnTick", null, _owner, 0.43f, 0);
+        _timer.PauseTimer();
+        Host.RunFrames(120);
+        _timer.ResumeTimer();
+        Host.RunFrames(20);
+        Assert.Empty(_recv.Calls);
+        Host.RunFrames(10);
+        Assert.Single(_recv.Calls);
+    }
+
     [Theory]
     [InlineData("clear")]
     [InlineData("dispose")]

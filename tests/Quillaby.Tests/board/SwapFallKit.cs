@@ -6,7 +6,7 @@ using Quillaby.Testing;
 namespace Quillaby.Tests.Board;
 
 /// <summary>Sits on the page and records the named handlers the tiles call there.</summary>
-public sealed class BoardProbe : Component
+public sealed class SwapFallProbe : Component
 {
     public readonly List<(string name, string beforeName, float time)> Swaps = new();
     public readonly List<string> Landed = new();
@@ -22,10 +22,10 @@ public sealed class BoardProbe : Component
 
     public void EndMove(Hashtable para) => Landed.Add((string)para["Name"]!);
 
-    public static BoardProbe On(GameHarness h) => h.Page.gameObject.AddComponent<BoardProbe>();
+    public static SwapFallProbe On(GameHarness h) => h.Page.gameObject.AddComponent<SwapFallProbe>();
 }
 
-public static class BoardKit
+public static class SwapFallKit
 {
     /// <summary>Five kinds, every row and column a different order: no swap on it ever makes a run.</summary>
     public static readonly string[] Latin = { "12345", "34512", "51234", "23451", "45123" };

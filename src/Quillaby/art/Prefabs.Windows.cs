@@ -1,0 +1,276 @@
+using System.Numerics;
+using Quillaby.Engine;
+
+namespace Quillaby.Art;
+
+/// <summary>The win, loss, pause and settings windows: a glossy plate with its title ribbon over a dimmed
+/// screen that takes every tap, so nothing under a window can be pressed.</summary>
+public static partial class Prefabs
+{
+    public const string WindowLayer = "win2";
+
+    // Drawing order inside the window layer, bottom to top.
+    private const int ShadeOrder = -10, PlateOrder = 0, RowOrder = 1, PlaceOrder = 2, CaptionOrder = 3,
+        WinDigitOrder = 4, BigStarOrder = 5, BadgeOrder = 6, WinButtonOrder = 6, MarkOrder = 8, LabelOrder = 9;
+
+    /// <summary>How dark the screen gets behind an open window.</summary>
+    public const float ShadeAlpha = 0.6f;
+
+    /// <summary>Wide and tall enough to cover any window shape, and the slide of a page change.</summary>
+    private static readonly Vector2 ShadeSize = new(16f, 16f);
+
+    private static readonly Color4 TitleInk = Color4.White;
+    private static readonly Color4 TitleLine = Color4.FromHex(0x3A0A5E, 0.9f);
+    private static readonly Color4 CaptionInk = Color4.FromHex(0xF1E8FF);
+    private static readonly Color4 CaptionLine = Color4.FromHex(0x1E0848, 0.85f);
+
+    /// <summary>The window templates of the play page.</summary>
+    public static void AttachWindows(Quillaby.MainPage page, SceneObject pageObject)
+    {
+        page.ClearWin_link = ClearWin;
+        page.FailWin_link = FailWin;
+        page.WinPause_link = PauseWin;
+    }
+
+    /// <summary>The win window: the level on its ribbon, three star places, score rows and two buttons.</summary>
+    public static readonly Template ClearWin = new("ClearWin", parent =>
+    {
+        var o = WindowRoot("ClearWin", parent, ArtKeys.WindowBig);
+        var w = o.AddComponent<WinClear>();
+        var title = Label(o, "Level", 0, TitleY(ArtKeys.WindowBig), 0.4f, TitleInk, TitleLine, LabelOrder, "Title");
+        title.gameObject.AddComponent<LevelTitle>();
+
+        w.StarLightBig_link = StarLightBig;
+        w.starBlank1 = Place(o, ArtKeys.WindowStarBlank, -1.2f, 1.12f, PlaceOrder, "starBlank1");
+        w.starBlank2 = Place(o, ArtKeys.WindowStarBlank, 0, 1.34f, PlaceOrder, "starBlank2");
+        w.starBlank3 = Place(o, ArtKeys.WindowStarBlank, 1.2f, 1.12f, PlaceOrder, "starBlank3");
+
+        w.levelScoreNum = ResultRow(o, "Score", 0.02f, "WinNum", 7, 0.85f, "levelScoreNum");
+        w.levelBestNum = ResultRow(o, "Level best", -0.68f, "WinScore", 8, 1, "levelBestNum");
+        w.GameScoreNum = ResultRow(o, "Total best", -1.38f, "WinScore", 8, 1, "GameScoreNum");
+
+        var badge = Place(o, ArtKeys.HudNewBest, 1.28f, 0.5f, BadgeOrder, "newBestObj");
+        badge.LocalEuler = new Vector3(0, 0, 9);
+        Label(badge, "New best!", 0.12f, 0.02f, 0.2f, TitleInk, TitleLine, BadgeOrder + 1);
+        w.newBestObj = badge;
+
+        w.Rank = WindowButton(o, "Rank", ArtKeys.ButtonRank, -1.2f, -2.04f, null, once: false);
+        w.Next = WindowButton(o, "Next", ArtKeys.ButtonGreen, 0.45f, -2.04f, "Continue", once: true);
+        return o;
+    });
+
+    /// <summary>A lit star of the win window, the size of its place, with a glint.</summary>
+    public static readonly Template StarLightBig = new("StarLightBig", parent =>
+    {
+        var o = Picture(parent!, ArtKeys.WindowStarLit, WindowLayer, BigStarOrder, "StarLightBig");
+        var glint = Picture(o, ArtKeys.FxSpark, WindowLayer, BigStarOrder + 1, "glint");
+        glint.LocalPosition = new Vector3(0.24f, 0.22f, 0);
+        return o;
+    });
+
+    /// <summary>The loss window: a word of comfort, the total best and two buttons.</summary>
+    public static readonly Template FailWin = new("FailWin", parent =>
+    {
+        var o = WindowRoot("FailWin", parent, ArtKeys.WindowFail);
+        var w = o.AddComponent<WinFail>();
+        Label(o, "Out of moves", 0, TitleY(ArtKeys.WindowFail), 0.36f, TitleInk, TitleLine, LabelOrder, "Title");
+        Label(o, "So close! Have another go.", 0, 0.8f, 0.26f, CaptionInk, CaptionLine, CaptionOrder, "Message");
+        w.BestScore = ResultRow(o, "Total best", 0.02f, "WinScore", 8, 1, "BestScore");
+        w.Rank = WindowButton(o, "Rank", ArtKeys.ButtonRank, -1.2f, -1.06f, null, once: false);
+        w.Replay = WindowButton(o, "Replay", ArtKeys.ButtonGreen, 0.45f, -1.06f, "Try again", once: true);
+        return o;
+    });
+
+    /// <summary>The pause window: music and sound switches, back to the map, play on.</summary>
+    public static readonly Template PauseWin = new("WinPause", parent =>
+    {
+        var o = WindowRoot("WinPause", parent, ArtKeys.WindowSmall);
+        var w = o.AddComponent<WinPause>();
+        Label(o, "Paused", 0, TitleY(ArtKeys.WindowSmall), 0.4f, TitleInk, TitleLine, LabelOrder, "Title");
+        (w.MusicSelect, w.MusicOk) = Switch(o, "MusicSelect", ArtKeys.ButtonMusic, ArtKeys.ButtonMusicOff, "Music", -0.75f, 0.45f);
+        (w.SoundSelect, w.SoundOk) = Switch(o, "SoundSelect", ArtKeys.ButtonSound, ArtKeys.ButtonSoundOff, "Sound", 0.75f, 0.45f);
+        w.Menu = WindowButton(o, "Menu", ArtKeys.ButtonHome, -1.05f, -0.96f, null, once: true);
+        w.Resume = WindowButton(o, "Resume", ArtKeys.ButtonGreen, 0.45f, -0.96f, "Resume", once: true);
+        return o;
+    });
+
+    /// <summary>The menu's settings window: the two switches and a close button.</summary>
+    public static readonly Template SetWin = new("winSet", parent =>
+    {
+        var o = WindowRoot("winSet", parent, ArtKeys.WindowSmall);
+        var w = o.AddComponent<winSet>();
+        Label(o, "Settings", 0, TitleY(ArtKeys.WindowSmall), 0.4f, TitleInk, TitleLine, LabelOrder, "Title");
+        (w.MusicSelect, w.MusicOk) = Switch(o, "MusicSelect", ArtKeys.ButtonMusic, ArtKeys.ButtonMusicOff, "Music", -0.75f, -0.05f);
+        (w.SoundSelect, w.SoundOk) = Switch(o, "SoundSelect", ArtKeys.ButtonSound, ArtKeys.ButtonSoundOff, "Sound", 0.75f, -0.05f);
+        w.Close = WindowButton(o, "Close", ArtKeys.ButtonClose, 1.6f, 1.22f, null, once: true);
+        return o;
+    });
+
+    // ---- pieces ----
+
+    /// <summary>The window's object with its dimmed backdrop and its plate.</summary>
+    private static SceneObject WindowRoot(string name, SceneObject? parent, string plateKey)
+    {
+        var o = new SceneObject(name, parent);
+        var shade = new SceneObject("Shade", o);
+        var sr = shade.AddComponent<SpriteRenderer>();
+        sr.ArtKey = ArtKeys.White;
+        sr.Size = ShadeSize;
+        sr.color = new Color4(0, 0, 0, 0);
+        sr.sortingLayerName = WindowLayer;
+        sr.sortingOrder = ShadeOrder;
+        shade.AddComponent<Collider2D>().Size = ShadeSize;
+        shade.AddComponent<ShadeFollow>();
+        Picture(o, plateKey, WindowLayer, PlateOrder, "Plate");
+        return o;
+    }
+
+    /// <summary>The ribbon's centre sits 0.45 below the plate's top edge.</summary>
+    private static float TitleY(string plateKey) => ArtKeys.SizeOf(plateKey).H / 2 - 0.45f;
+
+    private static SceneObject Place(SceneObject parent, string key, float x, float y, int order, string name)
+    {
+        var o = Picture(parent, key, WindowLayer, order, name);
+        o.LocalPosition = new Vector3(x, y, 0);
+        return o;
+    }
+
+    private static TextRenderer Label(SceneObject parent, string text, float x, float y, float size, Color4 ink, Color4 line,
+        int order, string name = "Label", TextAlign align = TextAlign.Center)
+    {
+        var o = new SceneObject(name, parent) { LocalPosition = new Vector3(x, y, 0) };
+        var t = o.AddComponent<TextRenderer>();
+        t.Text = text;
+        t.FontSize = size;
+        t.Bold = true;
+        t.Align = align;
+        t.color = ink;
+        t.Outline = line;
+        t.sortingLayerName = WindowLayer;
+        t.sortingOrder = order;
+        return t;
+    }
+
+    /// <summary>An inset row: the caption at the left, the counting number right-aligned at the right.</summary>
+    private static GameScoreScript ResultRow(SceneObject parent, string caption, float y, string style, int wei, float sale, string name)
+    {
+        Place(parent, ArtKeys.WindowRow, 0, y, RowOrder, name + "Row");
+        Label(parent, caption, -1.45f, y, 0.25f, CaptionInk, CaptionLine, CaptionOrder, name + "Caption", TextAlign.Left);
+        var o = WindowNumber(name, style, wei, sale).Instantiate(parent);
+        o.LocalPosition = new Vector3(1.48f, y, 0);
+        return o.GetComponent<GameScoreScript>()!;
+    }
+
+    /// <summary>A push button of a window; the single-tap ones close the window.</summary>
+    private static GameButton WindowButton(SceneObject parent, string name, string key, float x, float y, string? caption, bool once)
+    {
+        var o = Place(parent, key, x, y, WinButtonOrder, name);
+        var (w, h) = ArtKeys.SizeOf(key);
+        var col = o.AddComponent<Collider2D>();
+        col.Circle = w == h;
+        col.Size = new Vector2(w * 0.94f, h * 0.94f);
+        var b = o.AddComponent<GameButton>();
+        b.onceClick = once;
+        if (caption != null) Label(o, caption, 0, 0.03f, 0.28f, TitleInk, CaptionLine, LabelOrder, "Caption");
+        return b;
+    }
+
+    /// <summary>A switch button with its check mark; the button looks crossed out while the mark is hidden.</summary>
+    private static (GameButton button, SceneObject mark) Switch(SceneObject parent, string name, string onKey, string offKey,
+        string caption, float x, float y)
+    {
+        var b = WindowButton(parent, name, onKey, x, y, null, once: false);
+        Label(parent, caption, x, y - 0.58f, 0.22f, CaptionInk, CaptionLine, CaptionOrder, name + "Caption");
+        var mark = Place(b.gameObject, ArtKeys.Check, 0.27f, -0.25f, MarkOrder, name + "Ok");
+        var look = mark.AddComponent<SwitchLook>();
+        look.Button = b.gameObject.GetComponent<SpriteRenderer>();
+        look.On = onKey;
+        look.Off = offKey;
+        return (b, mark);
+    }
+
+    // Digits of the windows draw on the window layer, over the plate.
+    private static Dictionary<string, List<Template>>? _windowDigits;
+
+    private static List<Template> WindowDigitSet(string style)
+    {
+        _windowDigits ??= new Dictionary<string, List<Template>>();
+        if (!_windowDigits.TryGetValue(style, out var set))
+        {
+            set = new List<Template>(10);
+            for (int d = 0; d < 10; d++)
+            {
+                string key = ArtKeys.Digit(style, d);
+                string name = "digit" + d.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                set.Add(new Template(key, parent => Picture(parent!, key, WindowLayer, WinDigitOrder, name)));
+            }
+            _windowDigits[style] = set;
+        }
+        return set;
+    }
+
+    private static readonly Template WindowNumPlace = new("Num", parent =>
+    {
+        var o = new SceneObject("Num", parent);
+        var n = o.AddComponent<Num>();
+        n.WinNum = WindowDigitSet("WinNum");
+        n.WinScore = WindowDigitSet("WinScore");
+        return o;
+    });
+
+    /// <summary>A counting number display of a window, aligned right.</summary>
+    private static Template WindowNumber(string name, string style, int wei, float sale) => new(name, parent =>
+    {
+        var o = new SceneObject(name, parent);
+        var g = o.AddComponent<GameScoreScript>();
+        g.num = WindowNumPlace;
+        g.Effect_Link = ChangeTweenNum_link;
+        g.Name = style;
+        g.wei = wei;
+        g.align = "right";
+        g.Sale = sale;
+        g.numWidth = DigitSpacing(style, sale);
+        return o;
+    });
+
+    /// <summary>Keeps the backdrop screen-sized while its window grows and shrinks, darkening with it.</summary>
+    private sealed class ShadeFollow : Component
+    {
+        public override void LateUpdate()
+        {
+            var window = gameObject.Parent;
+            var sr = GetComponent<SpriteRenderer>();
+            if (window == null || sr == null) return;
+            float s = MathF.Abs(window.LocalScale.X);
+            if (s < 0.02f)
+            {
+                sr.color = sr.color with { A = 0 };
+                return;
+            }
+            gameObject.LocalScale = new Vector3(1 / s, 1 / s, 1);
+            sr.color = sr.color with { A = ShadeAlpha * MathF.Min(s, 1) };
+        }
+    }
+
+    /// <summary>Writes the level of its win window on the ribbon once the window knows it.</summary>
+    private sealed class LevelTitle : Component
+    {
+        public override void Start()
+        {
+            var win = gameObject.Parent?.GetComponent<WinClear>();
+            var text = GetComponent<TextRenderer>();
+            if (win != null && text != null)
+                text.Text = "Level " + win.level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>A switch's picture follows its check mark: on while the mark shows, crossed out while hidden.</summary>
+    private sealed class SwitchLook : Component
+    {
+        public SpriteRenderer? Button;
+        public string On = "", Off = "";
+
+        public override void OnEnable() { if (Button != null) Button.ArtKey = On; }
+        public override void OnDisable() { if (Button != null) Button.ArtKey = Off; }
+    }
+}

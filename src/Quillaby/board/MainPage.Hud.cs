@@ -1,0 +1,71 @@
+using System.Collections;
+using Quillaby.Engine;
+
+namespace Quillaby;
+
+/// <summary>The page's HUD: level number, top boards, score display and the level-start panel.</summary>
+public partial class MainPage
+{
+    /// <summary>The score; it counts up to each new total.</summary>
+    public GameScoreScript? ScoreNum;
+    /// <summary>The level number.</summary>
+    public GameScoreScript? levelNumOject;
+    /// <summary>HUD parts that keep to the bottom edge of the screen (score bar, level, pause);
+    /// on screens wider than the design shape the bottom is cut, so they move up with it.</summary>
+    public SceneObject? BottomHud;
+
+    partial void InitHud()
+    {
+        levelNumOject?.init();
+        if (Boardmission != null)
+        {
+            Boardmission.init();
+            Boardmission.Game = this;
+        }
+        Boardmoves?.init();
+        ScoreNum?.init();
+        if (BottomHud != null) MoveLocalBy(BottomHud, 2 * ScreenAdaptation.clip_height);
+    }
+
+    partial void ShowLevelNumber(int value) => levelNumOject?.setNumber(value);
+
+    partial void OpenStartPanel(SceneObject panel)
+    {
+        var board = panel.GetComponent<BeginMissionBoard>();
+        if (board == null)
+        {
+            // A panel that cannot run its steps would never open the board: set up and open at once.
+            showTopBoard();
+            RemoveBeginLevelBoard();
+            return;
+        }
+        board.Game = this;
+        board.init(Target_Ary);
+    }
+
+    /// <summary>Called by the start panel: the score starts over, the target bar gets a slot per target,
+    /// and both top boards slide in.</summary>
+    public void showTopBoard()
+    {
+        InitScore(GameData.getScoreOflevel(level));
+        int n = Target_Ary.Count;
+        if (Boardmission != null)
+        {
+            Boardmission.reInit(n);
+            for (int i = 0; i < n; i++) Boardmission.Add(i, n);
+            Boardmission.Show();
+        }
+        Boardmoves?.Show();
+    }
+
+    partial void HideTopBoards()
+    {
+        Boardmission?.Hide();
+        Boardmoves?.Hide();
+    }
+
+    partial void ScoreDisplayAdd(int gain, int addNum) =>
+        ScoreNum?.TweenToNumber(gain, new Hashtable { ["addNum"] = addNum });
+
+    partial void ScoreDisplayReset() => ScoreNum?.ReInit(0);
+}

@@ -1,0 +1,135 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+using Quillaby.Engine;
+
+namespace Quillaby;
+
+/// <summary>Base of every window: grows in from nothing, shrinks out to nothing, and reports both by name.</summary>
+public class WindowsBase : AdapteInterface
+{
+    public const float MoveTime = 0.4f;
+
+    /// <summary>The page that opened the window.</summary>
+    public PageInterface? Game;
+
+    private bool _hiding;
+
+    /// <summary>Windows sit on the middle of what the screen shows.</summary>
+    public void Adapte() => MoveBy(gameObject, ScreenAdaptation.clip_height);
+
+    public virtual void init()
+    {
+        Adapte();
+        Scene.Tweens.ScaleFrom(gameObject, Vector3.Zero, MoveTime, Ease.OutBack).OnComplete("WindowsIn", gameObject);
+    }
+
+    public virtual void WindowsIn() { }
+
+    /// <summary>Shrinks the window away, then "WindowsOut" with Type. A window closes once only,
+    /// whichever of its buttons is pressed while it shrinks.</summary>
+    public virtual void Hide(string? Type = null)
+    {
+        if (_hiding) return;
+        _hiding = true;
+        Scene.Tweens.ScaleTo(gameObject, Vector3.Zero, MoveTime, Ease.InBack).OnComplete("WindowsOut", gameObject, Type ?? "");
+    }
+
+    public virtual void WindowsOut(string Type) { }
+
+    public override void Dispose()
+    {
+        Game = null;
+        base.Dispose();
+    }
+
+    // ---- shared by the windows ----
+
+    /// <summary>Every window button clicks before it does its work.</summary>
+    protected static void ButtonSound() => SoundManage.Instance?.PlaySound(GameConfig.ButtonClip, 0.3f, 0);
+
+    protected static void Listen(GameButton? button, Action<EventData> handler) =>
+        button?.AddEventListener(Event.EVENT_MOUSE_UP, handler);
+
+    /// <summary>Switches a button's hit area off (it ignores presses) or on.</summary>
+    protected static void HitArea(GameButton? button, bool on)
+    {
+        var col = button?.GetComponent<Collider2D>();
+        if (col != null) col.Enabled = on;
+    }
+
+    /// <summary>Asks the page for one of its pop-ups (rating, recommended app).</summary>
+    protected void AskPage(string handler, bool show)
+    {
+        if (Game is { IsDestroyed: false }) Handlers.Send(Game.gameObject, handler, show);
+    }
+
+    protected static void PlaySound(int number, float volume) => SoundManage.Instance?.PlaySound(number, volume, 0);
+
+    /// <summary>The music switch: flips the shared flag, its check mark follows, the music player obeys.</summary>
+    protected void SwitchMusic(SceneObject? mark)
+    {
+        ButtonSound();
+        GameData.music = !GameData.music;
+        mark?.SetActive(GameData.music);
+        var music = Game?.Control?.Music;
+        if (GameData.music) music?.UnMute(); else music?.Mute();
+    }
+
+    /// <summary>The sound switch, likewise for the sound effects.</summary>
+    protected void SwitchSound(SceneObject? mark)
+    {
+        ButtonSound();
+        GameData.sound = !GameData.sound;
+        mark?.SetActive(GameData.sound);
+        var sound = Game?.Control?.Sound;
+        if (GameData.sound) sound?.UnMute(); else sound?.Mute();
+    }
+
+    /// <summary>The switches' check marks show the shared flags when the window first appears.</summary>
+    protected static void ShowSwitches(SceneObject? musicOk, SceneObject? soundOk)
+    {
+        if (!GameData.music) musicOk?.SetActive(false);
+        if (!GameData.sound) soundOk?.SetActive(false);
+    }
+
+    /// <summary>Counting step of a result number: small totals count by 5, big ones in about 50 steps.</summary>
+    public static int CountStep(int value) => value < 250 ? 5 : value / 50;
+
+    protected static Hashtable CountTable(int value, float delay = 0, string? callback = null, SceneObject? target = null)
+    {
+        var t = new Hashtable { ["addNum"] = CountStep(value) };
+        if (delay > 0) t["delay"] = delay;
+        if (callback != null)
+        {
+            t["callback"] = callback;
+            t["callbackTarget"] = target;
+        }
+        return t;
+    }
+}
+
+/// <summary>The phone-side requests of the windows (leaderboard, more games, full-screen ad).
+/// They are operations of the saved-progress data that reach the platform bridge; they are found by name,
+/// so the windows work the same whether or not that bridge is part of the build.</summary>
+internal static class PhoneRequests
+{
+    private static readonly ConcurrentDictionary<string, MethodInfo?> Found = new();
+
+    public static void ShowLeaderBoard() => Call(nameof(ShowLeaderBoard));
+    public static void ShowMoreGame() => Call(nameof(ShowMoreGame));
+    public static void ShowInterstitial() => Call(nameof(ShowInterstitial));
+
+    private static void Call(string op)
+    {
+        var m = Found.GetOrAdd(op, static name =>
+            typeof(GameData).GetMethod(name, BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes));
+        if (m == null) return;
+        try { m.Invoke(null, null); }
+        catch (TargetInvocationException tie) when (tie.InnerException != null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(tie.InnerException).Throw();
+        }
+    }
+}
