@@ -21,7 +21,7 @@ public sealed class WindowOptions
 }
 
 /// <summary>The desktop host: a Raylib window, real time clamped to 0.1 s, mouse as pointer.</summary>
-public sealed class WindowHost : IDisposable
+public sealed partial class WindowHost : IDisposable
 {
     private readonly WindowOptions _o;
     private readonly List<Renderer> _draw = new();
