@@ -5,7 +5,7 @@ using Quillaby.Engine;
 namespace Quillaby.Testing;
 
 /// <summary>Drives the game on the headless host: tests, the simulator and the bots use it.</summary>
-public sealed class GameHarness : IDisposable
+public sealed partial class GameHarness : IDisposable
 {
     private readonly HeadlessHost _host;
     private readonly string _dataDir;
