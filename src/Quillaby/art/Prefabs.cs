@@ -73,6 +73,7 @@ public static partial class Prefabs
         AttachPageParts(page);
         AttachWindows(page, o);
         AttachObstacleParts(page);
+        AttachEffects(page, o);
         return o;
     });
 

@@ -5,53 +5,29 @@ using Quillaby.Engine;
 namespace Quillaby;
 
 /// <summary>
-/// The small flash where a tile was removed: a spark that grows and fades, then removes its object.
+/// The small flash where a tile was removed: a bright pop that grows past the cell and fades in
+/// 0.3 s, then removes its object through the "Remove" event of its animation.
 /// It holds no game state and nothing waits for it.
 /// </summary>
-public class SmallExplosion : Component
+public static class SmallExplosion
 {
     /// <summary>How long the flash lasts, seconds.</summary>
-    public float Duration = 0.35f;
-    public float StartScale = 0.4f;
-    public float EndScale = 1.3f;
+    public const float Duration = 0.3f;
+    public const float StartScale = 0.45f;
+    public const float EndScale = 0.95f;
 
-    /// <summary>A spark picture on the "Effect" layer carrying the flash.</summary>
+    /// <summary>A pop picture on the "Effect" layer with its animation and <see cref="RemoveAnim"/>.</summary>
     public static readonly Template Template = new("Exp_link", parent =>
     {
         var o = new SceneObject("Exp", parent);
         var sr = o.AddComponent<SpriteRenderer>();
-        sr.ArtKey = ArtKeys.FxSpark;
-        var (w, h) = ArtKeys.SizeOf(ArtKeys.FxSpark);
+        sr.ArtKey = ArtKeys.FxPop;
+        var (w, h) = ArtKeys.SizeOf(ArtKeys.FxPop);
         sr.Size = new Vector2(w, h);
         sr.sortingLayerName = "Effect";
-        o.AddComponent<SmallExplosion>();
+        o.AddComponent<RemoveAnim>();
+        // Bright for most of its life, so a quick cascade still shows every tile it took.
+        EffectAnim.On(o, Duration, new Vector3(StartScale), new Vector3(EndScale), 1, 0, removeAtEnd: true).AlphaEase = Ease.InQuad;
         return o;
     });
-
-    public override void Start()
-    {
-        var o = gameObject;
-        var to = o.LocalScale * EndScale;
-        o.LocalScale *= StartScale;
-        Scene.Tweens.ScaleTo(o, to, Duration, Ease.OutQuad).OnComplete("Remove", o);
-        var renderers = new List<SpriteRenderer>();
-        Collect(o, renderers);
-        Scene.Tweens.Value(o, 1, 0, Duration, a =>
-        {
-            foreach (var r in renderers) r.color = r.color with { A = a };
-        });
-    }
-
-    /// <summary>End of the flash: the object goes.</summary>
-    public void Remove()
-    {
-        if (!gameObject.IsDestroyed) gameObject.Destroy();
-    }
-
-    private static void Collect(SceneObject o, List<SpriteRenderer> into)
-    {
-        foreach (var c in o.Components)
-            if (c is SpriteRenderer sr) into.Add(sr);
-        foreach (var ch in o.Children) Collect(ch, into);
-    }
 }

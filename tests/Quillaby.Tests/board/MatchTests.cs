@@ -198,13 +198,13 @@ public class MatchTests
     }
 
     [Fact]
-    public void Until_blasts_exist_a_matched_bonus_tile_goes_like_a_plain_one()
+    public void A_matched_bonus_tile_fires_its_blast_and_the_group_waits_for_it()
     {
         using var h = Inert(new[] { "111", "...", "..." });
         var p = h.Page;
         p.GetCandy(0, 1)!.SetBonus(GameConfig.RowBomb);
         new MainPage.FindChain(p, 0, new List<IJObj> { new(0, 0) }).findChain();
-        Assert.Equal(MainPage.PlainRunTime, p.FindBlow());
+        Assert.Equal(GameConfig.RowBombTime, p.FindBlow());
         Assert.All(Enumerable.Range(0, 3), j => Assert.Null(p.GetCandy(0, j)));
     }
 }

@@ -1,0 +1,85 @@
+using System.Globalization;
+using System.Numerics;
+using Quillaby.Engine;
+
+namespace Quillaby;
+
+/// <summary>
+/// The rising score label: it pops up, rises and slows for 12 steps of 0.05 s, flickers on steps 9
+/// to 11, then shrinks away.
+/// </summary>
+public class PopScore_style : Sprite
+{
+    /// <summary>The label's text.</summary>
+    public TextRenderer? Txt;
+    public int frame;
+    public float yJian = 0.015f;
+    public float Jian_add = 0.0004f;
+    public float y2;
+
+    /// <summary>Steps the label rises before it shrinks away.</summary>
+    public const int Steps = 12;
+
+    public void init(int score)
+    {
+        if (Txt != null) Txt.Text = score.ToString(CultureInfo.InvariantCulture);
+        y2 = gameObject.WorldPosition.Y;
+        DalayTime = 0.05f;
+        Scene.Tweens.ScaleFrom(gameObject, Vector3.Zero, 0.3f, Ease.OutBack).OnComplete("ScoreShow", gameObject);
+    }
+
+    public void ScoreShow() => onEnterFrame("updateFrame", null);
+
+    public void updateFrame()
+    {
+        yJian -= Jian_add;
+        y2 += yJian;
+        var w = gameObject.WorldPosition;
+        gameObject.WorldPosition = new Vector3(w.X, y2, 0);
+        frame++;
+        if (frame is >= 9 and <= 11)
+        {
+            var rnd = Scene.Random;
+            float s = 0.95f + rnd.Range(-0.05f, 0.1f);
+            gameObject.LocalScale = new Vector3(s, s, s);
+            alpha = 0.95f + rnd.Range(-0.05f, 0.05f);
+        }
+        else if (frame == Steps)
+        {
+            RemoveEnterFrame();
+            Scene.Tweens.ScaleTo(gameObject, Vector3.Zero, 0.3f, Ease.InBack).OnComplete("Dispose", gameObject);
+        }
+    }
+}
+
+/// <summary>A small score label that rises by a fixed step for 10 steps of 0.05 s and goes.</summary>
+public class FlySmallScore : Sprite
+{
+    public TextRenderer? Txt;
+    public int frame;
+    public float yJian = 0.015f;
+    public float y;
+
+    public const int Steps = 10;
+
+    public void init(int score)
+    {
+        if (Txt != null) Txt.Text = score.ToString(CultureInfo.InvariantCulture);
+        y = gameObject.WorldPosition.Y;
+        DalayTime = 0.05f;
+        onEnterFrame("updateFrame", null);
+    }
+
+    public void updateFrame()
+    {
+        y += yJian;
+        var w = gameObject.WorldPosition;
+        gameObject.WorldPosition = new Vector3(w.X, y, 0);
+        frame++;
+        if (frame >= Steps)
+        {
+            RemoveEnterFrame();
+            Dispose();
+        }
+    }
+}
