@@ -74,6 +74,7 @@ public static partial class Prefabs
         AttachWindows(page, o);
         AttachObstacleParts(page);
         AttachEffects(page, o);
+        AttachHud(page, o);
         return o;
     });
 

@@ -66,7 +66,8 @@ public partial class MainPage
         if (BeginBoard != null) { BeginBoard.Destroy(); BeginBoard = null; }
         if (BeginBoard_link == null)
         {
-            // Without a start panel the board opens at once.
+            // Without a start panel the board opens at once, with its goals set up.
+            showTopBoard();
             BeginShowGame();
             return;
         }

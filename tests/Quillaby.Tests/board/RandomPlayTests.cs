@@ -15,6 +15,8 @@ public class RandomPlayTests
     public void Random_swaps_always_settle_into_a_whole_board(int level, int seed)
     {
         using var h = GameHarness.Level(level, seed);
+        // Targets out of reach, so the level stays in play for the whole run.
+        foreach (var slot in h.Page.Boardmission?.littleboard_Ary ?? new()) slot.Num = 100000;
         var rng = new Random(seed);
         int swaps = 0, turns = 0;
         for (int k = 0; k < 300 && h.Page.GameState == GameConfig.GamePlay; k++)

@@ -14,6 +14,8 @@ internal static class ObstacleKit
     {
         var h = GameHarness.Board(codes, types, seed, chips: chips);
         Prefabs.AttachObstacleParts(h.Page);
+        // The tests count only on the slots they make themselves.
+        h.Page.Boardmission?.littleboard_Ary.Clear();
         return h;
     }
 
