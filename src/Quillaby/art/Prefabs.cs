@@ -75,6 +75,7 @@ public static partial class Prefabs
         AttachObstacleParts(page);
         AttachEffects(page, o);
         AttachHud(page, o);
+        AttachFlow(page, o);
         return o;
     });
 

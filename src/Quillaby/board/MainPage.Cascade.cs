@@ -221,7 +221,17 @@ public partial class MainPage
     /// <summary>The board has settled after a move: the turn ends.</summary>
     public void CheckGame()
     {
-        // 1. Once the end of the level has begun, bonus time takes every settled board. (With the level's end.)
+        // 1. Once the end of the level has begun, bonus time takes every settled board; before its banner
+        //    has gone there is nothing to do.
+        if (checkEndBool)
+        {
+            if (CheckBoardType == 1)
+            {
+                Match3Time = 1;
+                CheckBoardBonus();
+            }
+            return;
+        }
         // 2. A drop item standing on the bottom row is taken off; that leads to a new fall and a new check.
         if (DropNum > 0 && CheckButtonCandy()) return;
         // 3. Changing tiles take their next type.
@@ -232,18 +242,30 @@ public partial class MainPage
         SelectAble = true;
         if (SelcetHash != null) RemoveAllSelect(true);
 
-        // 5. Win before loss: the last move that meets the last target wins. (With the goals.)
+        // 5. Win before loss: the last move that meets the last target wins.
+        if (GameState == GameConfig.GamePlay)
+        {
+            if (TargetsMet()) GameState = GameConfig.GameWin;
+            else if (Boardmoves != null && Boardmoves.checkFail()) GameState = GameConfig.GameLost;
+        }
 
         // 6. The hint and end timers start from nothing.
         CheckMatchTimer?.ClearInterval();
         CheckEndTimer?.ClearInterval();
 
-        // 7. Won or lost: the hint arrows go and the end follows after 1 s. (With the level's end.)
+        // 7. Won or lost: the hint arrows go and the end follows after 1 s. A board that settles while
+        //    paused ends nothing: only a decided level may start its end.
+        if (GameState == GameConfig.GameWin || GameState == GameConfig.GameLost)
+        {
+            ArmGameEnd();
+            return;
+        }
 
         // 8. Still playing: the idle hint in 6 s.
         if (GameState == GameConfig.GamePlay) StartIdleHint();
 
-        // 9. The lock tips. (With the tips.)
+        // 9. The lock tips.
+        RaiseLockTip();
     }
 
     // ---- bonus tiles made in the current move ----
