@@ -47,6 +47,7 @@ public static partial class Prefabs
         gc.Sound = sound.AddComponent<SoundManage>();
         gc.MainUiLink = MainPage;
         SoundKit.Attach(gc);
+        AttachBridge(gc);
         return o;
     });
 }
@@ -76,6 +77,8 @@ public static partial class Prefabs
         AttachEffects(page, o);
         AttachHud(page, o);
         AttachFlow(page, o);
+        AttachTips(page, o);
+        page.PopUp_link = Popup;
         return o;
     });
 

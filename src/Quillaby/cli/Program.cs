@@ -19,6 +19,7 @@ public static class Program
           --screenshot FILE  save the window as PNG after --frames N frames, then exit
           --frames N         frames to run before the screenshot (default 60)
           --mute             start with sound and music off
+          --platform P       phone bridge to run: android (default) or iphone
           --help             this text
         """;
 
@@ -62,6 +63,7 @@ public static class Program
         var o = new WindowOptions();
         int level = 1;
         bool levelGiven = false;
+        int? platform = null;
         for (int k = 0; k < args.Length; k++)
         {
             string a = args[k];
@@ -84,6 +86,7 @@ public static class Program
                     if (o.ScreenshotFrames < 1) throw new UsageException("--frames must be at least 1");
                     break;
                 case "--mute": o.Mute = true; break;
+                case "--platform": platform = PlatformOption.TryParse(Value(), out int pf) ? pf : throw new UsageException(PlatformOption.Error); break;
                 default: throw new UsageException($"unknown option: {a}");
             }
         }
@@ -93,6 +96,7 @@ public static class Program
         o.Art = new Art.ArtKit();
         using var host = new WindowHost(o);
         var control = QuillabyApp.Boot(host.Scene, 3, level);
+        PlatformOption.Apply(platform);
         // Straight to the play page when asked, or while there is no menu to show.
         if (!levelGiven && control.MenuUiLink != null) control.FirstPage = 1;
         host.Scene.Frame(0); // scene control's start fits the camera before the art is baked

@@ -1,7 +1,5 @@
 using System.Collections;
-using System.Collections.Concurrent;
 using System.Numerics;
-using System.Reflection;
 using Quillaby.Engine;
 
 namespace Quillaby;
@@ -110,26 +108,10 @@ public class WindowsBase : AdapteInterface
     }
 }
 
-/// <summary>The phone-side requests of the windows (leaderboard, more games, full-screen ad).
-/// They are operations of the saved-progress data that reach the platform bridge; they are found by name,
-/// so the windows work the same whether or not that bridge is part of the build.</summary>
+/// <summary>The phone-side requests of the windows (leaderboard, more games, full-screen ad).</summary>
 internal static class PhoneRequests
 {
-    private static readonly ConcurrentDictionary<string, MethodInfo?> Found = new();
-
-    public static void ShowLeaderBoard() => Call(nameof(ShowLeaderBoard));
-    public static void ShowMoreGame() => Call(nameof(ShowMoreGame));
-    public static void ShowInterstitial() => Call(nameof(ShowInterstitial));
-
-    private static void Call(string op)
-    {
-        var m = Found.GetOrAdd(op, static name =>
-            typeof(GameData).GetMethod(name, BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes));
-        if (m == null) return;
-        try { m.Invoke(null, null); }
-        catch (TargetInvocationException tie) when (tie.InnerException != null)
-        {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(tie.InnerException).Throw();
-        }
-    }
+    public static void ShowLeaderBoard() => GameData.ShowLeaderBoard();
+    public static void ShowMoreGame() => GameData.ShowMoreGame();
+    public static void ShowInterstitial() => GameData.ShowInterstitial();
 }

@@ -1,0 +1,269 @@
+using System.Numerics;
+using Quillaby.Engine;
+
+namespace Quillaby.Art;
+
+/// <summary>The pop-up and its rows, the tip window of the play page, and the phone bridge objects.</summary>
+public static partial class Prefabs
+{
+    private const string PopupLayer = "win2";
+    // Drawing order inside the window layer for the pop-up, bottom to top.
+    private const int PopShadeOrder = -10, PopRowOrder = 0, PopButtonOrder = 1, PopPictureOrder = 2, PopTextOrder = 3;
+    // The tip sits over the board and its effects; it never shares the screen with a result window.
+    private const int TipFrameOrder = 20, TipButtonOrder = 21, TipTextOrder = 22, TipArrowOrder = 23;
+
+    private static readonly Color4 PopInk = Color4.White;
+    private static readonly Color4 PopLine = Color4.FromHex(0x2A0A62, 0.9f);
+
+    // ---- the pop-up ----
+
+    /// <summary>The page's pop-up: an empty window whose rows are stacked by <see cref="Quillaby.Popup.init"/>,
+    /// over a dimmed screen that takes every tap.</summary>
+    public static readonly Template Popup = new("Popup", parent =>
+    {
+        var o = new SceneObject("Popup", parent);
+        var shade = new SceneObject("Shade", o);
+        var sr = shade.AddComponent<SpriteRenderer>();
+        sr.ArtKey = ArtKeys.White;
+        sr.Size = new Vector2(16, 16);
+        sr.color = new Color4(0, 0, 0, 0);
+        sr.sortingLayerName = PopupLayer;
+        sr.sortingOrder = PopShadeOrder;
+        shade.AddComponent<Collider2D>().Size = new Vector2(16, 16);
+        shade.AddComponent<PopupShade>();
+        var p = o.AddComponent<Quillaby.Popup>();
+        p.wintop_link = PopupTitleRow;
+        p.wintopMess_link = PopupMessageRow;
+        p.wincenterbutton_link = PopupCenterButtonRow;
+        p.winButtomButton_link = PopupBottomButtonRow;
+        p.winImageload_link = PopupPictureRow;
+        return o;
+    });
+
+    /// <summary>Titles by title_id: the rating and thanks pop-ups share the first.</summary>
+    private static readonly Template[] PopupTitles =
+        [PopupText("Quillaby", 0.26f, true), PopupText("Thank you!", 0.26f, true), PopupText("Just for you", 0.26f, true)];
+
+    private static readonly Template[] PopupMessages =
+        [PopupText("Enjoying it? Rate us!", 0.16f, false), PopupText("Thanks for your answer!", 0.15f, false)];
+
+    /// <summary>Button captions by title_id: rate, not now, close, take a look.</summary>
+    private static readonly Template[] PopupCaptions =
+        [PopupText("Rate it", 0.17f, true), PopupText("Not now", 0.17f, true), PopupText("Close", 0.17f, true), PopupText("Take a look", 0.17f, true)];
+
+    private static readonly Template PopupTitleRow = new("wintop", parent =>
+    {
+        var o = new SceneObject("wintop", parent);
+        var row = o.AddComponent<wintop>();
+        row.title = PopupTitles;
+        RowPicture(o, ArtKeys.PopupTop, row.height);
+        return o;
+    });
+
+    private static readonly Template PopupMessageRow = new("wintopMess", parent =>
+    {
+        var o = new SceneObject("wintopMess", parent);
+        var row = o.AddComponent<wintopMess>();
+        row.message = PopupMessages;
+        RowPicture(o, ArtKeys.PopupRow, row.height);
+        return o;
+    });
+
+    private static readonly Template PopupCenterButtonRow = new("wincenterbutton", parent =>
+    {
+        var o = new SceneObject("wincenterbutton", parent);
+        var row = o.AddComponent<wincenterbutton>();
+        row.title = PopupCaptions;
+        RowPicture(o, ArtKeys.PopupRow, row.height);
+        row.ButtonBG = RowButton(o, row.height);
+        return o;
+    });
+
+    private static readonly Template PopupBottomButtonRow = new("winButtomButton", parent =>
+    {
+        var o = new SceneObject("winButtomButton", parent);
+        var row = o.AddComponent<winButtomButton>();
+        row.title = PopupCaptions;
+        RowPicture(o, ArtKeys.PopupBottom, row.height);
+        row.ButtonBG = RowButton(o, row.height);
+        return o;
+    });
+
+    private static readonly Template PopupPictureRow = new("winImageload", parent =>
+    {
+        var o = new SceneObject("winImageload", parent);
+        var row = o.AddComponent<winImageload>();
+        RowPicture(o, ArtKeys.PopupRow, row.height);
+        // Empty until the download brings a picture.
+        var images = new SceneObject("Images", o) { LocalPosition = new Vector3(1.1f, -row.height / 200f, 0) };
+        var sr = images.AddComponent<SpriteRenderer>();
+        sr.Size = new Vector2(0.7f, 0.7f);
+        sr.sortingOrder = PopPictureOrder;
+        row.Images = images;
+        return o;
+    });
+
+    /// <summary>A row's frame piece, 2.2 wide, hanging from the row's top-left corner down by its height.</summary>
+    private static void RowPicture(SceneObject row, string key, int height)
+    {
+        var sr = row.AddComponent<SpriteRenderer>();
+        sr.ArtKey = key;
+        sr.Size = new Vector2(2.2f, height / 100f);
+        sr.Offset = new Vector2(1.1f, -height / 200f);
+        sr.sortingLayerName = PopupLayer;
+        sr.sortingOrder = PopRowOrder;
+    }
+
+    /// <summary>The button plate of a button row, on the row's middle, under its caption.</summary>
+    private static GameButton RowButton(SceneObject row, int height)
+    {
+        var o = Picture(row, ArtKeys.PopupButton, PopupLayer, PopButtonOrder, "ButtonBG");
+        o.LocalPosition = new Vector3(1.1f, -height / 200f, 0);
+        var (w, h) = ArtKeys.SizeOf(ArtKeys.PopupButton);
+        o.AddComponent<Collider2D>().Size = new Vector2(w, h);
+        return o.AddComponent<GameButton>();
+    }
+
+    private static Template PopupText(string text, float size, bool bold) => new("PopupText", parent =>
+    {
+        var o = new SceneObject("Text", parent);
+        var t = o.AddComponent<TextRenderer>();
+        t.Text = text;
+        t.FontSize = size;
+        t.Bold = bold;
+        t.color = PopInk;
+        t.Outline = PopLine;
+        t.sortingLayerName = PopupLayer;
+        t.sortingOrder = PopTextOrder;
+        return o;
+    });
+
+    /// <summary>Keeps the pop-up's backdrop screen-sized while the pop-up grows and shrinks, darkening with it.</summary>
+    private sealed class PopupShade : Component
+    {
+        public override void LateUpdate()
+        {
+            var window = gameObject.Parent;
+            var sr = GetComponent<SpriteRenderer>();
+            if (window == null || sr == null) return;
+            float s = MathF.Abs(window.LocalScale.X);
+            if (s < 0.02f)
+            {
+                sr.color = sr.color with { A = 0 };
+                return;
+            }
+            gameObject.LocalScale = new Vector3(1 / s, 1 / s, 1);
+            sr.color = sr.color with { A = 0.5f * MathF.Min(s, 1) };
+        }
+    }
+
+    // ---- the tip window ----
+
+    /// <summary>The texts of tips 0 to 11, one line per row.</summary>
+    public static readonly IReadOnlyList<string[]> TipTexts =
+    [
+        ["Swap two candies side by side", "to line up three of a kind!"],
+        ["No match there. Try lining up", "three candies of one kind."],
+        ["Locked candies can't move.", "Match them to break the lock!"],
+        ["Double locks need two matches."],
+        ["Match beside a rock", "to crack it open."],
+        ["Match next to a star", "to collect it."],
+        ["Make matches on the", "glowing floor tiles", "to clear them all."],
+        ["Bring the treasure down", "to the bottom row!"],
+        ["Match four in a line:", "it clears a row or a column!"],
+        ["Match in an L shape", "for a bomb!"],
+        ["Five in a line: a colour bomb!"],
+        ["Meet every goal before", "the moves run out!"],
+    ];
+
+    /// <summary>The play page's tip: frame pieces and close button under the body, the arrow made at layout.</summary>
+    public static readonly Template TipWindows = new("TipWindows", parent =>
+    {
+        var o = new SceneObject("TipWindows", parent);
+        var w = o.AddComponent<TipWIndowsScript>();
+        var info = new SceneObject("TipInfo", o);
+        w.TipInfo = info;
+        w.Top_BG = Picture(info, ArtKeys.TipTop, PopupLayer, TipFrameOrder, "Top_BG");
+        w.Center_BG = Picture(info, ArtKeys.TipMid, PopupLayer, TipFrameOrder, "Center_BG");
+        w.Buttom_BG = Picture(info, ArtKeys.TipBottom, PopupLayer, TipFrameOrder, "Buttom_BG");
+        var close = Picture(info, ArtKeys.PopupButton, PopupLayer, TipButtonOrder, "CloseButton");
+        var (bw, bh) = ArtKeys.SizeOf(ArtKeys.PopupButton);
+        close.AddComponent<Collider2D>().Size = new Vector2(bw, bh);
+        w.CloseButton = close.AddComponent<GameButton>();
+        w.CloseButton.onceClick = true;
+        TipLine(close, "Got it", 0, 0.18f, true);
+        w.Tip_link = TipTexts.Select(TipText).ToArray();
+        w.Tip_row = TipTexts.Select(t => t.Length).ToArray();
+        w.Arrow_link = TipArrow;
+        return o;
+    });
+
+    private static Template TipText(string[] lines) => new("TipText", parent =>
+    {
+        var o = new SceneObject("TipText", parent);
+        for (int k = 0; k < lines.Length; k++)
+            TipLine(o, lines[k], ((lines.Length - 1) / 2f - k) * 0.26f, 0.19f, false);
+        return o;
+    });
+
+    private static void TipLine(SceneObject parent, string text, float y, float size, bool bold)
+    {
+        var o = new SceneObject("Line", parent) { LocalPosition = new Vector3(0, y, 0) };
+        var t = o.AddComponent<TextRenderer>();
+        t.Text = text;
+        t.FontSize = size;
+        t.Bold = bold;
+        t.color = PopInk;
+        t.Outline = PopLine;
+        t.sortingLayerName = PopupLayer;
+        t.sortingOrder = TipTextOrder;
+    }
+
+    /// <summary>The arrow's object is its point: the picture lies behind it along +x and nudges toward it.</summary>
+    private static readonly Template TipArrow = new("TipArrow", parent =>
+    {
+        var o = new SceneObject("TipArrow", parent);
+        o.AddComponent<Animator>();
+        var pic = Picture(o, ArtKeys.TipArrow, PopupLayer, TipArrowOrder, "arrow");
+        var (aw, _) = ArtKeys.SizeOf(ArtKeys.TipArrow);
+        pic.GetComponent<SpriteRenderer>()!.Offset = new Vector2(-aw / 2, 0);
+        pic.AddComponent<ArrowNudge>();
+        return o;
+    });
+
+    /// <summary>Moves the arrow back and forth along its direction so the eye finds it.</summary>
+    private sealed class ArrowNudge : Component
+    {
+        public override void Update()
+        {
+            float back = 0.04f * (1 - MathF.Cos(Time * MathF.PI * 2 / 0.9f));
+            gameObject.LocalPosition = new Vector3(-back, 0, 0);
+        }
+    }
+
+    /// <summary>The tip window template of the play page.</summary>
+    public static void AttachTips(Quillaby.MainPage page, SceneObject pageObject) => page.Tipwindows_link = TipWindows;
+
+    // ---- the phone bridge ----
+
+    public static readonly Template AndroidBridge = new("AndroidManager", parent =>
+    {
+        var o = new SceneObject(AndroidInterface.ObjectName, parent);
+        o.AddComponent<AndroidInterface>();
+        return o;
+    });
+
+    public static readonly Template IphoneBridge = new("IphoneManager", parent =>
+    {
+        var o = new SceneObject(IphoneInterface.ObjectName, parent);
+        o.AddComponent<IphoneInterface>();
+        return o;
+    });
+
+    /// <summary>The two bridge templates of scene control.</summary>
+    public static void AttachBridge(GameControl control)
+    {
+        control.AndInterface = AndroidBridge;
+        control.IpInterface = IphoneBridge;
+    }
+}

@@ -1,0 +1,298 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Quillaby.Engine;
+
+namespace Quillaby;
+
+/// <summary>The phone's own side, played by the desktop: it keeps the progress texts it is sent as a
+/// backup next to the store, hands them back when the game asks, keeps the best submitted total as the
+/// leaderboard, shows the player's standing, and notes ads and store pages in the log (there are none here).</summary>
+public sealed class DesktopPhone : PhoneActivity
+{
+    public const string BackupFileName = "phone-backup.json";
+    /// <summary>Far longer than any list of stars or scores the game writes.</summary>
+    public const int MaxListLength = 16384;
+
+    private const string StarsKey = "levelStarString", ScoresKey = "levelScoreString", BoardKey = "leaderboard";
+
+    private readonly Scene _scene;
+    private SceneObject? _overlay;
+
+    /// <param name="dataDir">the data folder; none keeps the backup in memory only.</param>
+    public DesktopPhone(Scene scene, string? dataDir)
+    {
+        _scene = scene;
+        BackupPath = dataDir != null ? Path.Combine(dataDir, BackupFileName) : null;
+        Load();
+    }
+
+    public string? BackupPath { get; }
+    /// <summary>Where a damaged backup was moved at start, if it was.</summary>
+    public string? SetAsidePath { get; private set; }
+    public string Stars { get; private set; } = "";
+    public string Scores { get; private set; } = "";
+    /// <summary>The player's best total on the leaderboard, 0 before any submission.</summary>
+    public int LeaderBoard { get; private set; }
+
+    public override void Call(string methodName, params string[] args)
+    {
+        if (methodName != "onEvent" || args is not { Length: 2 })
+        {
+            _scene.Log.Debug("phone: no method " + Clean(methodName));
+            return;
+        }
+        OnEvent(args[0] ?? "", args[1] ?? "");
+    }
+
+    private void OnEvent(string name, string value)
+    {
+        switch (name)
+        {
+            case "SaveStarString":
+                if (KeepList(value, "stars")) { Stars = value; Save(); }
+                break;
+            case "SaveScoreString":
+                if (KeepList(value, "scores")) { Scores = value; Save(); }
+                break;
+            case AndroidInterface.SubmitScoreAutoEvent:
+            case "SubmitScore":
+                if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int score) && score > LeaderBoard)
+                {
+                    LeaderBoard = score;
+                    Save();
+                }
+                break;
+            case "RequestGameData":
+                AnswerGameData();
+                break;
+            case "ShowLeaderBoard":
+                ShowStanding();
+                if (LeaderBoard > 0) Callback("LeaderBoardScoreCallback", LeaderBoard.ToString(CultureInfo.InvariantCulture));
+                break;
+            case "MoreGame": Note("more games page"); break;
+            case "OpenGooglePlay": Note("store page " + Clean(value)); break;
+            case "OpenRatePage": Note("rating page of app " + Clean(value)); break;
+            case "OpenTuijianPage": Note("store page of app " + Clean(value)); break;
+            case "Interstitial": Note("full-screen ad"); break;
+            case "ShowAds": Note("banner ad shown"); break;
+            case "HideAds": Note("banner ad hidden"); break;
+            case "FeedBack": Note("feedback page"); break;
+            case "FaceBook": Note("social page (FaceBook)"); break;
+            case "Twitter": Note("social page (Twitter)"); break;
+            case "Share": Note("share sheet"); break;
+            case "TostMessage": _scene.Log.Info("phone: message: " + Clean(value)); break;
+            default: _scene.Log.Debug("phone: unknown event " + Clean(name)); break;
+        }
+    }
+
+    private void Note(string what) => _scene.Log.Info("phone: " + what + " (none on the desktop)");
+
+    /// <summary>The backup's texts and the leaderboard go back to the game in a later frame, as a phone's
+    /// answer does. Kinds the backup does not hold are not answered: there is nothing to give.</summary>
+    private void AnswerGameData()
+    {
+        if (Stars.Length > 0) Callback("LoadStarDataCallBack", Stars);
+        if (Scores.Length > 0) Callback("LoadScoreDataCallBack", Scores);
+        if (LeaderBoard > 0) Callback("LeaderBoardScoreCallback", LeaderBoard.ToString(CultureInfo.InvariantCulture));
+        if (Stars.Length > 0 || Scores.Length > 0) _scene.Log.Info("phone: progress sent back from the backup");
+    }
+
+    private void Callback(string method, string text) =>
+        PhonePlayer.SendMessage(_scene, AndroidInterface.ObjectName, method, text);
+
+    // ---- the leaderboard overlay ----
+
+    /// <summary>Whether the standing overlay is on screen.</summary>
+    public bool ShowingStanding => _overlay is { IsDestroyed: false };
+
+    private void ShowStanding()
+    {
+        if (ShowingStanding) return;
+        _overlay = LeaderBoardOverlay.Make(_scene, LeaderBoard);
+    }
+
+    // ---- the backup file ----
+
+    /// <summary>Only decimal numbers joined by "|" are kept; anything else is refused with one line.</summary>
+    private bool KeepList(string value, string what)
+    {
+        if (IsList(value)) return true;
+        _scene.Log.Warn($"phone: {what} not kept, not a list of numbers");
+        return false;
+    }
+
+    public static bool IsList(string? text)
+    {
+        if (string.IsNullOrEmpty(text) || text.Length > MaxListLength) return false;
+        foreach (var part in text.Split('|'))
+            if (!int.TryParse(part, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)) return false;
+        return true;
+    }
+
+    private void Load()
+    {
+        if (BackupPath == null || !File.Exists(BackupPath)) return;
+        string text;
+        try { text = File.ReadAllText(BackupPath, Encoding.UTF8); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _scene.Log.Error("phone backup unreadable, ignored: " + e.Message);
+            return;
+        }
+        string stars = "", scores = "";
+        int board = 0;
+        bool ok;
+        try
+        {
+            ok = JsonNode.Parse(text) is JsonObject obj
+                && ReadList(obj, StarsKey, out stars) && ReadList(obj, ScoresKey, out scores) && ReadBoard(obj, out board);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
+        {
+            ok = false;
+        }
+        if (!ok)
+        {
+            SetAside();
+            return;
+        }
+        Stars = stars;
+        Scores = scores;
+        LeaderBoard = board;
+    }
+
+    private static bool ReadList(JsonObject obj, string key, out string list)
+    {
+        list = "";
+        if (!obj.TryGetPropertyValue(key, out var node) || node == null) return true;
+        if (node is not JsonValue v || !v.TryGetValue(out string? s)) return false;
+        list = s ?? "";
+        return list.Length == 0 || IsList(list);
+    }
+
+    private static bool ReadBoard(JsonObject obj, out int board)
+    {
+        board = 0;
+        if (!obj.TryGetPropertyValue(BoardKey, out var node) || node == null) return true;
+        return node is JsonValue v && v.TryGetValue(out board) && board >= 0;
+    }
+
+    /// <summary>A damaged backup is moved out of the way (never over an earlier one) and the phone starts empty.</summary>
+    private void SetAside()
+    {
+        string stem = BackupPath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        string aside = stem;
+        for (int n = 2; File.Exists(aside); n++) aside = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(BackupPath!, aside, overwrite: false);
+            SetAsidePath = aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { SetAsidePath = null; }
+        _scene.Log.Error($"phone backup damaged, set aside as {Path.GetFileName(SetAsidePath ?? BackupPath)}, ignored");
+    }
+
+    /// <summary>Temp file, flushed to disk, then renamed over the backup: a crash leaves the old one or the new one.</summary>
+    private void Save()
+    {
+        if (BackupPath == null) return;
+        var obj = new JsonObject { [StarsKey] = Stars, [ScoresKey] = Scores, [BoardKey] = LeaderBoard };
+        var bytes = Encoding.UTF8.GetBytes(obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        string tmp = BackupPath + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(BackupPath))!);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, BackupPath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(tmp); }
+            catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            _scene.Log.Error("phone backup write failed: " + e.Message);
+        }
+    }
+
+    /// <summary>Texts from outside go to the log on one line, without control characters.</summary>
+    private static string Clean(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        var sb = new StringBuilder(Math.Min(text.Length, 200));
+        foreach (char ch in text)
+        {
+            if (sb.Length >= 200) { sb.Append('…'); break; }
+            sb.Append(char.IsControl(ch) ? '?' : ch);
+        }
+        return sb.ToString();
+    }
+}
+
+/// <summary>The leaderboard as the desktop shows it: the player's best total on a small panel over
+/// everything; a tap anywhere closes it.</summary>
+public sealed class LeaderBoardOverlay : Component
+{
+    public const string Layer = "win2";
+    // Above every window of the game.
+    private const int Order = 100;
+
+    public static SceneObject Make(Scene scene, int best)
+    {
+        var cam = scene.Camera.gameObject.WorldPosition;
+        var o = new SceneObject("LeaderBoardOverlay") { WorldPosition = new Vector3(cam.X, cam.Y, 0) };
+        var shade = o.AddComponent<SpriteRenderer>();
+        shade.ArtKey = "white";
+        shade.Size = new Vector2(16, 16);
+        shade.color = new Color4(0, 0, 0, 0.6f);
+        shade.sortingLayerName = Layer;
+        shade.sortingOrder = Order;
+        o.AddComponent<Collider2D>().Size = new Vector2(16, 16);
+        o.AddComponent<LeaderBoardOverlay>();
+
+        var panel = new SceneObject("Panel", o);
+        var plate = panel.AddComponent<SpriteRenderer>();
+        plate.ArtKey = "white";
+        plate.Size = new Vector2(3.6f, 2.1f);
+        plate.color = Color4.FromHex(0x3A1C8C, 0.96f);
+        plate.sortingLayerName = Layer;
+        plate.sortingOrder = Order + 1;
+
+        Text(panel, "Title", "Leaderboard", 0.62f, 0.36f, true);
+        if (best > 0)
+        {
+            Text(panel, "Standing", "Your best total", 0.12f, 0.24f, false);
+            Text(panel, "Score", best.ToString(CultureInfo.InvariantCulture), -0.28f, 0.4f, true);
+        }
+        else
+        {
+            Text(panel, "Standing", "No score yet:", 0.12f, 0.24f, false);
+            Text(panel, "Score", "win a level to get on the board!", -0.24f, 0.2f, false);
+        }
+        Text(panel, "Hint", "Tap to close", -0.78f, 0.17f, false);
+        return o;
+    }
+
+    private static void Text(SceneObject parent, string name, string text, float y, float size, bool bold)
+    {
+        var o = new SceneObject(name, parent) { LocalPosition = new Vector3(0, y, 0) };
+        var t = o.AddComponent<TextRenderer>();
+        t.Text = text;
+        t.FontSize = size;
+        t.Bold = bold;
+        t.color = Color4.White;
+        t.Outline = Color4.FromHex(0x1E0848, 0.8f);
+        t.sortingLayerName = Layer;
+        t.sortingOrder = Order + 2;
+    }
+
+    public override void OnPointerUp()
+    {
+        if (!gameObject.IsDestroyed) gameObject.Destroy();
+    }
+}
