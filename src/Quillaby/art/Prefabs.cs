@@ -48,6 +48,7 @@ public static partial class Prefabs
         gc.MainUiLink = MainPage;
         SoundKit.Attach(gc);
         AttachBridge(gc);
+        AttachPages(gc);
         return o;
     });
 }
