@@ -11,6 +11,9 @@ public static class Program
 
         usage: Quillaby [options]            play in a window
                Quillaby levels [--json]      print the level table
+               Quillaby simulate --level N|all --games G [--seed S] [--bot greedy|random|both]
+                        [--json] [--jobs J] [--report FILE]
+                                             bots play levels headless and print their figures
 
         options:
           --level N          open level N (1 to 56) straight away
@@ -54,6 +57,8 @@ public static class Program
             return 0;
         }
 
+        if (args.Length > 0 && args[0] == "simulate") return Simulate.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "simulate-worker") return Simulate.Worker(args[1..]);
         if (args.Length > 0 && args[0] == "shotcheck")
         {
             if (args.Length != 2) throw new UsageException("shotcheck needs one PNG file");

@@ -1,0 +1,606 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+using System.Text;
+using System.Text.Json;
+using Quillaby.Testing;
+
+namespace Quillaby.Cli;
+
+/// <summary>
+/// "simulate": bots play levels headless at full speed and the figures come out per level.
+/// The game keeps its state in statics, so games cannot share a process at the same time; the games run
+/// in child processes of this same program ("simulate-worker"), one game at a time each, and the parent
+/// adds up what they report. Every game's seed comes from the run's seed, the level and the game number,
+/// so the same command prints the same table, whatever the number of jobs.
+/// </summary>
+public static class Simulate
+{
+    public const string Usage = """
+        usage: Quillaby simulate --level N|all --games G [--seed S] [--bot greedy|random|both] [--json] [--jobs J] [--report FILE]
+          --level N|all   a level (1 to 56), a list or range such as 1-5,9, or all
+          --games G       games per level and bot
+          --seed S        run seed (default 1): the same seed gives the same table
+          --bot B         greedy (default), random, or both
+          --json          the table as JSON
+          --jobs J        games at once, each in its own process (default: the processor count)
+          --report FILE   also write the level report (maps, targets, these figures) as Markdown
+        """;
+
+    private sealed class UsageError(string message) : Exception(message);
+
+    private sealed class Options
+    {
+        public List<int> Levels = new();
+        public string LevelText = "";
+        public int Games = -1;
+        public int Seed = 1;
+        public List<string> BotNames = new() { "greedy" };
+        public bool Json;
+        public int Jobs = Environment.ProcessorCount;
+        public string? Report;
+    }
+
+    public static int Run(string[] args)
+    {
+        Options o;
+        try
+        {
+            o = Parse(args);
+        }
+        catch (UsageError e)
+        {
+            Console.Error.WriteLine("simulate: " + e.Message + " (see simulate --help)");
+            return 2;
+        }
+        if (o.Games < 0) { Console.Out.Write(Usage); return 0; }
+        // A long run should not end in a report that cannot be written.
+        if (o.Report != null && LevelReport.CannotWrite(o.Report) is { } bad)
+        {
+            Console.Error.WriteLine("simulate: " + bad);
+            return 1;
+        }
+
+        var tasks = new List<(string bot, int level, int game)>();
+        foreach (var bot in o.BotNames)
+            foreach (int level in o.Levels)
+                for (int g = 0; g < o.Games; g++) tasks.Add((bot, level, g));
+
+        var clock = Stopwatch.StartNew();
+        var progress = new Progress(tasks.Count);
+        int jobs = Math.Max(1, Math.Min(o.Jobs, tasks.Count));
+        List<BotGameResult> results = jobs == 1
+            ? RunHere(tasks, o.Seed, progress)
+            : RunInWorkers(tasks, o.Seed, jobs, progress);
+        progress.Done();
+        double wall = clock.Elapsed.TotalSeconds;
+
+        var stats = new List<LevelStats>();
+        foreach (var bot in o.BotNames)
+            foreach (int level in o.Levels)
+                stats.Add(LevelStats.Of(level, bot, results.Where(r => r.Bot == bot && r.Level == level).ToList()));
+
+        string command = "simulate " + string.Join(' ', CommandArgs(o));
+        Console.Out.Write(o.Json ? Json(o, stats) : Text(o, stats, command));
+        if (o.Report != null)
+        {
+            string? err = LevelReport.Write(o.Report, command, o.Levels, stats);
+            if (err != null)
+            {
+                Console.Error.WriteLine("simulate: " + err);
+                return 1;
+            }
+        }
+
+        double gameSeconds = results.Sum(r => (double)r.GameTime);
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"simulate: {results.Count} games, {gameSeconds:F0} game s in {wall:F1} wall s with {jobs} job(s): {gameSeconds / wall / jobs:F0} game s per wall s per job"));
+        return 0;
+    }
+
+    private static Options Parse(string[] args)
+    {
+        var o = new Options();
+        bool levelGiven = false;
+        for (int k = 0; k < args.Length; k++)
+        {
+            string a = args[k];
+            string Value() => k + 1 < args.Length ? args[++k] : throw new UsageError($"{a} needs a value");
+            switch (a)
+            {
+                case "--help" or "-h":
+                    o.Games = -1;
+                    return o;
+                case "--level": o.LevelText = Value(); levelGiven = true; break;
+                case "--games":
+                    o.Games = Int(a, Value());
+                    if (o.Games < 1) throw new UsageError("--games must be at least 1");
+                    break;
+                case "--seed": o.Seed = Int(a, Value()); break;
+                case "--bot":
+                    string b = Value();
+                    o.BotNames = b == "both" ? new List<string>(Bots.Names) :
+                        Bots.Names.Contains(b) ? new List<string> { b } : throw new UsageError($"--bot must be greedy, random or both, not \"{b}\"");
+                    break;
+                case "--json": o.Json = true; break;
+                case "--jobs":
+                    o.Jobs = Int(a, Value());
+                    if (o.Jobs < 1) throw new UsageError("--jobs must be at least 1");
+                    break;
+                case "--report": o.Report = Value(); break;
+                default: throw new UsageError($"unknown option: {a}");
+            }
+        }
+        if (!levelGiven) throw new UsageError("--level is missing");
+        if (o.Games < 0) throw new UsageError("--games is missing");
+        QuillabyApp.ResetStatics();
+        GameConfig.init();
+        o.Levels = ParseLevels(o.LevelText, LevelConfig.total_level);
+        return o;
+    }
+
+    /// <summary>"all", a number, or a list of numbers and ranges ("1-5,9"), each within 1 to <paramref name="total"/>.</summary>
+    private static List<int> ParseLevels(string text, int total)
+    {
+        if (text == "all") return Enumerable.Range(1, total).ToList();
+        var set = new SortedSet<int>();
+        foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            int dash = part.IndexOf('-', 1);
+            int from = Level(dash < 0 ? part : part[..dash]);
+            int to = dash < 0 ? from : Level(part[(dash + 1)..]);
+            if (to < from) throw new UsageError($"--level range {part} runs backwards");
+            for (int n = from; n <= to; n++) set.Add(n);
+        }
+        if (set.Count == 0) throw new UsageError("--level needs a level");
+        return set.ToList();
+
+        int Level(string s) =>
+            int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= total
+                ? n : throw new UsageError($"--level must be all or levels from 1 to {total}, not \"{text}\"");
+    }
+
+    private static int Int(string opt, string v) =>
+        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : throw new UsageError($"{opt} needs a whole number, not \"{v}\"");
+
+    private static IEnumerable<string> CommandArgs(Options o)
+    {
+        yield return "--level " + o.LevelText;
+        yield return "--games " + o.Games.ToString(CultureInfo.InvariantCulture);
+        yield return "--seed " + o.Seed.ToString(CultureInfo.InvariantCulture);
+        yield return "--bot " + (o.BotNames.Count > 1 ? "both" : o.BotNames[0]);
+        if (o.Report != null) yield return "--report " + o.Report;
+    }
+
+    // ---- running the games ----
+
+    private static List<BotGameResult> RunHere(List<(string bot, int level, int game)> tasks, int seed, Progress progress)
+    {
+        var results = new List<BotGameResult>();
+        foreach (var (bot, level, game) in tasks)
+        {
+            results.Add(BotPlay.PlayLevel(level, seed, game, bot));
+            progress.Tick();
+        }
+        QuillabyApp.ResetStatics();
+        return results;
+    }
+
+    /// <summary>Hands the games out one at a time to <paramref name="jobs"/> worker processes.</summary>
+    private static List<BotGameResult> RunInWorkers(List<(string bot, int level, int game)> tasks, int seed, int jobs, Progress progress)
+    {
+        var queue = new Queue<(string bot, int level, int game)>(tasks);
+        var results = new List<BotGameResult>();
+        var gate = new object();
+        string startError = "";
+        var threads = new List<Thread>();
+        for (int w = 0; w < jobs; w++)
+        {
+            var t = new Thread(() =>
+            {
+                string why = WorkerLoop(queue, results, gate, seed, progress);
+                if (why.Length > 0) lock (gate) startError = why;
+            }) { IsBackground = true, Name = "simulate-worker" };
+            threads.Add(t);
+            t.Start();
+        }
+        foreach (var t in threads) t.Join();
+        // Games left over when no worker could be started count as failed, so the table still adds up.
+        foreach (var (bot, level, game) in queue)
+        {
+            results.Add(Failed(bot, level, game, seed, "no worker left: " + startError));
+            progress.Tick();
+        }
+        return results;
+    }
+
+    private const int MaxRestarts = 3;
+
+    private static BotGameResult Failed(string bot, int level, int game, int seed, string why) => new()
+    {
+        Level = level, Game = game, Bot = bot, Seed = BotPlay.GameSeed(seed, level, game), Limit = "error", Error = why,
+    };
+
+    /// <summary>One job: a worker process playing game after game. A worker that dies is replaced (its game
+    /// counts as failed); returns why it gave up when no worker would start, else "".</summary>
+    private static string WorkerLoop(Queue<(string bot, int level, int game)> queue, List<BotGameResult> results, object gate, int seed, Progress progress)
+    {
+        WorkerProcess? worker = null;
+        int restarts = 0;
+        try
+        {
+            while (true)
+            {
+                if (worker == null)
+                {
+                    if (restarts > MaxRestarts) return "workers kept dying";
+                    worker = WorkerProcess.Start(seed, out string why);
+                    if (worker == null) return why;
+                }
+                (string bot, int level, int game) task;
+                lock (gate)
+                {
+                    if (queue.Count == 0) return "";
+                    task = queue.Dequeue();
+                }
+                var r = worker.Play(task.bot, task.level, task.game, out string died);
+                if (r == null)
+                {
+                    worker.Dispose();
+                    worker = null;
+                    restarts++;
+                    r = Failed(task.bot, task.level, task.game, seed, died);
+                }
+                lock (gate) results.Add(r);
+                progress.Tick();
+            }
+        }
+        finally
+        {
+            worker?.Dispose();
+        }
+    }
+
+    /// <summary>How to start this same program again: the published binary itself, or the host with the game's assembly.</summary>
+    public static (string file, string[] prefix) SelfCommand()
+    {
+        string? exe = Environment.ProcessPath;
+        string? dll = Assembly.GetEntryAssembly()?.Location;
+        bool isHost = exe != null && Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase);
+        if (exe != null && !isHost) return (exe, []);
+        if (!string.IsNullOrEmpty(dll)) return (exe ?? "dotnet", [dll]);
+        return (exe ?? "dotnet", []);
+    }
+
+    /// <summary>One worker process: a game asked on its input, its result line read back.</summary>
+    private sealed class WorkerProcess : IDisposable
+    {
+        private readonly Process _p;
+        private readonly Queue<string> _errTail = new();
+
+        private WorkerProcess(Process p) => _p = p;
+
+        public static WorkerProcess? Start(int seed, out string why)
+        {
+            var (file, prefix) = SelfCommand();
+            var psi = new ProcessStartInfo(file)
+            {
+                RedirectStandardInput = true,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+                StandardOutputEncoding = Encoding.UTF8,
+            };
+            foreach (var a in prefix) psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add("simulate-worker");
+            psi.ArgumentList.Add("--seed");
+            psi.ArgumentList.Add(seed.ToString(CultureInfo.InvariantCulture));
+            try
+            {
+                var p = Process.Start(psi);
+                if (p == null) { why = "worker did not start"; return null; }
+                var w = new WorkerProcess(p);
+                p.ErrorDataReceived += (_, e) =>
+                {
+                    if (e.Data == null) return;
+                    lock (w._errTail)
+                    {
+                        w._errTail.Enqueue(e.Data);
+                        if (w._errTail.Count > 5) w._errTail.Dequeue();
+                    }
+                };
+                p.BeginErrorReadLine();
+                why = "";
+                return w;
+            }
+            catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+            {
+                why = "worker did not start: " + e.Message;
+                return null;
+            }
+        }
+
+        public BotGameResult? Play(string bot, int level, int game, out string why)
+        {
+            try
+            {
+                _p.StandardInput.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{bot} {level} {game}"));
+                _p.StandardInput.Flush();
+                while (true)
+                {
+                    string? line = _p.StandardOutput.ReadLine();
+                    if (line == null) break;
+                    if (!line.StartsWith('{')) continue; // anything else a worker prints is not ours
+                    var r = BotGameResult.FromJson(line);
+                    if (r != null && r.Level == level && r.Game == game && r.Bot == bot)
+                    {
+                        why = "";
+                        return r;
+                    }
+                    break;
+                }
+            }
+            catch (IOException) { }
+            why = "worker died" + Tail();
+            return null;
+        }
+
+        private string Tail()
+        {
+            lock (_errTail) return _errTail.Count == 0 ? "" : ": " + string.Join(" | ", _errTail);
+        }
+
+        public void Dispose()
+        {
+            try
+            {
+                _p.StandardInput.Close();
+                if (!_p.WaitForExit(5000)) _p.Kill();
+            }
+            catch (Exception e) when (e is IOException or InvalidOperationException or System.ComponentModel.Win32Exception) { }
+            _p.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// "simulate-worker --seed S": reads "bot level game" lines and answers each with the game's result
+    /// as one JSON line. "simulate-worker --seed S --level N --games A..B [--bot B] [--trace]" plays those
+    /// games at once (to re-run a game by hand; with --trace each swap is printed first).
+    /// </summary>
+    public static int Worker(string[] args)
+    {
+        int seed = 1, level = 0, from = 0, to = -1;
+        string bot = "greedy";
+        bool trace = false;
+        try
+        {
+            for (int k = 0; k < args.Length; k++)
+            {
+                string a = args[k];
+                string Value() => k + 1 < args.Length ? args[++k] : throw new UsageError($"{a} needs a value");
+                switch (a)
+                {
+                    case "--seed": seed = Int(a, Value()); break;
+                    case "--level": level = Int(a, Value()); break;
+                    case "--bot":
+                        bot = Value();
+                        if (!Bots.Names.Contains(bot)) throw new UsageError($"no bot \"{bot}\"");
+                        break;
+                    case "--games":
+                        string g = Value();
+                        int dots = g.IndexOf("..", StringComparison.Ordinal);
+                        from = Int(a, dots < 0 ? g : g[..dots]);
+                        to = dots < 0 ? from : Int(a, g[(dots + 2)..]);
+                        break;
+                    case "--trace": trace = true; break;
+                    default: throw new UsageError($"unknown option: {a}");
+                }
+            }
+            if (level != 0)
+            {
+                QuillabyApp.ResetStatics();
+                GameConfig.init();
+                if (level < 1 || level > LevelConfig.total_level) throw new UsageError($"--level must be from 1 to {LevelConfig.total_level}");
+                if (to < from) throw new UsageError("--games needs A..B with A <= B");
+            }
+        }
+        catch (UsageError e)
+        {
+            Console.Error.WriteLine("simulate-worker: " + e.Message);
+            return 2;
+        }
+
+        var output = Console.Out;
+        // Our lines are the only ones on standard output; anything else the game prints goes to the error stream.
+        Console.SetOut(Console.Error);
+        if (level != 0)
+        {
+            for (int g = from; g <= to; g++)
+            {
+                var r = BotPlay.PlayLevel(level, seed, g, bot, trace);
+                if (r.Trace != null)
+                    foreach (var (swap, left, score) in r.Trace)
+                        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"swap {swap} -> moves left {left}, score {score}"));
+                output.WriteLine(r.ToJson());
+            }
+            output.Flush();
+            return 0;
+        }
+        string? line;
+        while ((line = Console.In.ReadLine()) != null)
+        {
+            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length != 3 || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int lv)
+                || !int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int game))
+            {
+                Console.Error.WriteLine("simulate-worker: bad request: " + line);
+                return 2;
+            }
+            var r = BotPlay.PlayLevel(lv, seed, game, parts[0]);
+            output.WriteLine(r.ToJson());
+            output.Flush();
+        }
+        return 0;
+    }
+
+    // ---- the table ----
+
+    private static string N(double v, int digits = 1) =>
+        double.IsNaN(v) ? "-" : v.ToString("F" + digits.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+
+    public static string Text(int games, int seed, IReadOnlyList<string> bots, IReadOnlyList<LevelStats> stats, string command)
+    {
+        var sb = new StringBuilder();
+        var inv = CultureInfo.InvariantCulture;
+        sb.Append(command).Append('\n');
+        foreach (var bot in bots)
+        {
+            var rows = stats.Where(s => s.Bot == bot).OrderBy(s => s.Level).ToList();
+            sb.Append('\n').Append("bot ").Append(bot).Append('\n');
+            sb.Append("level games  wins   win%   left  q1   med  q3    score   1*  2*  3*  time s  open  limits\n");
+            foreach (var s in rows)
+            {
+                sb.Append(string.Create(inv, $"{s.Level,5} {s.Games,5} {s.Wins,5} {N(s.WinRate * 100),6} {N(s.LeftMean),6} {N(s.LeftQ1, 0),3} {N(s.LeftMedian, 0),4} {N(s.LeftQ3, 0),3} {s.MeanScore,8:F0} {s.Stars[1],4}{s.Stars[2],4}{s.Stars[3],4} {N(s.MeanGameTime),7} {N(s.OpenAtLoss),5}  {LimitText(s)}"));
+                sb.Append('\n');
+            }
+            int allGames = rows.Sum(r => r.Games), allWins = rows.Sum(r => r.Wins);
+            sb.Append(string.Create(inv, $"all   {allGames,5} {allWins,5} {N(allGames == 0 ? double.NaN : 100.0 * allWins / allGames),6}"));
+            sb.Append(string.Create(inv, $"   median level win rate {N(LevelStats.Median(rows.Select(r => r.WinRate * 100)))} %\n"));
+            var early = rows.Where(r => r.Level <= 20).Select(r => r.WinRate * 100).ToList();
+            var late = rows.Where(r => r.Level >= 41).Select(r => r.WinRate * 100).ToList();
+            if (early.Count > 0 && late.Count > 0)
+                sb.Append(string.Create(inv, $"median win rate: levels 1-20 {N(LevelStats.Median(early))} %, levels 41-56 {N(LevelStats.Median(late))} %\n"));
+            var unfair = LevelStats.Unfair(rows);
+            if (unfair.Count > 0)
+            {
+                sb.Append("looks unfair:\n");
+                foreach (var (level, why) in unfair) sb.Append(string.Create(inv, $"  level {level}: {why}\n"));
+            }
+            var limited = rows.SelectMany(r => r.LimitGames.Select(g => (r.Level, g.game, g.seed, g.limit, r.Errors.GetValueOrDefault(g.game, "")))).ToList();
+            if (limited.Count > 0)
+            {
+                sb.Append(string.Create(inv, $"games that hit a limit (re-run one: simulate-worker --seed {seed} --level N --games G..G --bot {bot} --trace):\n"));
+                foreach (var (level, game, gseed, limit, error) in limited)
+                    sb.Append(string.Create(inv, $"  level {level} game {game} (board seed {gseed}): {limit}{(error.Length > 0 ? " (" + error + ")" : "")}\n"));
+            }
+        }
+        return sb.ToString();
+    }
+
+    private static string Text(Options o, IReadOnlyList<LevelStats> stats, string command) => Text(o.Games, o.Seed, o.BotNames, stats, command);
+
+    private static string LimitText(LevelStats s)
+    {
+        if (s.LimitGames.Count == 0) return "0";
+        var kinds = s.LimitGames.GroupBy(g => g.limit).OrderBy(g => g.Key, StringComparer.Ordinal)
+            .Select(g => g.Key + " " + g.Count().ToString(CultureInfo.InvariantCulture));
+        return s.LimitGames.Count.ToString(CultureInfo.InvariantCulture) + " (" + string.Join(", ", kinds) + ")";
+    }
+
+    private static string Json(Options o, IReadOnlyList<LevelStats> stats)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("seed", o.Seed);
+            w.WriteNumber("games", o.Games);
+            w.WriteStartArray("bots");
+            foreach (var bot in o.BotNames)
+            {
+                w.WriteStartObject();
+                w.WriteString("bot", bot);
+                w.WriteStartArray("levels");
+                foreach (var s in stats.Where(s => s.Bot == bot).OrderBy(s => s.Level))
+                {
+                    w.WriteStartObject();
+                    w.WriteNumber("level", s.Level);
+                    w.WriteNumber("games", s.Games);
+                    w.WriteNumber("wins", s.Wins);
+                    w.WriteNumber("winRate", Math.Round(s.WinRate, 4));
+                    w.WriteStartObject("movesLeft");
+                    Num(w, "mean", s.LeftMean);
+                    Num(w, "q1", s.LeftQ1);
+                    Num(w, "median", s.LeftMedian);
+                    Num(w, "q3", s.LeftQ3);
+                    w.WriteEndObject();
+                    w.WriteNumber("meanScore", Math.Round(s.MeanScore, 1));
+                    w.WriteStartObject("stars");
+                    for (int k = 1; k <= 3; k++) w.WriteNumber(k.ToString(CultureInfo.InvariantCulture), s.Stars[k]);
+                    w.WriteEndObject();
+                    w.WriteNumber("meanGameTime", Math.Round(s.MeanGameTime, 2));
+                    Num(w, "openAtLoss", s.OpenAtLoss);
+                    w.WriteStartArray("limits");
+                    foreach (var (game, seed, limit) in s.LimitGames)
+                    {
+                        w.WriteStartObject();
+                        w.WriteNumber("game", game);
+                        w.WriteNumber("seed", seed);
+                        w.WriteString("limit", limit);
+                        w.WriteEndObject();
+                    }
+                    w.WriteEndArray();
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray()) + "\n";
+    }
+
+    private static void Num(Utf8JsonWriter w, string name, double v)
+    {
+        if (double.IsNaN(v)) w.WriteNull(name);
+        else w.WriteNumber(name, Math.Round(v, 3));
+    }
+
+    /// <summary>The bar on standard error: drawn in place on a terminal, a line per tenth otherwise.</summary>
+    private sealed class Progress(int total)
+    {
+        private readonly object _gate = new();
+        private readonly Stopwatch _clock = Stopwatch.StartNew();
+        private readonly bool _tty = !Console.IsErrorRedirected;
+        private int _done;
+        private long _lastDraw = -1000;
+        private int _lastTenth;
+
+        public void Tick()
+        {
+            lock (_gate)
+            {
+                _done++;
+                if (_tty)
+                {
+                    long now = _clock.ElapsedMilliseconds;
+                    if (now - _lastDraw < 200 && _done < total) return;
+                    _lastDraw = now;
+                    Console.Error.Write("\r" + Bar());
+                }
+                else if (total >= 10 && _done * 10 / total > _lastTenth)
+                {
+                    _lastTenth = _done * 10 / total;
+                    Console.Error.WriteLine(Bar());
+                }
+            }
+        }
+
+        private string Bar()
+        {
+            const int width = 30;
+            int fill = total == 0 ? width : _done * width / total;
+            double secs = _clock.Elapsed.TotalSeconds;
+            double left = _done == 0 ? 0 : secs / _done * (total - _done);
+            return string.Create(CultureInfo.InvariantCulture,
+                $"simulate [{new string('#', fill)}{new string('.', width - fill)}] {_done}/{total} games, {secs:F0} s, ~{left:F0} s left ");
+        }
+
+        public void Done()
+        {
+            lock (_gate)
+                if (_tty && _done > 0) Console.Error.WriteLine();
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using Quillaby.Cli;
+using Quillaby.Testing;
+
+namespace Quillaby.Tests.Sim;
+
+/// <summary>The command's options and the worker's result lines.</summary>
+public class SimulateCommandTests
+{
+    [Theory]
+    [InlineData("--games", "3")]
+    [InlineData("--level", "0", "--games", "3")]
+    [InlineData("--level", "57", "--games", "3")]
+    [InlineData("--level", "5-2", "--games", "3")]
+    [InlineData("--level", "1", "--games", "0")]
+    [InlineData("--level", "1", "--games", "x")]
+    [InlineData("--level", "1", "--games", "2", "--bot", "clever")]
+    [InlineData("--level", "1", "--games", "2", "--jobs", "0")]
+    [InlineData("--level", "1", "--games", "2", "--fast")]
+    public void Bad_options_exit_with_2(params string[] args)
+    {
+        var err = Console.Error;
+        var sink = new StringWriter();
+        Console.SetError(sink);
+        try
+        {
+            Assert.Equal(2, Simulate.Run(args));
+        }
+        finally
+        {
+            Console.SetError(err);
+        }
+        Assert.Single(sink.ToString().Trim().Split('\n'));
+    }
+
+    [Fact]
+    public void A_result_line_reads_back_as_written()
+    {
+        var r = new BotGameResult { Level = 7, Game = 3, Seed = 99, Bot = "random", Won = true, MovesLeft = 4, Score = 1234, Stars = 2, GameTime = 41.5f, Swaps = 18, TargetsLeft = 0, Limit = "settle" };
+        var back = BotGameResult.FromJson(r.ToJson());
+        Assert.NotNull(back);
+        Assert.Equal(r.ToJson(), back.ToJson());
+        Assert.Null(BotGameResult.FromJson("progress 3/10"));
+        Assert.Null(BotGameResult.FromJson("{\"level\": 1}"));
+    }
+
+    [Fact]
+    public void One_job_prints_a_row_per_level_with_the_same_figures_each_time()
+    {
+        string Once()
+        {
+            var (o, e) = (Console.Out, Console.Error);
+            var out1 = new StringWriter();
+            Console.SetOut(out1);
+            Console.SetError(new StringWriter());
+            try
+            {
+                Assert.Equal(0, Simulate.Run(["--level", "1", "--games", "2", "--seed", "5", "--jobs", "1"]));
+            }
+            finally
+            {
+                Console.SetOut(o);
+                Console.SetError(e);
+            }
+            return out1.ToString();
+        }
+        string a = Once();
+        Assert.Equal(a, Once());
+        var row = a.Split('\n').Single(l => l.TrimStart().StartsWith("1 ", StringComparison.Ordinal));
+        Assert.Equal(["1", "2"], row.Split(' ', StringSplitOptions.RemoveEmptyEntries).Take(2));
+    }
+}
