@@ -222,6 +222,7 @@ public sealed partial class GameHarness : IDisposable
     public void Dispose()
     {
         _host.Dispose();
+        if (_keepData) return;
         try { Directory.Delete(_dataDir, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
