@@ -36,6 +36,7 @@ public sealed partial class WindowHost : IDisposable
     public WindowHost(WindowOptions o)
     {
         _o = o;
+        StartEarlyWork(o);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         var (w, h) = FitToDesktop(o.Width, o.Height);
@@ -74,7 +75,7 @@ public sealed partial class WindowHost : IDisposable
         _art.Clear();
         float ppu = Scene.Viewport.H / (Scene.Camera.orthographicSize * 2f);
         var sw = Stopwatch.StartNew();
-        var pics = _o.Art.Bake(ppu).ToList();
+        var pics = TakeEarlyArt(ppu) ?? _o.Art.Bake(ppu).ToList();
         Pack(pics);
         _o.Log.Debug($"art: {pics.Count} pictures baked at {ppu:0.#} px/unit in {sw.ElapsedMilliseconds} ms into {_atlases.Count} atlases");
     }
@@ -83,33 +84,35 @@ public sealed partial class WindowHost : IDisposable
     {
         const int size = 4096;
         var order = pics.OrderByDescending(p => p.Height).ToList();
-        byte[]? page = null;
+        bool open = false;
         int x = 0, y = 0, shelf = 0;
         var pending = new List<(Picture p, int x, int y)>();
         foreach (var p in order)
         {
             if (p.Width + 2 > size || p.Height + 2 > size) { _o.Log.Warn($"art {p.Key} too large"); continue; }
             if (x + p.Width + 2 > size) { x = 0; y += shelf; shelf = 0; }
-            if (y + p.Height + 2 > size || page == null)
+            if (y + p.Height + 2 > size || !open)
             {
-                if (page != null) Flush();
-                page = new byte[size * size * 4];
+                if (open) Flush();
+                open = true;
                 x = 0; y = 0; shelf = 0;
             }
             pending.Add((p, x + 1, y + 1));
             x += p.Width + 2;
             shelf = Math.Max(shelf, p.Height + 2);
         }
-        if (page != null) Flush();
+        if (open) Flush();
 
         void Flush()
         {
             int used = Math.Min(size, y + shelf + 2);
             used = NextPow2(used);
+            // Only the rows the texture takes: a whole 4096 x 4096 page was 64 MB to clear at every start.
+            var page = new byte[size * used * 4];
             foreach (var (p, px, py) in pending)
             {
                 for (int r = 0; r < p.Height; r++)
-                    Buffer.BlockCopy(p.Rgba, r * p.Width * 4, page!, ((py + r) * size + px) * 4, p.Width * 4);
+                    Buffer.BlockCopy(p.Rgba, r * p.Width * 4, page, ((py + r) * size + px) * 4, p.Width * 4);
                 _art[p.Key] = (_atlases.Count, new Rectangle(px, py, p.Width, p.Height));
             }
             fixed (byte* ptr = page)
@@ -127,7 +130,7 @@ public sealed partial class WindowHost : IDisposable
 
     private void LoadFonts()
     {
-        string? regular = FindFont("DejaVu Sans"), bold = FindFont("DejaVu Sans:bold");
+        var (regular, bold) = FontFiles();
         var cps = Enumerable.Range(32, 224).ToArray();
         if (regular != null) { _font = RL.LoadFontEx(regular, 96, cps, cps.Length); _fontLoaded = true; }
         else _font = RL.GetFontDefault();
@@ -169,31 +172,36 @@ public sealed partial class WindowHost : IDisposable
     public int Run(Func<bool>? wantsQuit = null)
     {
         int frame = 0;
-        while (!RL.WindowShouldClose())
+        while (!RL.WindowShouldClose() && !QuitRequested)
         {
             if (wantsQuit != null && wantsQuit()) break;
-            UpdateScreen();
-            PollPointer();
-            float dt = Math.Min(RL.GetFrameTime(), 0.1f);
-            if (_o.ScreenshotPath != null) dt = 1f / 60f;
-            Scene.Frame(frame == 0 ? 1f / 60f : dt);
-            Scene.Current = Scene;
-            _audio?.Pump();
-            RL.BeginDrawing();
-            RL.ClearBackground(new Color(10, 6, 24, 255));
-            Draw();
-            RL.EndDrawing();
-            frame++;
-            if (_o.ScreenshotPath != null && frame >= _o.ScreenshotFrames)
+            try
             {
-                var img = RL.LoadImageFromScreen();
-                RL.ExportImage(img, _o.ScreenshotPath);
-                RL.UnloadImage(img);
-                _o.Log.Info("screenshot written: " + Path.GetFileName(_o.ScreenshotPath));
-                break;
+                UpdateScreen();
+                if (FrameDesktop()) continue;
+                PollPointer();
+                float dt = Math.Min(RL.GetFrameTime(), 0.1f);
+                if (_o.ScreenshotPath != null) dt = 1f / 60f;
+                Scene.Frame(frame == 0 ? 1f / 60f : dt);
+                Scene.Current = Scene;
+                _audio?.Pump();
+                RL.BeginDrawing();
+                RL.ClearBackground(new Color(10, 6, 24, 255));
+                Draw();
+                RL.EndDrawing();
+                frame++;
+                if (_o.ScreenshotPath != null && frame >= _o.ScreenshotFrames)
+                {
+                    var img = RL.LoadImageFromScreen();
+                    RL.ExportImage(img, _o.ScreenshotPath);
+                    RL.UnloadImage(img);
+                    _o.Log.Info("screenshot written: " + Path.GetFileName(_o.ScreenshotPath));
+                    break;
+                }
             }
+            catch (Exception e) when (Fatal(e)) { }
         }
-        return 0;
+        return EndDesktop();
     }
 
     private void PollPointer()

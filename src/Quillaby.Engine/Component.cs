@@ -28,4 +28,6 @@ public abstract class Component
     public virtual void OnPointerDown() { }
     public virtual void OnPointerUp() { }
     public virtual void OnPointerDrag() { }
+    /// <summary>A key was pressed (see <see cref="Scene.EnqueueKey"/>).</summary>
+    public virtual void OnKey(KeyCode key) { }
 }

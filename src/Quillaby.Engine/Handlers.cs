@@ -1,12 +1,19 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Quillaby.Engine;
 
 /// <summary>Named handler calls: a method found by its exact name on a component, with 0 or 1 argument.</summary>
 public static class Handlers
 {
-    private sealed record Entry(MethodInfo Method, bool HasArg);
+    /// <summary>The method, and a delegate that calls it without reflection (null where none could be made:
+    /// those few go through <see cref="MethodBase.Invoke(object?, object?[])"/>).</summary>
+    private sealed record Entry(MethodInfo Method, bool HasArg, Call? Fast);
+
+    /// <summary>Calls the handler on the component; false when the argument does not fit the parameter as it
+    /// is, so reflection (which also widens numbers) must take it.</summary>
+    private delegate bool Call(Component target, object? arg);
 
     private static readonly ConcurrentDictionary<(Type, string), Entry?> Cache = new();
 
@@ -18,15 +25,77 @@ public static class Handlers
             {
                 if (m.Name != key.Item2 || m.IsGenericMethod) continue;
                 var ps = m.GetParameters();
-                if (ps.Length == 0) return new Entry(m, false);
-                if (ps.Length == 1) return new Entry(m, true);
+                if (ps.Length == 0) return new Entry(m, false, MakeCall(m, null));
+                if (ps.Length == 1) return new Entry(m, true, MakeCall(m, ps[0].ParameterType));
             }
         }
         return null;
     });
 
+    /// <summary>An open-instance delegate over the method, wrapped to take a component and an object.</summary>
+    private static Call? MakeCall(MethodInfo m, Type? param)
+    {
+        var owner = m.DeclaringType;
+        var ret = m.ReturnType;
+        if (owner == null || owner.IsValueType || owner.ContainsGenericParameters || !typeof(Component).IsAssignableFrom(owner)) return null;
+        if (ret.IsByRef || ret.IsPointer || ret.IsByRefLike) return null;
+        if (param != null && (param.IsByRef || param.IsPointer || param.IsByRefLike)) return null;
+        bool isVoid = ret == typeof(void);
+        string maker = (param == null ? "Call0" : "Call1") + (isVoid ? "" : "R");
+        var types = new List<Type> { owner };
+        if (param != null) types.Add(param);
+        if (!isVoid) types.Add(ret);
+        try
+        {
+            var factory = typeof(Handlers).GetMethod(maker, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(types.ToArray());
+            return (Call)factory.Invoke(null, new object[] { m })!;
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    private static Call Call0<T>(MethodInfo m) where T : Component
+    {
+        var d = m.CreateDelegate<Action<T>>();
+        return (c, _) => { d((T)c); return true; };
+    }
+
+    private static Call Call0R<T, R>(MethodInfo m) where T : Component
+    {
+        var d = m.CreateDelegate<Func<T, R>>();
+        return (c, _) => { d((T)c); return true; };
+    }
+
+    private static Call Call1<T, P>(MethodInfo m) where T : Component
+    {
+        var d = m.CreateDelegate<Action<T, P>>();
+        return (c, a) =>
+        {
+            // As reflection does: null is the parameter type's default; anything else must already be a P.
+            if (a == null) d((T)c, default!);
+            else if (a is P p) d((T)c, p);
+            else return false;
+            return true;
+        };
+    }
+
+    private static Call Call1R<T, P, R>(MethodInfo m) where T : Component
+    {
+        var d = m.CreateDelegate<Func<T, P, R>>();
+        return (c, a) =>
+        {
+            if (a == null) d((T)c, default!);
+            else if (a is P p) d((T)c, p);
+            else return false;
+            return true;
+        };
+    }
+
     /// <summary>Calls <paramref name="handler"/> on every live component of <paramref name="target"/> that has it.
     /// Returns whether any component answered.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool Send(SceneObject target, string handler, object? arg = null)
     {
         if (target.IsDestroyed || string.IsNullOrEmpty(handler)) return false;
@@ -39,19 +108,24 @@ public static class Handlers
             var e = Resolve(c.GetType(), handler);
             if (e == null) continue;
             any = true;
-            try
-            {
-                if (e.HasArg) e.Method.Invoke(c, new[] { arg });
-                else e.Method.Invoke(c, null);
-            }
-            catch (TargetInvocationException tie) when (tie.InnerException != null)
-            {
-                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(tie.InnerException).Throw();
-            }
+            if (e.Fast == null || !e.Fast(c, e.HasArg ? arg : null)) Invoke(e, c, arg);
             if (target.IsDestroyed) break;
             comps = target.Components;
         }
         if (!any) target.Scene.Log.Debug($"no handler \"{handler}\" on {target.Name}");
         return any;
+    }
+
+    private static void Invoke(Entry e, Component c, object? arg)
+    {
+        try
+        {
+            if (e.HasArg) e.Method.Invoke(c, new[] { arg });
+            else e.Method.Invoke(c, null);
+        }
+        catch (TargetInvocationException tie) when (tie.InnerException != null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(tie.InnerException).Throw();
+        }
     }
 }

@@ -36,22 +36,83 @@ public sealed class KeyValueStore
     public string GetString(string key, string fallback = "") =>
         _values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue(out string? s) ? s : fallback;
 
-    public void SetInt(string key, int value) { _values[key] = JsonValue.Create(value); Save(); }
-    public void SetString(string key, string value) { _values[key] = JsonValue.Create(value ?? ""); Save(); }
+    public void SetInt(string key, int value)
+    {
+        if (_synced && _values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue(out int i) && i == value) return;
+        _values[key] = JsonValue.Create(value);
+        Save();
+    }
+
+    public void SetString(string key, string value)
+    {
+        value ??= "";
+        if (_synced && _values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue(out string? s) && s == value) return;
+        _values[key] = JsonValue.Create(value);
+        Save();
+    }
+
+    /// <summary>True while the file holds exactly what this store last wrote: setting a value it already
+    /// has then writes nothing (each write waits for the disk, a millisecond or more).</summary>
+    private bool _synced;
+    private int _batch;
+    private bool _batchPending;
+
+    /// <summary>Changes made until the returned scope ends are written once, at its end, in one atomic
+    /// write; for several changes made together (a level's result), which would otherwise each wait for
+    /// the disk. Scopes nest; the outermost one writes.</summary>
+    public IDisposable Batch()
+    {
+        _batch++;
+        return new BatchScope(this);
+    }
+
+    private sealed class BatchScope(KeyValueStore store) : IDisposable
+    {
+        private bool _done;
+
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            if (--store._batch == 0 && store._batchPending)
+            {
+                store._batchPending = false;
+                store.Save();
+            }
+        }
+    }
+
     public void DeleteKey(string key) { if (_values.Remove(key)) Save(); }
 
     public IEnumerable<string> Keys => _values.Keys;
+
+    /// <summary>Far beyond anything the store writes (a few kilobytes); a bigger file is not read at all,
+    /// so a runaway or foreign file cannot exhaust memory at start.</summary>
+    public const long MaxFileBytes = 16L << 20;
 
     private void Load()
     {
         if (FilePath == null || !File.Exists(FilePath)) return;
         string text;
-        try { text = File.ReadAllText(FilePath, Encoding.UTF8); }
+        try
+        {
+            long length = new FileInfo(FilePath).Length;
+            if (length > MaxFileBytes)
+            {
+                SetAside(move: true);
+                _log.Error($"store too large ({length} bytes), set aside as {AsideName}, starting empty");
+                return;
+            }
+            text = File.ReadAllText(FilePath, Encoding.UTF8);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error("store unreadable, starting empty: " + e.Message);
+            // moved away, so the next write does not replace what may still be good progress
+            SetAside(move: true);
+            _log.Error($"store unreadable ({e.Message}), set aside as {AsideName}, starting empty");
             return;
         }
+        var dropped = new List<string>();
         try
         {
             if (JsonNode.Parse(text) is not JsonObject obj) throw new JsonException("not an object");
@@ -60,24 +121,48 @@ public sealed class KeyValueStore
                 // Keep only the two kinds the store speaks; anything else is dropped.
                 if (v is JsonValue jv && (jv.TryGetValue(out long _) || jv.TryGetValue(out string? _)))
                     _values[k] = jv.DeepClone();
+                else dropped.Add(k);
             }
         }
         // ArgumentException: a key written twice, which no write of ours produces
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
             _values.Clear();
-            // never overwrite an earlier set-aside file: it may be the only copy of older progress
-            string stem = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
-            SetAsidePath = stem;
-            for (int n = 2; File.Exists(SetAsidePath); n++) SetAsidePath = stem + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            try { File.Move(FilePath, SetAsidePath, overwrite: false); }
-            catch (Exception m) when (m is IOException or UnauthorizedAccessException) { SetAsidePath = null; }
-            _log.Error($"store damaged, set aside as {Path.GetFileName(SetAsidePath ?? FilePath)}, starting empty");
+            SetAside(move: true);
+            _log.Error($"store damaged, set aside as {AsideName}, starting empty");
+            return;
         }
+        if (dropped.Count > 0)
+        {
+            // The next write leaves those values out; a copy of the file keeps them.
+            SetAside(move: false);
+            _log.Error($"store had {dropped.Count} value(s) of a kind it does not keep ({string.Join(", ", dropped.Take(5))}), "
+                + $"copy set aside as {AsideName}, kept {_values.Count}");
+        }
+    }
+
+    private string AsideName => Path.GetFileName(SetAsidePath ?? FilePath) ?? "";
+
+    /// <summary>Moves (or copies) the file to a new name beside it; SetAsidePath stays null when that fails.</summary>
+    private void SetAside(bool move)
+    {
+        // never overwrite an earlier set-aside file: it may be the only copy of older progress
+        string stem = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string aside = stem;
+        for (int n = 2; File.Exists(aside); n++) aside = stem + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            if (move) File.Move(FilePath!, aside, overwrite: false);
+            else File.Copy(FilePath!, aside, overwrite: false);
+            SetAsidePath = aside;
+        }
+        catch (Exception m) when (m is IOException or UnauthorizedAccessException) { SetAsidePath = null; }
     }
 
     private void Save()
     {
+        if (_batch > 0) { _batchPending = true; return; }
+        _synced = false;
         if (FilePath == null) return;
         var obj = new JsonObject();
         foreach (var (k, v) in _values) obj[k] = v?.DeepClone();
@@ -92,6 +177,7 @@ public sealed class KeyValueStore
                 fs.Flush(flushToDisk: true);
             }
             File.Move(tmp, FilePath, overwrite: true);
+            _synced = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

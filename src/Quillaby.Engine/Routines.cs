@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace Quillaby.Engine;
 
@@ -45,6 +46,7 @@ public sealed class Routines
         yield break;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Advance()
     {
         if (_added.Count > 0) { _list.AddRange(_added); _added.Clear(); }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Quillaby.Engine;
 
@@ -15,9 +16,12 @@ public sealed class Scene
     public static Scene? Current { get => _current; set => _current = value; }
 
     private readonly List<SceneObject> _roots = new();
-    private readonly List<Component> _newComponents = new();
+    private List<Component> _newComponents = new();
+    private List<Component> _startBatch = new();
     private readonly List<Component> _frame = new();
     private readonly Queue<PointerEvent> _pointer = new();
+    private readonly Queue<KeyCode> _keys = new();
+    private readonly List<Component> _keyTargets = new();
     private readonly List<Action> _mainThread = new();
     private readonly object _mainLock = new();
     private SceneObject? _pressed;
@@ -66,10 +70,16 @@ public sealed class Scene
     public (float X, float Y, float W, float H) Viewport { get; set; } = (0, 0, 480, 800);
     /// <summary>Called when a handler throws; by default the error goes to the log and play goes on.</summary>
     public Action<Exception>? OnError { get; set; }
-    public IReadOnlyList<SceneObject> Roots => _roots;
+    public ListView<SceneObject> Roots => new(_roots);
 
-    internal void AddRoot(SceneObject o) => _roots.Add(o);
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal void AddRoot(SceneObject o) { _roots.Add(o); TreeChanged(); }
+    internal void RemoveRoot(SceneObject o) { _roots.Remove(o); TreeChanged(); }
+
+    /// <summary>Counts every change that could change what <see cref="Collect"/> gathers: objects made,
+    /// moved, switched on or off, destroyed, components added.</summary>
+    private long _treeVersion;
+    private long _collectedAt = -1;
+    internal void TreeChanged() => _treeVersion++;
     internal int RootIndex(SceneObject o) => _roots.IndexOf(o);
     internal void RegisterNew(Component c) => _newComponents.Add(c);
 
@@ -81,10 +91,17 @@ public sealed class Scene
 
     public void EnqueuePointer(PointerEvent e) => _pointer.Enqueue(e);
 
+    /// <summary>A key press, delivered with the pointer events of the next frame.</summary>
+    public void EnqueueKey(KeyCode key) => _keys.Enqueue(key);
+
     /// <summary>Queue work from another thread to run at the start of the next frame.</summary>
     public void Post(Action a) { lock (_mainLock) _mainThread.Add(a); }
 
     /// <summary>One frame, in a fixed order: time, pointer, Start, Update, tweens, routines, LateUpdate.</summary>
+    /// <remarks>The per-frame loops (this, the tree walk, tweens, routines, named handlers) are compiled fully
+    /// optimised from their first call: left to tiered compilation they ran as unoptimised code for most of a
+    /// session on one core, since tier-up waits for the JIT to go quiet and new game code keeps it busy.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Frame(float dt)
     {
         var prev = Current;
@@ -96,21 +113,37 @@ public sealed class Scene
             FrameCount++;
             RunPosted();
             while (_pointer.Count > 0) Guard(() => DeliverPointer(_pointer.Dequeue()));
+            while (_keys.Count > 0) DeliverKey(_keys.Dequeue());
             RunStarts();
             Collect();
+            // Hooks are called straight, not through Guard: a method group made into an Action is a new
+            // delegate each time, two for every component every frame.
             foreach (var c in _frame)
-                if (c.Started && Live(c)) Guard(c.Update);
-            Guard(Tweens.Advance);
-            Guard(Routines.Advance);
+            {
+                if (!c.Started || !LiveInFrame(c)) continue;
+                try { c.Update(); }
+                catch (Exception e) { ReportError(e); }
+            }
+            try { Tweens.Advance(); }
+            catch (Exception e) { ReportError(e); }
+            try { Routines.Advance(); }
+            catch (Exception e) { ReportError(e); }
             Collect();
             foreach (var c in _frame)
-                if (Live(c) && c.Started) Guard(c.LateUpdate);
-            _frame.Clear();
+            {
+                if (!LiveInFrame(c) || !c.Started) continue;
+                try { c.LateUpdate(); }
+                catch (Exception e) { ReportError(e); }
+            }
         }
         finally { Current = prev; }
     }
 
     private static bool Live(Component c) => !c.IsDestroyed && c.enabled && c.gameObject.ActiveInHierarchy;
+
+    /// <summary><see cref="Live"/> for a component of the frame list: while the tree is as it was collected,
+    /// every object on the list is active and whole up to its root, so only the component's own flag is left.</summary>
+    private bool LiveInFrame(Component c) => _collectedAt == _treeVersion ? c.enabled : Live(c);
 
     private void Guard(Action a)
     {
@@ -136,15 +169,22 @@ public sealed class Scene
         int guard = 0;
         while (_newComponents.Count > 0 && guard++ < 64)
         {
-            var batch = _newComponents.ToArray();
-            _newComponents.Clear();
-            foreach (var c in batch)
+            // The two lists take turns (no copy each frame): components made by these Starts go to the other.
+            var batch = _newComponents;
+            _newComponents = _startBatch;
+            _startBatch = batch;
+            try
             {
-                if (c.IsDestroyed || c.Started) continue;
-                if (!c.gameObject.ActiveInHierarchy) { _pending.Add(c); continue; }
-                c.Started = true;
-                Guard(c.Start);
+                foreach (var c in batch)
+                {
+                    if (c.IsDestroyed || c.Started) continue;
+                    if (!c.gameObject.ActiveInHierarchy) { _pending.Add(c); continue; }
+                    c.Started = true;
+                    try { c.Start(); }
+                    catch (Exception e) { ReportError(e); }
+                }
             }
+            finally { batch.Clear(); }
         }
         if (_pending.Count > 0)
         {
@@ -155,10 +195,14 @@ public sealed class Scene
     }
     private readonly List<Component> _pending = new();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Collect()
     {
+        // A tree that has not changed since the last walk (this frame's or the last one's) gives the same list.
+        if (_collectedAt == _treeVersion) return;
         _frame.Clear();
         for (int i = 0; i < _roots.Count; i++) _roots[i].CollectComponents(_frame);
+        _collectedAt = _treeVersion;
     }
 
     // ---- pointer ----
@@ -202,6 +246,16 @@ public sealed class Scene
         }
     }
 
+    /// <summary>Every live, started component hears the key, in scene-tree order.</summary>
+    private void DeliverKey(KeyCode key)
+    {
+        _keyTargets.Clear();
+        for (int i = 0; i < _roots.Count; i++) _roots[i].CollectComponents(_keyTargets);
+        foreach (var c in _keyTargets)
+            if (c.Started && Live(c)) Guard(() => c.OnKey(key));
+        _keyTargets.Clear();
+    }
+
     /// <summary>The pointer's last position in world units.</summary>
     public Vector2 PointerWorld { get; private set; }
 
@@ -222,7 +276,8 @@ public sealed class Scene
         SceneObject? best = null;
         (int layer, int order, int index) bestKey = default;
         int index = 0;
-        foreach (var r in _roots.ToArray()) Walk(r);
+        // The walk only reads the tree, so it needs no copy of the roots.
+        for (int i = 0; i < _roots.Count; i++) Walk(_roots[i]);
         return best;
 
         void Walk(SceneObject o)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Quillaby.Engine;
 
@@ -22,8 +23,8 @@ public sealed class SceneObject
     public Scene Scene { get; }
     public bool IsDestroyed { get; private set; }
     public SceneObject? Parent => _parent;
-    public IReadOnlyList<SceneObject> Children => _children;
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<SceneObject> Children => new(_children);
+    public ListView<Component> Components => new(_components);
 
     public Vector3 LocalPosition { get; set; }
     /// <summary>Euler angles in degrees; only z turns a 2D picture.</summary>
@@ -48,6 +49,7 @@ public sealed class SceneObject
         if (_active == value) return;
         bool was = ActiveInHierarchy;
         _active = value;
+        Scene.TreeChanged();
         bool now = ActiveInHierarchy;
         if (was != now) NotifyActive(now);
     }
@@ -73,6 +75,7 @@ public sealed class SceneObject
         _parent = parent;
         if (parent != null) parent._children.Add(this);
         else Scene.AddRoot(this);
+        Scene.TreeChanged();
         if (keepWorld) WorldPosition = world;
     }
 
@@ -140,6 +143,7 @@ public sealed class SceneObject
     {
         c.Attach(this);
         _components.Add(c);
+        Scene.TreeChanged();
         Scene.RegisterNew(c);
         c.Awake();
         return c;
@@ -181,11 +185,13 @@ public sealed class SceneObject
         MarkDestroyed();
         if (_parent != null) { _parent._children.Remove(this); _parent = null; }
         else Scene.RemoveRoot(this);
+        Scene.TreeChanged();
     }
 
     private void MarkDestroyed()
     {
         IsDestroyed = true;
+        Scene.TreeChanged();
         foreach (var ch in _children.ToArray()) ch.MarkDestroyed();
         foreach (var c in _components.ToArray())
         {
@@ -196,6 +202,7 @@ public sealed class SceneObject
         Scene.Tweens.StopAll(this);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void CollectComponents(List<Component> into)
     {
         if (!_active || IsDestroyed) return;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Quillaby.Engine;
 
@@ -147,6 +148,7 @@ public sealed class Tweens
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Advance()
     {
         if (_added.Count > 0) { _list.AddRange(_added); _added.Clear(); }

@@ -114,7 +114,8 @@ public partial class MainPage
                 ShowHint(new Hashtable { ["N"] = 1, ["x"] = w.X, ["y"] = w.Y, ["DelayTime"] = 0f });
             }
         }
-        SwapBool = false;
+        // A wall bump still under way keeps input shut until its tiles are back.
+        SwapBool = BumpsRunning > 0;
     }
 
     /// <summary>Asks for a "FallDown" after <paramref name="time"/> seconds; the later of two requests wins.</summary>
@@ -128,7 +129,7 @@ public partial class MainPage
     /// <summary>Resolves the waiting runs and leads on to the fall.</summary>
     public void FallDown()
     {
-        SwapBool = false;
+        SwapBool = BumpsRunning > 0;
         StopHintTimer();
         if (HintArrowsObj != null)
         {

@@ -154,6 +154,7 @@ public partial class MainPage
 
         PlaySound(GameConfig.CannotSwipClip, 1, 1);
         SwapBool = true;
+        BumpsRunning++;
 
         Vector3 o1, o2;
         switch (Type)
@@ -171,7 +172,14 @@ public partial class MainPage
             .OnComplete("SwipeBackComplete", gameObject);
     }
 
-    public void SwipeBackComplete() => SwapBool = false;
+    /// <summary>Wall bumps whose tiles are still leaning; input stays shut until they are back.</summary>
+    public int BumpsRunning;
+
+    public void SwipeBackComplete()
+    {
+        if (BumpsRunning > 0) BumpsRunning--;
+        SwapBool = BumpsRunning > 0;
+    }
 
     // ---- drags ----
 

@@ -59,6 +59,8 @@ public static class Program
 
         if (args.Length > 0 && args[0] == "simulate") return Simulate.Run(args[1..]);
         if (args.Length > 0 && args[0] == "simulate-worker") return Simulate.Worker(args[1..]);
+        if (args.Length > 0 && args[0] == "savestress") return SaveStress.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "monkey") return Monkey.Run(args[1..]);
         if (args.Length > 0 && args[0] == "shotcheck")
         {
             if (args.Length != 2) throw new UsageException("shotcheck needs one PNG file");
@@ -69,6 +71,7 @@ public static class Program
         int level = 1;
         bool levelGiven = false;
         int? platform = null;
+        KeyScript? script = null;
         for (int k = 0; k < args.Length; k++)
         {
             string a = args[k];
@@ -91,6 +94,9 @@ public static class Program
                     if (o.ScreenshotFrames < 1) throw new UsageException("--frames must be at least 1");
                     break;
                 case "--mute": o.Mute = true; break;
+                case "--script":
+                    script = KeyScript.Parse(Value(), out var bad) ?? throw new UsageException(bad!);
+                    break;
                 case "--platform": platform = PlatformOption.TryParse(Value(), out int pf) ? pf : throw new UsageException(PlatformOption.Error); break;
                 default: throw new UsageException($"unknown option: {a}");
             }
@@ -100,6 +106,7 @@ public static class Program
         o.Log.OpenFile(Path.Combine(o.DataDir, "quillaby.log"));
         o.Art = new Art.ArtKit();
         using var host = new WindowHost(o);
+        script?.Attach(host);
         var control = QuillabyApp.Boot(host.Scene, 3, level);
         PlatformOption.Apply(platform);
         // Straight to the play page when asked, or while there is no menu to show.

@@ -136,7 +136,16 @@ public sealed class DesktopPhone : PhoneActivity
     {
         if (BackupPath == null || !File.Exists(BackupPath)) return;
         string text;
-        try { text = File.ReadAllText(BackupPath, Encoding.UTF8); }
+        try
+        {
+            // Two lists of numbers fit in a few kilobytes; anything far bigger is not ours to read.
+            if (new FileInfo(BackupPath).Length > 1 << 20)
+            {
+                SetAside();
+                return;
+            }
+            text = File.ReadAllText(BackupPath, Encoding.UTF8);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _scene.Log.Error("phone backup unreadable, ignored: " + e.Message);

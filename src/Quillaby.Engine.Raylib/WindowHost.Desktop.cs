@@ -1,0 +1,242 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Quillaby.Engine.Raylib;
+
+/// <summary>What a desktop program owes its player: keys, a window that resizes and goes full screen with a
+/// sharp picture, a clean exit on close or on a termination signal, and an apology instead of a vanishing
+/// window when something goes wrong.</summary>
+public sealed partial class WindowHost
+{
+    /// <summary>Seconds (of game time) the window size must stay put before the art is baked again for it.</summary>
+    public const float ResizeSettle = 0.3f;
+
+    private static readonly (KeyboardKey Key, KeyCode Code, bool Repeats)[] KeyMap =
+    {
+        (KeyboardKey.Left, KeyCode.Left, true), (KeyboardKey.Right, KeyCode.Right, true),
+        (KeyboardKey.Up, KeyCode.Up, true), (KeyboardKey.Down, KeyCode.Down, true),
+        (KeyboardKey.Space, KeyCode.Space, false), (KeyboardKey.Enter, KeyCode.Enter, false),
+        (KeyboardKey.KpEnter, KeyCode.Enter, false), (KeyboardKey.Escape, KeyCode.Escape, false),
+        (KeyboardKey.M, KeyCode.M, false),
+    };
+
+    private bool _desktopStarted, _quit, _fatal;
+    private int _desktopFrame;
+    private (int W, int H) _seenSize;
+    private float _bakedHeight;
+    private double _sizeChangedAt = -1;
+    private string? _apology;
+    private readonly Dictionary<string, int> _errorCounts = new(StringComparer.Ordinal);
+    private PosixSignalRegistration? _sigterm;
+
+    /// <summary>Set by a termination request (Ctrl+C, SIGTERM) or <see cref="RequestQuit"/>: the loop ends cleanly.</summary>
+    public bool QuitRequested => _quit;
+    public void RequestQuit() => _quit = true;
+    /// <summary>Whether the apology is on screen, and whether play can go on after it.</summary>
+    public bool ShowingApology => _apology != null;
+    public bool Failed => _fatal;
+    /// <summary>Times the art was baked again after the window changed size.</summary>
+    public int Rebakes { get; private set; }
+    /// <summary>Called at the start of every frame with its number (1 for the first): scripted input hooks in here.</summary>
+    public event Action<int>? BeforeFrame;
+
+    /// <summary>Once, as the loop starts: error handling, termination signals, the size the art was baked for.</summary>
+    private void StartDesktop()
+    {
+        if (_desktopStarted) return;
+        _desktopStarted = true;
+        Scene.OnError = OnHandlerError;
+        AppDomain.CurrentDomain.UnhandledException += OnThreadError;
+        TaskScheduler.UnobservedTaskException += OnTaskError;
+        Console.CancelKeyPress += OnCancelKey;
+        try { _sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; _quit = true; }); }
+        catch (PlatformNotSupportedException) { }
+        FitMonitor();
+        _seenSize = (RL.GetScreenWidth(), RL.GetScreenHeight());
+        if (_bakedHeight == 0) _bakedHeight = Scene.Viewport.H;
+    }
+
+    /// <summary>Work off the game's thread that throws ends the program: the log gets the stack first.</summary>
+    private void OnThreadError(object? sender, UnhandledExceptionEventArgs e) => _o.Log.Error("fatal, off the game thread: " + e.ExceptionObject);
+
+    private void OnTaskError(object? sender, UnobservedTaskExceptionEventArgs e)
+    {
+        _o.Log.Error("unhandled in background work: " + e.Exception);
+        e.SetObserved();
+    }
+
+    private void OnCancelKey(object? sender, ConsoleCancelEventArgs e)
+    {
+        e.Cancel = true;
+        _quit = true;
+    }
+
+    /// <summary>A window taller than the desktop shrinks to fit it, keeping its shape.</summary>
+    private void FitMonitor()
+    {
+        if (_o.ScreenshotPath != null || RL.IsWindowFullscreen()) return;
+        int m = RL.GetCurrentMonitor();
+        int mw = RL.GetMonitorWidth(m), mh = RL.GetMonitorHeight(m);
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        if (mw <= 0 || mh <= 0) return;
+        float k = MathF.Min(1f, MathF.Min(mw * 0.95f / w, mh * 0.9f / h));
+        if (k < 1f) RL.SetWindowSize(Math.Max(240, (int)(w * k)), Math.Max(400, (int)(h * k)));
+    }
+
+    /// <summary>The desktop's part of a frame, after the screen size is read and before the game's input.
+    /// True when it took the whole frame: the apology is up (the game waits behind it, or stopped for good).</summary>
+    private bool FrameDesktop()
+    {
+        StartDesktop();
+        BeforeFrame?.Invoke(++_desktopFrame);
+        WatchSize();
+        if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+        if (_apology != null)
+        {
+            // any click or key takes a passing apology away; that press goes no further
+            if (!_fatal && (RL.IsMouseButtonPressed(MouseButton.Left) || RL.GetKeyPressed() != 0)) _apology = null;
+            DrawOnly();
+            if (_o.ScreenshotPath != null)
+            {
+                // a screenshot run has nobody to read it: it shows what happened in the picture, and fails
+                var img = RL.LoadImageFromScreen();
+                RL.ExportImage(img, _o.ScreenshotPath);
+                RL.UnloadImage(img);
+                _quit = true;
+            }
+            return true;
+        }
+        PollKeys();
+        return false;
+    }
+
+    private void PollKeys()
+    {
+        foreach (var (key, code, repeats) in KeyMap)
+            if (RL.IsKeyPressed(key) || (repeats && RL.IsKeyPressedRepeat(key))) Scene.EnqueueKey(code);
+    }
+
+    /// <summary>Full screen as a borderless window over the whole monitor, and back.</summary>
+    public void ToggleFullScreen()
+    {
+        RL.ToggleBorderlessWindowed();
+        _o.Log.Info(RL.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "full screen" : "windowed");
+    }
+
+    /// <summary>Asks for a new window size, as the player's dragging would (scripts use it).</summary>
+    public void ResizeWindow(int width, int height) => RL.SetWindowSize(Math.Max(240, width), Math.Max(400, height));
+
+    /// <summary>Until the art is baked again the picture is stretched; once the size has settled the art is
+    /// drawn anew at the picture's new scale, so it stays sharp at any size.</summary>
+    private void WatchSize()
+    {
+        var now = (RL.GetScreenWidth(), RL.GetScreenHeight());
+        double t = Scene.Time;
+        if (now != _seenSize)
+        {
+            _seenSize = now;
+            _sizeChangedAt = t;
+            return;
+        }
+        if (_sizeChangedAt < 0 || t - _sizeChangedAt < ResizeSettle) return;
+        _sizeChangedAt = -1;
+        UpdateScreen();
+        if (MathF.Abs(Scene.Viewport.H - _bakedHeight) < 1f) return;
+        BakeArt();
+        _bakedHeight = Scene.Viewport.H;
+        Rebakes++;
+        _o.Log.Info($"window {now.Item1}x{now.Item2}: art baked again");
+    }
+
+    // ---- when something goes wrong ----
+
+    /// <summary>A handler threw: the whole error with its stack goes to the log (repeats are counted, not
+    /// repeated), and the apology shows; play goes on once the player has read it.</summary>
+    private void OnHandlerError(Exception e)
+    {
+        string key = e.GetType().FullName + ": " + e.Message + " @ " + e.StackTrace?.Split('\n')[0].Trim();
+        int n = _errorCounts[key] = _errorCounts.GetValueOrDefault(key) + 1;
+        if (n == 1) _o.Log.Error("unhandled: " + e);
+        else if (IsPowerOfTen(n)) _o.Log.Error($"unhandled, {n} times now: {e.GetType().Name}: {e.Message}");
+        ShowApology(fatal: false);
+    }
+
+    private static bool IsPowerOfTen(int n)
+    {
+        while (n % 10 == 0) n /= 10;
+        return n == 1;
+    }
+
+    /// <summary>Something escaped the frame itself: logged with its stack, the game stops, the window stays
+    /// with the apology until it is closed. The progress was written when it changed, so nothing is lost.</summary>
+    private bool Fatal(Exception e)
+    {
+        _o.Log.Error("fatal: " + e);
+        try { _audio?.StopMusic(); }
+        catch (Exception a) when (a is not OutOfMemoryException) { }
+        ShowApology(fatal: true);
+        return true;
+    }
+
+    private void ShowApology(bool fatal)
+    {
+        _fatal |= fatal;
+        string where = _o.Log.FilePath ?? "the program's error output";
+        _apology = "Sorry, something went wrong.\nYour progress is saved.\nWhat happened is written in\n" + where + "\n\n"
+                   + (_fatal ? "Close the window to quit." : "Click or press a key to go on.");
+    }
+
+    /// <summary>A frame drawn by the host alone: the last picture of the game (unless the game is what broke)
+    /// and the apology over it.</summary>
+    private void DrawOnly()
+    {
+        RL.BeginDrawing();
+        RL.EndScissorMode();
+        RL.ClearBackground(new Color(10, 6, 24, 255));
+        if (!_fatal)
+        {
+            try { Draw(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { RL.EndScissorMode(); }
+        }
+        if (_apology != null) DrawApology(_apology);
+        RL.EndDrawing();
+    }
+
+    private void DrawApology(string text)
+    {
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        RL.DrawRectangle(0, 0, w, h, new Color(0, 0, 0, 150));
+        var lines = text.Split('\n');
+        float size = Math.Clamp(h / 28f, 12f, 28f);
+        float widest = lines.Max(l => RL.MeasureTextEx(_font, l, size, 0).X);
+        if (widest > w * 0.88f) size *= w * 0.88f / widest;
+        float lineH = size * 1.3f, boxH = lineH * lines.Length + size * 1.6f;
+        float boxW = Math.Min(w * 0.94f, lines.Max(l => RL.MeasureTextEx(_font, l, size, 0).X) + size * 2f);
+        var box = new Rectangle((w - boxW) / 2f, (h - boxH) / 2f, boxW, boxH);
+        RL.DrawRectangleRounded(box, 0.08f, 8, new Color(38, 22, 78, 240));
+        RL.DrawRectangleRoundedLinesEx(box, 0.08f, 8, 2f, new Color(255, 227, 107, 255));
+        float y = box.Y + size * 0.8f;
+        for (int k = 0; k < lines.Length; k++, y += lineH)
+        {
+            var font = k == 0 ? _fontBold : _font;
+            var dim = RL.MeasureTextEx(font, lines[k], size, 0);
+            RL.DrawTextEx(font, lines[k], new Vector2((w - dim.X) / 2f, y), size, 0, k == 0 ? new Color(255, 227, 107, 255) : Color.White);
+        }
+    }
+
+    /// <summary>After the loop: the store wrote every change as it happened, so closing only says so.
+    /// Returns the exit code: 1 after an error the game could not go on from, or any error in a screenshot run.</summary>
+    private int EndDesktop()
+    {
+        Console.CancelKeyPress -= OnCancelKey;
+        AppDomain.CurrentDomain.UnhandledException -= OnThreadError;
+        TaskScheduler.UnobservedTaskException -= OnTaskError;
+        _sigterm?.Dispose();
+        _sigterm = null;
+        if (Scene.Store.FailedWrites > 0) _o.Log.Warn($"{Scene.Store.FailedWrites} writes of the progress failed; see the lines above");
+        _o.Log.Info(_quit ? "asked to stop: progress saved, bye" : "window closed: progress saved, bye");
+        return _fatal || (_o.ScreenshotPath != null && _errorCounts.Count > 0) ? 1 : 0;
+    }
+}

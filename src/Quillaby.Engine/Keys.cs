@@ -1,0 +1,17 @@
+namespace Quillaby.Engine;
+
+/// <summary>The keys a game can hear. The window host maps its own key codes onto these;
+/// the headless host and tests enqueue them directly.</summary>
+public enum KeyCode
+{
+    None,
+    Left,
+    Right,
+    Up,
+    Down,
+    Space,
+    Enter,
+    Escape,
+    M,
+    F11,
+}

@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using Quillaby.Engine;
+using Quillaby.Engine.Raylib;
+
+namespace Quillaby.Cli;
+
+/// <summary>The window's parts: the busy minute replayed and drawn, and the first frames of start-up.</summary>
+public static partial class Bench
+{
+    internal sealed class DrawRun
+    {
+        public double[] GameMs = Array.Empty<double>(), PlainMs = Array.Empty<double>(), LogicMs = Array.Empty<double>();
+        public int[] Quads = Array.Empty<int>(), Texts = Array.Empty<int>(), Outlined = Array.Empty<int>();
+        public int CountMismatches, SumMismatches, Width, Height;
+        public long PeakWs;
+    }
+
+    /// <summary>The busy minute again, in the window: each game frame is followed by the plain baseline
+    /// drawing the same quads and texts in the same window.</summary>
+    internal static DrawRun ReplayInWindow(int seed, IReadOnlyList<Act> acts, IReadOnlyList<long> sums, string dataDir)
+    {
+        var o = new WindowOptions { Seed = seed, DataDir = dataDir, Art = new Art.ArtKit(), Mute = true };
+        o.Log.ToStdErr = false;
+        using var host = new WindowHost(o);
+        var scene = host.Scene;
+        // Set up as the harness sets up a level, so the same inputs make the same game.
+        scene.Web.Enabled = false;
+        var control = QuillabyApp.Boot(scene, firstPage: 0);
+        scene.Frame(HeadlessHost.FrameTime);
+        Scene.Current = scene;
+        host.BakeArt();
+        GameData.HintArr = Enumerable.Repeat(0, 15).ToList();
+        GameConfig.TmpLevel = BusyLevel;
+        var page = control.OpenLevel(BusyLevel);
+        for (int k = 0; k < 60 * 60 && page.GameState == GameConfig.GameUnPlay; k++) host.BenchFrame(HeadlessHost.FrameTime);
+
+        var run = new DrawRun
+        {
+            GameMs = new double[BusyFrames], PlainMs = new double[BusyFrames], LogicMs = new double[BusyFrames],
+            Quads = new int[BusyFrames], Texts = new int[BusyFrames], Outlined = new int[BusyFrames], Width = scene.ScreenWidth, Height = scene.ScreenHeight,
+        };
+        int next = 0;
+        void Reopen(int level)
+        {
+            GameConfig.TmpLevel = level;
+            control.OpenLevel(level);
+        }
+        for (int f = 0; f < BusyFrames; f++)
+        {
+            while (next < acts.Count && acts[next].Frame == f) Apply(acts[next++], scene, control, Reopen);
+            host.BenchFrame(HeadlessHost.FrameTime);
+            run.GameMs[f] = host.LastFrameSeconds * 1000;
+            run.LogicMs[f] = host.LastLogicSeconds * 1000;
+            run.Quads[f] = host.LastQuads;
+            run.Texts[f] = host.LastTexts;
+            var (q, t) = host.CapturePlain();
+            if (q != host.LastQuads || t != host.LastTexts) run.CountMismatches++;
+            run.Outlined[f] = host.CapturedOutlined;
+            run.PlainMs[f] = host.DrawPlain() * 1000;
+            if (f % 60 == 59 && f / 60 < sums.Count && Checksum(control) != sums[f / 60]) run.SumMismatches++;
+        }
+        using var me = Process.GetCurrentProcess();
+        run.PeakWs = me.PeakWorkingSet64;
+        return run;
+    }
+
+    /// <summary>Start-up as the game starts from the command line, to its first presented menu frame.</summary>
+    internal static void StartGameWindow(string dataDir)
+    {
+        var o = new WindowOptions { DataDir = dataDir };
+        o.Log.ToStdErr = false;
+        o.Log.OpenFile(Path.Combine(dataDir, "quillaby.log"));
+        o.Art = new Art.ArtKit();
+        // Where the time goes, phase by phase, from process start (the clock of the process start is coarse).
+        var phases = new List<string>();
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        void Mark(string what)
+        {
+            double now = clock.Elapsed.TotalMilliseconds;
+            phases.Add(what + "=" + (now - last).ToString("0", System.Globalization.CultureInfo.InvariantCulture));
+            last = now;
+        }
+        using (var me = Process.GetCurrentProcess())
+            phases.Add("runtime=" + (DateTime.Now - me.StartTime).TotalMilliseconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture));
+        using var host = new WindowHost(o);
+        Mark("window");
+        var control = QuillabyApp.Boot(host.Scene, 3, 1);
+        if (control.MenuUiLink != null) control.FirstPage = 1;
+        Mark("boot");
+        host.Scene.Frame(0);
+        Mark("start");
+        host.BakeArt();
+        Mark("art");
+        host.PresentFirstFrame();
+        Mark("frame");
+        Console.Out.WriteLine("phases " + string.Join(' ', phases));
+        Console.Out.WriteLine("first-frame " + Stopwatch.GetTimestamp().ToString(System.Globalization.CultureInfo.InvariantCulture)
+            + " page " + GameControl.GAME_STATE.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Console.Out.Flush();
+    }
+
+    /// <summary>A bare Raylib window to its first presented frame.</summary>
+    internal static void StartPlainWindow()
+    {
+        WindowHost.PlainFirstFrame(480, 800, "Quillaby");
+        Console.Out.WriteLine("first-frame " + Stopwatch.GetTimestamp().ToString(System.Globalization.CultureInfo.InvariantCulture) + " page 0");
+        Console.Out.Flush();
+        WindowHost.ClosePlainWindow();
+    }
+}

@@ -1,0 +1,477 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Quillaby.Cli;
+
+/// <summary>
+/// `bench [--json] [--seed S]`: the performance figures and their budgets, measured in one run. Each part
+/// runs in a child process of this same program (hidden `--child` flags), so one part's heap, JIT state or
+/// window never colours another's: the busy minute headless, the same minute replayed in a window beside
+/// a plain Raylib baseline, the start-up of the game and of a plain window, and a long bot session on one
+/// core. Without a display an Xvfb server of its own is started for the window parts.
+/// </summary>
+public static partial class Bench
+{
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
+
+    public const double SoakMinutes = 30;
+    public const int StartupRuns = 5;
+    public const int BusyRuns = 3;
+
+    public static int Run(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "--child") return Child(args);
+        bool json = false;
+        int seed = 7;
+        for (int k = 0; k < args.Length; k++)
+        {
+            switch (args[k])
+            {
+                case "--json": json = true; break;
+                case "--seed":
+                    if (k + 1 >= args.Length || !int.TryParse(args[++k], NumberStyles.Integer, Inv, out seed))
+                    {
+                        Console.Error.WriteLine("Quillaby: --seed needs a whole number (usage: bench [--json] [--seed S])");
+                        return 2;
+                    }
+                    break;
+                default:
+                    Console.Error.WriteLine($"Quillaby: unknown option for bench: {args[k]} (usage: bench [--json] [--seed S])");
+                    return 2;
+            }
+        }
+        return Parent(json, seed);
+    }
+
+    // ------------------------------------------------------------------ the children
+
+    private static int Child(string[] args)
+    {
+        string kind = args.Length > 1 ? args[1] : "";
+        string Arg(int i) => i < args.Length ? args[i] : throw new ArgumentException("bench child: missing argument");
+        switch (kind)
+        {
+            case "logic":
+            {
+                int seed = int.Parse(Arg(2), Inv);
+                var run = MeasureBusyMinute(seed, BusyRuns);
+                File.WriteAllLines(Arg(3) + ".acts", run.Acts.Select(a => a.Line()));
+                File.WriteAllText(Arg(3), JsonSerializer.Serialize(run, Json));
+                return 0;
+            }
+            case "draw":
+            {
+                int seed = int.Parse(Arg(2), Inv);
+                var busy = JsonSerializer.Deserialize<BusyRun>(File.ReadAllText(Arg(3)), Json)!;
+                var acts = File.ReadAllLines(Arg(3) + ".acts").Select(Act.Parse).ToList();
+                var run = ReplayInWindow(seed, acts, busy.Sums, Arg(5));
+                File.WriteAllText(Arg(4), JsonSerializer.Serialize(run, Json));
+                return 0;
+            }
+            case "startup-game":
+                StartGameWindow(Arg(2));
+                return 0;
+            case "startup-plain":
+                StartPlainWindow();
+                return 0;
+            case "soak":
+            {
+                var run = Soak(int.Parse(Arg(2), Inv), double.Parse(Arg(3), Inv));
+                File.WriteAllText(Arg(4), JsonSerializer.Serialize(run, Json));
+                return 0;
+            }
+            default:
+                Console.Error.WriteLine("Quillaby: unknown bench part: " + kind);
+                return 2;
+        }
+    }
+
+    // ------------------------------------------------------------------ the parent
+
+    private sealed record Figure(string Key, string Label, string Unit, double Value, double? Plain, double? Ratio,
+        string Budget, bool? Pass, string Note = "");
+
+    private static int Parent(bool json, int seed)
+    {
+        string work = Path.Combine(Path.GetTempPath(), "quillaby-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(work);
+        Process? xvfb = null;
+        var figures = new List<Figure>();
+        var notes = new List<string>();
+        try
+        {
+            string? display = Environment.GetEnvironmentVariable("DISPLAY");
+            if (string.IsNullOrEmpty(display))
+            {
+                xvfb = StartXvfb(out display);
+                if (xvfb == null) notes.Add("no display and no Xvfb found: the window parts were not measured");
+            }
+
+            Progress("busy minute, headless");
+            string logicOut = Path.Combine(work, "logic.json");
+            var busy = RunPart<BusyRun>(new[] { "logic", seed.ToString(Inv), logicOut }, null, null, logicOut, notes);
+            if (busy != null) LogicFigures(busy, figures);
+
+            if (display != null && busy != null)
+            {
+                Progress("busy minute, window and plain baseline");
+                string drawOut = Path.Combine(work, "draw.json"), drawData = Path.Combine(work, "draw-data");
+                Directory.CreateDirectory(drawData);
+                var draw = RunPart<DrawRun>(new[] { "draw", seed.ToString(Inv), logicOut, drawOut, drawData }, display, null, drawOut, notes);
+                if (draw != null) DrawFigures(draw, figures, notes);
+
+                Progress("start-up, game and plain window");
+                StartupFigures(work, display, figures, notes);
+            }
+
+            Progress($"{SoakMinutes:0} minutes of bot play, headless, one core");
+            string soakOut = Path.Combine(work, "soak.json");
+            string? core = OneCore();
+            var soak = RunPart<SoakRun>(new[] { "soak", seed.ToString(Inv), SoakMinutes.ToString(Inv), soakOut }, null, core, soakOut, notes);
+            if (soak != null) SoakFigures(soak, busy, core, figures);
+
+            Progress("the simulate command, one job, one core");
+            SimulateFigure(core, figures, notes);
+        }
+        finally
+        {
+            if (xvfb != null)
+            {
+                try { if (!xvfb.HasExited) { xvfb.Kill(); xvfb.WaitForExit(2000); } }
+                catch (InvalidOperationException) { }
+                xvfb.Dispose();
+            }
+            try { Directory.Delete(work, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+
+        var missing = Budgeted.Where(k => !figures.Any(f => f.Key == k)).ToList();
+        bool all = figures.All(f => f.Pass != false) && missing.Count == 0;
+        Console.Out.Write(json ? ToJson(figures, notes, missing, all, seed) : ToText(figures, notes, missing, all));
+        return all ? 0 : 1;
+    }
+
+    /// <summary>The figures that carry a budget; one not measured means not every budget is met.</summary>
+    private static readonly string[] Budgeted =
+    {
+        "logic.p99_ms", "logic.worst_ms", "draw.frame_mean_ms", "draw.fps", "startup.first_menu_frame_s", "startup.ratio",
+        "sim.game_s_per_wall_s", "alloc.steady_bytes_per_frame", "memory.ws_growth_pct",
+    };
+
+    private static void Progress(string what) => Console.Error.WriteLine("bench: " + what + " ...");
+
+    // ------------------------------------------------------------------ figures
+
+    private static void LogicFigures(BusyRun b, List<Figure> figures)
+    {
+        var ms = b.FrameMs;
+        double p99 = Percentile(ms, 0.99), worst = ms.Max();
+        figures.Add(new Figure("logic.mean_ms", "logic per frame, mean", "ms", ms.Average(), null, null, "", null,
+            $"level {BusyLevel}, {ms.Length} frames, {b.Swaps} bonus swaps, {b.Blasts} blast chains by hand, level opened again {b.Reopens} time(s); blasts heard: area {b.AreaBlasts}, row or column {b.LineBlasts}, colour {b.ColourBlasts}, hole {b.HoleBlasts}; per frame the median of {b.Runs} runs after a warm-up"));
+        figures.Add(new Figure("logic.p99_ms", "logic per frame, 99th percentile", "ms", p99, null, p99 / 1, "< 1", p99 < 1));
+        figures.Add(new Figure("logic.worst_ms", "logic per frame, worst", "ms", worst, null, worst / 4, "< 4", worst < 4,
+            $"frame {Array.IndexOf(ms, worst)} ({Array.IndexOf(ms, worst) / 60.0:0.0} s into the minute); worst single frame of any run {b.RawWorstMs:0.000} ms"));
+        double perFrame = b.AllocTotal / (double)ms.Length;
+        figures.Add(new Figure("alloc.busy_bytes_per_frame", "allocated per frame, busy minute", "B", perFrame, null, null, "", null,
+            $"{b.Gen0} gen-0 collections in the minute, {b.GcPauseMs:0.0} ms paused"));
+    }
+
+    private static void DrawFigures(DrawRun d, List<Figure> figures, List<string> notes)
+    {
+        double game = d.GameMs.Average(), plain = d.PlainMs.Average();
+        figures.Add(new Figure("draw.frame_mean_ms", "frame time in the window, mean", "ms", game, plain, game / plain, "ratio <= 1.5",
+            game / plain <= 1.5, $"{d.Width} x {d.Height}, {d.Quads.Average():0} quads and {d.Texts.Average():0.0} texts a frame on average (most {d.Quads.Max()} and {d.Texts.Max()}), {d.Outlined.Average():0.0} of the texts outlined; the plain loop makes the same draw calls, each text once"));
+        double gp99 = Percentile(d.GameMs, 0.99), pp99 = Percentile(d.PlainMs, 0.99);
+        figures.Add(new Figure("draw.frame_p99_ms", "frame time in the window, 99th percentile", "ms", gp99, pp99, gp99 / pp99, "", null));
+        double fps = 1000 / game, pfps = 1000 / plain;
+        figures.Add(new Figure("draw.fps", "frames a second in the window, busy minute", "fps", fps, pfps, fps / pfps, ">= 60", fps >= 60,
+            $"slowest second {SlowestSecondFps(d.GameMs):0} fps (plain {SlowestSecondFps(d.PlainMs):0}); logic share {d.LogicMs.Average():0.00} ms"));
+        if (d.SumMismatches > 0) notes.Add($"the window replay left the headless game in {d.SumMismatches} of 60 seconds");
+        if (d.CountMismatches > 0) notes.Add($"the plain copy differed in its counts on {d.CountMismatches} frames");
+        figures.Add(new Figure("memory.peak_ws_mb", "peak working set, game in the window", "MB", d.PeakWs / 1048576.0, null, null, "", null));
+    }
+
+    private static void StartupFigures(string work, string display, List<Figure> figures, List<string> notes)
+    {
+        var game = new List<double>();
+        var plain = new List<double>();
+        var phases = new List<Dictionary<string, double>>();
+        for (int k = 0; k <= StartupRuns; k++)
+        {
+            // The first pair warms the disk cache and is not counted.
+            string data = Path.Combine(work, "start-" + k.ToString(Inv));
+            Directory.CreateDirectory(data);
+            double? g = FirstFrame(new[] { "startup-game", data }, display, notes, k == 0 ? null : phases);
+            double? p = FirstFrame(new[] { "startup-plain" }, display, notes, null);
+            if (k == 0) continue;
+            if (g != null) game.Add(g.Value);
+            if (p != null) plain.Add(p.Value);
+        }
+        if (game.Count == 0 || plain.Count == 0) return;
+        double gm = Median(game), pm = Median(plain);
+        string split = phases.Count == 0 ? "" : "; median ms: " + string.Join(", ",
+            phases[0].Keys.Select(key => key + " " + Median(phases.Where(d => d.ContainsKey(key)).Select(d => d[key]).ToList()).ToString("0", Inv)));
+        figures.Add(new Figure("startup.first_menu_frame_s", "start-up to the first menu frame", "s", gm, pm, gm / pm, "< 1.0",
+            gm < 1.0, $"median of {game.Count}; range {game.Min():0.000} to {game.Max():0.000} s{split}"));
+        figures.Add(new Figure("startup.ratio", "start-up, game / plain window", "x", gm / pm, null, gm / pm, "<= 3", gm / pm <= 3));
+    }
+
+    private static void SoakFigures(SoakRun s, BusyRun? busy, string? core, List<Figure> figures)
+    {
+        double speed = s.GameSeconds / s.WallSeconds;
+        figures.Add(new Figure("sim.game_s_per_wall_s", "simulation, game seconds a wall second", "x", speed, null, speed / 300, ">= 300",
+            speed >= 300, $"{s.GameSeconds / 60:0.0} game minutes, {s.Games} games, {(core != null ? "pinned to core " + core : "not pinned: no taskset")}"));
+        double perFrame = s.SteadyAlloc / (double)Math.Max(1, s.SteadyFrames);
+        figures.Add(new Figure("alloc.steady_bytes_per_frame", "allocated per frame, steady play", "B", perFrame, null, perFrame / 2048, "< 2048",
+            perFrame < 2048, $"minutes 1 to {s.GameSeconds / 60:0} of bot play, {s.SteadyFrames} frames"));
+        double gen0 = s.SteadyGen0 / Math.Max(1e-9, s.SteadyMinutes);
+        figures.Add(new Figure("gc.gen0_per_minute", "gen-0 collections a minute of play", "/min", gen0, null, null, "", null,
+            busy != null ? $"busy minute: {busy.Gen0}" : ""));
+        double growth = (s.RetainedEnd - s.Retained1) * 100.0 / s.Retained1;
+        figures.Add(new Figure("memory.ws_growth_pct", $"working set held, minute {s.GameSeconds / 60:0} against minute 1", "%", growth, null, growth / 10, "<= 10",
+            growth <= 10, $"{s.Retained1 / 1048576.0:0.0} -> {s.RetainedEnd / 1048576.0:0.0} MB once the collector gave back its free memory (before that {s.Ws1 / 1048576.0:0.0} MB at minute 1); managed heap {s.Heap1 / 1048576.0:0.0} -> {s.HeapEnd / 1048576.0:0.0} MB"));
+        figures.Add(new Figure("memory.peak_ws_headless_mb", "peak working set, headless session", "MB", s.PeakWs / 1048576.0, null, null, "", null));
+    }
+
+    /// <summary>The simulator's own speed line: every level once with the random bot, one job, one core.</summary>
+    private static void SimulateFigure(string? core, List<Figure> figures, List<string> notes)
+    {
+        var (code, _, err) = RunChild(new[] { "simulate", "--level", "all", "--games", "1", "--bot", "random", "--jobs", "1" }, null, core, 600, benchPart: false);
+        var m = System.Text.RegularExpressions.Regex.Match(err, @"([0-9]+) game s in ([0-9.]+) wall s with 1 job\(s\): ([0-9]+) game s per wall s per job");
+        if (code != 0 || !m.Success)
+        {
+            notes.Add($"the simulate command gave no speed line (exit {code}): {LastLine(err)}");
+            return;
+        }
+        double speed = double.Parse(m.Groups[3].Value, Inv);
+        figures.Add(new Figure("sim.simulate_game_s_per_wall_s", "simulate command, game seconds a wall second", "x", speed, null, speed / 300, ">= 300",
+            speed >= 300, $"simulate --level all --games 1 --bot random --jobs 1: {m.Groups[1].Value} game s in {m.Groups[2].Value} s, {(core != null ? "pinned to core " + core : "not pinned")}"));
+    }
+
+    internal static double Percentile(IReadOnlyList<double> values, double q)
+    {
+        var s = values.ToArray();
+        Array.Sort(s);
+        int k = Math.Clamp((int)Math.Ceiling(q * s.Length) - 1, 0, s.Length - 1);
+        return s[k];
+    }
+
+    private static double Median(List<double> v) => Percentile(v, 0.5);
+
+    /// <summary>The fewest frames any second of the minute would fit at these frame times.</summary>
+    private static double SlowestSecondFps(double[] ms)
+    {
+        double worst = double.MaxValue;
+        for (int s = 0; s + 60 <= ms.Length; s += 60)
+        {
+            double sum = 0;
+            for (int k = s; k < s + 60; k++) sum += ms[k];
+            worst = Math.Min(worst, 60 * 1000 / sum);
+        }
+        return worst;
+    }
+
+    // ------------------------------------------------------------------ processes
+
+    /// <summary>The command that starts this same program again, with a bench part or another subcommand.</summary>
+    private static (string file, List<string> args) Self(bool part = true)
+    {
+        string exe = Environment.ProcessPath ?? "dotnet";
+        var list = new List<string>();
+        if (Path.GetFileNameWithoutExtension(exe) == "dotnet")
+            list.Add(System.Reflection.Assembly.GetEntryAssembly()!.Location);
+        if (part)
+        {
+            list.Add("bench");
+            list.Add("--child");
+        }
+        return (exe, list);
+    }
+
+    private static (int code, string stdout, string stderr) RunChild(string[] part, string? display, string? core, int timeoutSeconds, bool benchPart = true)
+    {
+        var (exe, args) = Self(benchPart);
+        args.AddRange(part);
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (core != null)
+        {
+            psi.FileName = "taskset";
+            psi.ArgumentList.Add("-c");
+            psi.ArgumentList.Add(core);
+            psi.ArgumentList.Add(exe);
+        }
+        else psi.FileName = exe;
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (display != null) psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start " + exe);
+        var o = p.StandardOutput.ReadToEndAsync();
+        var e = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            try { p.Kill(true); } catch (InvalidOperationException) { }
+            p.WaitForExit();
+            return (-1, o.Result, e.Result + "\n(timed out)");
+        }
+        p.WaitForExit();
+        return (p.ExitCode, o.Result, e.Result);
+    }
+
+    private static T? RunPart<T>(string[] part, string? display, string? core, string outFile, List<string> notes) where T : class
+    {
+        var (code, _, err) = RunChild(part, display, core, 900);
+        if (code == 0 && File.Exists(outFile)) return JsonSerializer.Deserialize<T>(File.ReadAllText(outFile), Json);
+        notes.Add($"failed: bench part {part[0]} exited with {code}: {LastLine(err)}");
+        return null;
+    }
+
+    /// <summary>Seconds from starting the child to its first presented frame.</summary>
+    private static double? FirstFrame(string[] part, string display, List<string> notes, List<Dictionary<string, double>>? phases)
+    {
+        long before = Stopwatch.GetTimestamp();
+        var (code, stdout, err) = RunChild(part, display, null, 120);
+        foreach (var line in stdout.Split('\n'))
+        {
+            var w = line.Trim().Split(' ');
+            if (w.Length > 1 && w[0] == "phases" && phases != null)
+            {
+                var d = new Dictionary<string, double>();
+                foreach (var kv in w.Skip(1))
+                {
+                    var pair = kv.Split('=');
+                    if (pair.Length == 2 && double.TryParse(pair[1], NumberStyles.Float, Inv, out double ms)) d[pair[0]] = ms;
+                }
+                phases.Add(d);
+                continue;
+            }
+            if (w.Length >= 2 && w[0] == "first-frame" && long.TryParse(w[1], NumberStyles.Integer, Inv, out long at))
+            {
+                string page = w.Length >= 4 ? w[3] : "?";
+                if (part[0] == "startup-game" && page != "1")
+                {
+                    string note = $"the game started on page {page}, not the menu: no menu page is built yet";
+                    if (!notes.Contains(note)) notes.Add(note);
+                }
+                return (at - before) / (double)Stopwatch.Frequency;
+            }
+        }
+        notes.Add($"failed: {part[0]} exited with {code} without a first frame: {LastLine(err)}");
+        return null;
+    }
+
+    private static string LastLine(string text)
+    {
+        var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        return lines.Length > 0 ? lines[^1] : "";
+    }
+
+    private static string? OnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            string f = Path.Combine(dir, name);
+            if (File.Exists(f)) return f;
+        }
+        return null;
+    }
+
+    /// <summary>The last core, for the one-core session (the first ones take the system's own work).</summary>
+    private static string? OneCore() => OnPath("taskset") != null ? (Environment.ProcessorCount - 1).ToString(Inv) : null;
+
+    /// <summary>An Xvfb server of our own on a free display number; null when there is none to start.</summary>
+    private static Process? StartXvfb(out string? display)
+    {
+        display = null;
+        string? exe = OnPath("Xvfb");
+        if (exe == null || !OperatingSystem.IsLinux()) return null;
+        for (int n = 90; n < 140; n++)
+        {
+            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+            var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { ":" + n.ToString(Inv), "-screen", "0", "1024x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            var p = Process.Start(psi);
+            if (p == null) continue;
+            p.OutputDataReceived += (_, _) => { };
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            var sw = Stopwatch.StartNew();
+            while (sw.ElapsedMilliseconds < 5000 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(20);
+            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                display = ":" + n.ToString(Inv);
+                return p;
+            }
+            if (!p.HasExited) p.Kill();
+            p.Dispose();
+        }
+        return null;
+    }
+
+    // ------------------------------------------------------------------ output
+
+    private static string Num(double v) => Math.Abs(v) >= 100 ? v.ToString("0", Inv) : Math.Abs(v) >= 10 ? v.ToString("0.0", Inv) : v.ToString("0.000", Inv);
+
+    private static string ToText(List<Figure> figures, List<string> notes, List<string> missing, bool all)
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine($"Quillaby benchmark: {Environment.ProcessorCount} cores, .NET {Environment.Version}, {RuntimeInfo()}");
+        sb.AppendLine($"{"figure",-44} {"game",10} {"plain",10} {"ratio",7}  {"budget",-13} result");
+        foreach (var f in figures)
+        {
+            string plain = f.Plain is { } p ? Num(p) : "-";
+            string ratio = f.Ratio is { } r ? r.ToString("0.00", Inv) : "-";
+            string res = f.Pass switch { true => "pass", false => "FAIL", _ => "" };
+            sb.AppendLine($"{f.Label + " (" + f.Unit + ")",-44} {Num(f.Value),10} {plain,10} {ratio,7}  {f.Budget,-13} {res}");
+            if (f.Note.Length > 0) sb.AppendLine("    " + f.Note);
+        }
+        sb.AppendLine("ratio: game / plain where a plain baseline runs, otherwise the figure over its budget");
+        foreach (var n in notes) sb.AppendLine("note: " + n);
+        if (missing.Count > 0) sb.AppendLine("not measured: " + string.Join(", ", missing));
+        sb.AppendLine(all ? "every budget met" : "some budget missed or not measured");
+        return sb.ToString();
+    }
+
+    private static string RuntimeInfo() =>
+        (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } ? "display " : "own Xvfb ") + (OperatingSystem.IsLinux() ? "Linux" : Environment.OSVersion.Platform.ToString());
+
+    private static string ToJson(List<Figure> figures, List<string> notes, List<string> missing, bool all, int seed)
+    {
+        using var stream = new MemoryStream();
+        var options = new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+        using (var w = new Utf8JsonWriter(stream, options))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("seed", seed);
+            w.WriteNumber("cores", Environment.ProcessorCount);
+            w.WriteString("runtime", Environment.Version.ToString());
+            w.WriteStartArray("figures");
+            foreach (var f in figures)
+            {
+                w.WriteStartObject();
+                w.WriteString("key", f.Key);
+                w.WriteString("unit", f.Unit);
+                w.WriteNumber("value", Math.Round(f.Value, 4));
+                if (f.Plain is { } p) w.WriteNumber("plain", Math.Round(p, 4)); else w.WriteNull("plain");
+                if (f.Ratio is { } r) w.WriteNumber("ratio", Math.Round(r, 4)); else w.WriteNull("ratio");
+                w.WriteString("budget", f.Budget);
+                if (f.Pass is { } ok) w.WriteBoolean("pass", ok); else w.WriteNull("pass");
+                if (f.Note.Length > 0) w.WriteString("note", f.Note);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteStartArray("notes");
+            foreach (var n in notes) w.WriteStringValue(n);
+            w.WriteEndArray();
+            w.WriteStartArray("notMeasured");
+            foreach (var m in missing) w.WriteStringValue(m);
+            w.WriteEndArray();
+            w.WriteBoolean("allPassed", all);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray()) + "\n";
+    }
+}

@@ -1,0 +1,131 @@
+using System.Globalization;
+using Quillaby.Engine;
+using Quillaby.Engine.Raylib;
+using Quillaby.Testing;
+
+namespace Quillaby.Cli;
+
+/// <summary>The hidden --script option: keys (and window changes) fed to the window at given frames, for
+/// screenshots of keyboard play. Entries are separated by commas, spaces or new lines (the option's value
+/// may also name a file holding them): "FRAME:KEY" (Left, Right, Up, Down, Space, Enter, Escape, M, F11),
+/// "FRAME:resize=WxH", and "FRAME:auto", from which frame on the keyboard plays the level by itself, one key
+/// every few frames, the way a player would: cursor to a tile, Space, cursor to its neighbour, Space.</summary>
+public sealed class KeyScript
+{
+    /// <summary>Frames between two keys of the self-playing keyboard, so each step shows.</summary>
+    public const int AutoKeyFrames = 8;
+
+    private readonly Dictionary<int, List<string>> _at = new();
+    private int _autoFrom = int.MaxValue;
+    private int _nextKey;
+    private readonly KeyboardPlayer _player = new();
+
+    private KeyScript() { }
+
+    /// <summary>The script, or null with <paramref name="error"/> saying which entry is wrong.</summary>
+    public static KeyScript? Parse(string spec, out string? error)
+    {
+        error = null;
+        string text = spec;
+        try
+        {
+            if (File.Exists(spec)) text = File.ReadAllText(spec);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"--script: cannot read {spec}: {e.Message}";
+            return null;
+        }
+        var s = new KeyScript();
+        foreach (var entry in text.Split(new[] { ',', ' ', '\n', '\r', '\t' }, StringSplitOptions.RemoveEmptyEntries))
+        {
+            int colon = entry.IndexOf(':');
+            if (colon <= 0 || !int.TryParse(entry.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
+            {
+                error = $"--script: bad entry \"{entry}\" (FRAME:KEY, FRAME:resize=WxH or FRAME:auto)";
+                return null;
+            }
+            string what = entry[(colon + 1)..];
+            bool ok = what == "auto" || Size(what) != null || Enum.TryParse<KeyCode>(what, ignoreCase: true, out var k) && k != KeyCode.None;
+            if (!ok)
+            {
+                error = $"--script: bad entry \"{entry}\" (unknown key or action \"{what}\")";
+                return null;
+            }
+            if (what == "auto") s._autoFrom = Math.Min(s._autoFrom, frame);
+            else (s._at.TryGetValue(frame, out var list) ? list : s._at[frame] = new List<string>()).Add(what);
+        }
+        return s;
+    }
+
+    private static (int W, int H)? Size(string what)
+    {
+        if (!what.StartsWith("resize=", StringComparison.Ordinal)) return null;
+        var p = what[7..].Split('x');
+        return p.Length == 2 && int.TryParse(p[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(p[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w > 0 && h > 0 ? (w, h) : null;
+    }
+
+    /// <summary>Hooks the script into the window's frames.</summary>
+    public void Attach(WindowHost host) => host.BeforeFrame += frame => OnFrame(host, frame);
+
+    private void OnFrame(WindowHost host, int frame)
+    {
+        if (_at.TryGetValue(frame, out var list))
+            foreach (var what in list)
+            {
+                if (Size(what) is { } size) host.ResizeWindow(size.W, size.H);
+                else if (Enum.Parse<KeyCode>(what, ignoreCase: true) == KeyCode.F11) host.ToggleFullScreen();
+                else host.Scene.EnqueueKey(Enum.Parse<KeyCode>(what, ignoreCase: true));
+            }
+        if (frame >= _autoFrom && frame >= _nextKey && _player.Next(host.Scene) is { } key)
+        {
+            host.Scene.EnqueueKey(key);
+            _nextKey = frame + AutoKeyFrames;
+        }
+    }
+}
+
+/// <summary>Plays the level on screen with keys alone, as a player would: the cursor to a tile of the swap that
+/// does most for the targets, Space, the cursor onto its neighbour, Space. One key per call, none while the
+/// board is busy.</summary>
+public sealed class KeyboardPlayer
+{
+    private (int Row, int Col, int DRow, int DCol)? _plan;
+    private int _planKeys;
+
+    /// <summary>The self-playing keyboard's next key, or none while the board is busy.</summary>
+    public KeyCode? Next(Scene scene)
+    {
+        var page = scene.Roots.Select(r => r.GetComponent<GameControl>()?.CurrentMainPage).FirstOrDefault(p => p != null);
+        if (page == null || page.IsDestroyed) { _plan = null; return null; }
+        // a tip is read and closed as a player would, with Enter
+        if (page.TipObj is { IsDestroyed: false }) return KeyCode.Enter;
+        if (page.GameState != GameConfig.GamePlay) { _plan = null; return null; }
+        if (!page.CursorShown) return KeyCode.Right;
+        if (_plan == null || _planKeys > 40)
+        {
+            if (!Testing.Monkey.IsIdle(page)) return null;
+            var swaps = Testing.Monkey.RunSwaps(page);
+            if (swaps.Count == 0) return null;
+            // the swap that does most for the level's targets, as the greedy bot would choose
+            var view = BoardView.Read(page);
+            _plan = swaps.OrderByDescending(m => view.Value(new BotSwap(m.Row, m.Col, m.DRow, m.DCol)))
+                .ThenBy(_ => scene.FxRandom.Range(0, 1000)).First();
+            _planKeys = 0;
+        }
+        var (r, c, dr, dc) = _plan.Value;
+        var a = page.GetCandy(r, c);
+        bool selected = a != null && page.Blink == a.id;
+        // to the first tile and select it, then to its neighbour and swap
+        int tr = selected ? r + dr : r, tc = selected ? c + dc : c;
+        _planKeys++;
+        // straight down or up when the board is there, else sideways first (the cursor jumps over gaps)
+        bool upright = MainPage.Get2AryObj(page.Matrix, tr, page.CursorCol) == "1";
+        if (page.CursorRow != tr && (upright || page.CursorCol == tc)) return page.CursorRow < tr ? KeyCode.Down : KeyCode.Up;
+        if (page.CursorCol != tc) return page.CursorCol < tc ? KeyCode.Right : KeyCode.Left;
+        if (selected) _plan = null;
+        else if (!Testing.Monkey.IsIdle(page)) return null;
+        return KeyCode.Space;
+    }
+}
