@@ -8,7 +8,7 @@ namespace Quillaby.Cli;
 /// <summary>The hidden --script option: keys (and window changes) fed to the window at given frames, for
 /// screenshots of keyboard play. Entries are separated by commas, spaces or new lines (the option's value
 /// may also name a file holding them): "FRAME:KEY" (Left, Right, Up, Down, Space, Enter, Escape, M, F11),
-/// "FRAME:resize=WxH", and "FRAME:auto", from which frame on the keyboard plays the level by itself, one key
+/// "FRAME:resize=WxH", "FRAME:click=X/Y" (a tap at window pixels), and "FRAME:auto", from which frame on the keyboard plays the level by itself, one key
 /// every few frames, the way a player would: cursor to a tile, Space, cursor to its neighbour, Space.</summary>
 public sealed class KeyScript
 {
@@ -42,11 +42,11 @@ public sealed class KeyScript
             int colon = entry.IndexOf(':');
             if (colon <= 0 || !int.TryParse(entry.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
             {
-                error = $"--script: bad entry \"{entry}\" (FRAME:KEY, FRAME:resize=WxH or FRAME:auto)";
+                error = $"--script: bad entry \"{entry}\" (FRAME:KEY, FRAME:resize=WxH, FRAME:click=X/Y or FRAME:auto)";
                 return null;
             }
             string what = entry[(colon + 1)..];
-            bool ok = what == "auto" || Size(what) != null || Enum.TryParse<KeyCode>(what, ignoreCase: true, out var k) && k != KeyCode.None;
+            bool ok = what == "auto" || Size(what) != null || Click(what) != null || Enum.TryParse<KeyCode>(what, ignoreCase: true, out var k) && k != KeyCode.None;
             if (!ok)
             {
                 error = $"--script: bad entry \"{entry}\" (unknown key or action \"{what}\")";
@@ -57,6 +57,17 @@ public sealed class KeyScript
         }
         return s;
     }
+
+    /// <summary>"click=X/Y": a tap at window pixel (X, Y), pressed on its frame and released on the next.</summary>
+    private static (float X, float Y)? Click(string what)
+    {
+        if (!what.StartsWith("click=", StringComparison.Ordinal)) return null;
+        var p = what[6..].Split('/');
+        return p.Length == 2 && float.TryParse(p[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
+            && float.TryParse(p[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y) ? (x, y) : null;
+    }
+
+    private (float X, float Y)? _release;
 
     private static (int W, int H)? Size(string what)
     {
@@ -71,10 +82,20 @@ public sealed class KeyScript
 
     private void OnFrame(WindowHost host, int frame)
     {
+        if (_release is { } up)
+        {
+            host.Scene.EnqueuePointer(new PointerEvent(PointerKind.Up, up.X, up.Y));
+            _release = null;
+        }
         if (_at.TryGetValue(frame, out var list))
             foreach (var what in list)
             {
-                if (Size(what) is { } size) host.ResizeWindow(size.W, size.H);
+                if (Click(what) is { } at)
+                {
+                    host.Scene.EnqueuePointer(new PointerEvent(PointerKind.Down, at.X, at.Y));
+                    _release = at;
+                }
+                else if (Size(what) is { } size) host.ResizeWindow(size.W, size.H);
                 else if (Enum.Parse<KeyCode>(what, ignoreCase: true) == KeyCode.F11) host.ToggleFullScreen();
                 else host.Scene.EnqueueKey(Enum.Parse<KeyCode>(what, ignoreCase: true));
             }
