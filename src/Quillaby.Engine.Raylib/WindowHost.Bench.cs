@@ -42,10 +42,11 @@ public sealed partial class WindowHost
         LastFrameSeconds = (t2 - t0) / (double)Stopwatch.Frequency;
     }
 
-    /// <summary>The first frame of <see cref="Run"/>: the one the player first sees.</summary>
+    /// <summary>The first frame of <see cref="Run"/>, made as its loop makes it: the one the player first sees.</summary>
     public void PresentFirstFrame()
     {
         UpdateScreen();
+        if (FrameDesktop()) return;
         PollPointer();
         Scene.Frame(1f / 60f);
         Scene.Current = Scene;

@@ -280,10 +280,8 @@ public static partial class Bench
     /// <summary>The command that starts this same program again, with a bench part or another subcommand.</summary>
     private static (string file, List<string> args) Self(bool part = true)
     {
-        string exe = Environment.ProcessPath ?? "dotnet";
-        var list = new List<string>();
-        if (Path.GetFileNameWithoutExtension(exe) == "dotnet")
-            list.Add(System.Reflection.Assembly.GetEntryAssembly()!.Location);
+        var (exe, prefix) = Simulate.SelfCommand();
+        var list = new List<string>(prefix);
         if (part)
         {
             list.Add("bench");

@@ -61,6 +61,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "simulate-worker") return Simulate.Worker(args[1..]);
         if (args.Length > 0 && args[0] == "savestress") return SaveStress.Run(args[1..]);
         if (args.Length > 0 && args[0] == "monkey") return Monkey.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "bench") return Bench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "shotcheck")
         {
             if (args.Length != 2) throw new UsageException("shotcheck needs one PNG file");

@@ -265,7 +265,10 @@ public static class Simulate
     public static (string file, string[] prefix) SelfCommand()
     {
         string? exe = Environment.ProcessPath;
-        string? dll = Assembly.GetEntryAssembly()?.Location;
+        // Under the dotnet host the game is its own dll beside the host's working files; a single-file
+        // build is the process itself.
+        string? dll = Path.Combine(AppContext.BaseDirectory, (Assembly.GetEntryAssembly()?.GetName().Name ?? "Quillaby") + ".dll");
+        if (!File.Exists(dll)) dll = null;
         bool isHost = exe != null && Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase);
         if (exe != null && !isHost) return (exe, []);
         if (!string.IsNullOrEmpty(dll)) return (exe ?? "dotnet", [dll]);
