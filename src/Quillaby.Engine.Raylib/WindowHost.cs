@@ -280,6 +280,7 @@ public sealed partial class WindowHost : IDisposable
 
     public void Dispose()
     {
+        Scene.Finish();
         foreach (var t in _atlases) RL.UnloadTexture(t);
         _audio?.Dispose();
         if (RL.IsWindowReady()) RL.CloseWindow();

@@ -41,6 +41,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        Scene.Finish();
         if (Scene.Current == Scene) Scene.Current = null;
         Log.Close();
     }

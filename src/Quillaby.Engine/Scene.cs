@@ -97,6 +97,16 @@ public sealed class Scene
     /// <summary>Queue work from another thread to run at the start of the next frame.</summary>
     public void Post(Action a) { lock (_mainLock) _mainThread.Add(a); }
 
+    /// <summary>Runs the work still posted for a next frame that will not come: the hosts call it as the
+    /// scene closes, so nothing handed over for later (a save among it) is dropped.</summary>
+    public void Finish()
+    {
+        var prev = Current;
+        Current = this;
+        try { RunPosted(); }
+        finally { Current = prev; }
+    }
+
     /// <summary>One frame, in a fixed order: time, pointer, Start, Update, tweens, routines, LateUpdate.</summary>
     /// <remarks>The per-frame loops (this, the tree walk, tweens, routines, named handlers) are compiled fully
     /// optimised from their first call: left to tiered compilation they ran as unoptimised code for most of a

@@ -8,6 +8,16 @@ public static partial class GameData
 {
     private static KeyValueStore? Store => Scene.Current?.Store;
 
+    /// <summary>Several progress changes made together (a level's result) written in one atomic write at
+    /// the end of the scope, rather than each waiting for the disk in the middle of a frame.</summary>
+    public static IDisposable SaveTogether() => Store?.Batch() ?? NoBatch.Instance;
+
+    private sealed class NoBatch : IDisposable
+    {
+        public static readonly NoBatch Instance = new();
+        public void Dispose() { }
+    }
+
     /// <summary>Records strNum stars for level lev (1-based); a replay never lowers the stars,
     /// and a first win opens the next level.</summary>
     public static void SaveLevelStar(int lev, int strNum)

@@ -204,10 +204,26 @@ public sealed class DesktopPhone : PhoneActivity
         _scene.Log.Error($"phone backup damaged, set aside as {Path.GetFileName(SetAsidePath ?? BackupPath)}, ignored");
     }
 
-    /// <summary>Temp file, flushed to disk, then renamed over the backup: a crash leaves the old one or the new one.</summary>
+    private bool _writePending;
+
+    /// <summary>The game sends its stars, its scores and its total one after another in the same frame;
+    /// the backup is written once for all of them, at the start of the next frame (or when the scene
+    /// closes), so a level's end waits for the disk once, not three times.</summary>
     private void Save()
     {
-        if (BackupPath == null) return;
+        if (BackupPath == null || _writePending) return;
+        _writePending = true;
+        _scene.Post(WriteNow);
+    }
+
+    /// <summary>Writes a backup still waiting for its frame now.</summary>
+    public void Flush() => WriteNow();
+
+    /// <summary>Temp file, flushed to disk, then renamed over the backup: a crash leaves the old one or the new one.</summary>
+    private void WriteNow()
+    {
+        if (BackupPath == null || !_writePending) return;
+        _writePending = false;
         var obj = new JsonObject { [StarsKey] = Stars, [ScoresKey] = Scores, [BoardKey] = LeaderBoard };
         var bytes = Encoding.UTF8.GetBytes(obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
         string tmp = BackupPath + ".tmp";

@@ -28,8 +28,11 @@ public class WinClear : WindowsBase
         this.score = score;
         this.stars = stars;
         newBestObj?.SetActive(best);
-        GameData.SaveLevelStar(level, stars);
-        GameData.saveLevelScore(level, score);
+        using (GameData.SaveTogether())
+        {
+            GameData.SaveLevelStar(level, stars);
+            GameData.saveLevelScore(level, score);
+        }
         levelScoreNum?.init();
         levelBestNum?.init();
         GameScoreNum?.init();

@@ -48,6 +48,7 @@ public class PhoneBackupTests : IDisposable
         using var host = _d.Start();
         GameData.SaveLevelStar(1, 3);
         GameData.saveLevelScore(1, 1200);
+        host.Frame(); // the backup is written once, at the start of the next frame
         var obj = Assert.IsType<JsonObject>(JsonNode.Parse(File.ReadAllText(_d.Backup)));
         Assert.Equal(List((1, 3)), (string?)obj["levelStarString"]);
         Assert.Equal(List((1, 1200)), (string?)obj["levelScoreString"]);
@@ -74,6 +75,7 @@ public class PhoneBackupTests : IDisposable
         Assert.Equal(content, File.ReadAllText(aside));
 
         GameData.SaveLevelStar(1, 1); // play goes on and a sound backup takes its place
+        host.Frame();
         Assert.Equal(List((1, 1)), (string?)JsonNode.Parse(File.ReadAllText(_d.Backup))!["levelStarString"]);
     }
 
