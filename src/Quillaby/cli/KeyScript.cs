@@ -23,17 +23,17 @@ public sealed class KeyScript
     private KeyScript() { }
 
     /// <summary>The script, or null with <paramref name="error"/> saying which entry is wrong.</summary>
-    public static KeyScript? Parse(string spec, out string? error)
+    public static KeyScript? Parse(string script, out string? error)
     {
         error = null;
-        string text = spec;
+        string text = script;
         try
         {
-            if (File.Exists(spec)) text = File.ReadAllText(spec);
+            if (File.Exists(script)) text = File.ReadAllText(script);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error = $"--script: cannot read {spec}: {e.Message}";
+            error = $"--script: cannot read {script}: {e.Message}";
             return null;
         }
         var s = new KeyScript();
