@@ -31,10 +31,23 @@ public sealed class MonkeyReport
 
     public int Inputs => Taps + Drags + Keys + WindowEvents;
 
+    /// <summary>The pages and windows a run should reach, by what the player calls them: menu, settings, map,
+    /// play, pause, tips, and a result window (won or lost).</summary>
+    public static readonly (string Page, string[] Classes)[] EveryPage =
+    {
+        ("menu", new[] { "MenuPage" }), ("settings", new[] { "winSet" }), ("map", new[] { "LevelPage" }),
+        ("play", new[] { "MainPage" }), ("pause", new[] { "WinPause" }), ("tips", new[] { "TipWIndowsScript" }),
+        ("results", new[] { "WinClear", "WinFail" }),
+    };
+
+    /// <summary>Pages of <see cref="EveryPage"/> the run has not been on.</summary>
+    public IEnumerable<string> MissingPages() =>
+        EveryPage.Where(p => !p.Classes.Any(Seen.Contains)).Select(p => p.Page);
+
     public string Summary() => string.Create(CultureInfo.InvariantCulture,
         $"monkey seed {Seed}: {GameSeconds / 60:0.0} min of game time in {WallSeconds:0.0} s, {Sessions} sessions, " +
         $"{Inputs} inputs ({Taps} taps, {Drags} drags, {Keys} keys, {WindowEvents} window events), {Settles} settles, " +
-        $"{LevelsOpened} levels opened, {LevelsEnded} ended, {Turns} moves made, {IdleChecks} idle checks; time: {string.Join(", ", StateSeconds.Select(kv => kv.Key + " " + kv.Value.ToString("0", CultureInfo.InvariantCulture) + " s"))}; seen: {string.Join(", ", Seen)}{(Failure != null ? "; FAILED" : "")}");
+        $"{LevelsOpened} levels opened, {LevelsEnded} ended, {Turns} moves made, {IdleChecks} idle checks; time: {string.Join(", ", StateSeconds.Select(kv => kv.Key + " " + kv.Value.ToString("0", CultureInfo.InvariantCulture) + " s"))}; seen: {string.Join(", ", Seen)}{(MissingPages().Any() ? "; not seen: " + string.Join(", ", MissingPages()) : "")}{(Failure != null ? "; FAILED" : "")}");
 }
 
 /// <summary>A fault: what went wrong, where, and the script of the session that reproduces it.</summary>
@@ -71,6 +84,8 @@ public sealed class Monkey : IDisposable
     public const float MovingTooLong = 20f;
 
     private const int CheckEvery = 30;
+    /// <summary>How much longer than asked a run may go on to reach every page.</summary>
+    public const int EveryPageLimit = 4;
 
     private readonly HeadlessHost _host;
     private readonly Log _log = new() { ToStdErr = false, Keep = int.MaxValue };
@@ -126,17 +141,23 @@ public sealed class Monkey : IDisposable
     /// <summary>Sessions on random levels and seeds until <paramref name="gameSeconds"/> of game time have passed
     /// or a fault is found. <paramref name="plant"/> runs on every new scene (tests plant faults with it).</summary>
     /// <param name="menu">start the sessions at the menu (when the build has one), on the play page, or (null) either at random.</param>
-    public static MonkeyReport Run(int seed, double gameSeconds, Action<MonkeyReport>? progress = null, Action<Scene>? plant = null, bool? menu = null)
+    /// <param name="everyPage">after <paramref name="gameSeconds"/>, go on (up to <see cref="EveryPageLimit"/> times as long)
+    /// until every page of <see cref="MonkeyReport.EveryPage"/> was seen: a level rarely ends under random input.</param>
+    public static MonkeyReport Run(int seed, double gameSeconds, Action<MonkeyReport>? progress = null, Action<Scene>? plant = null, bool? menu = null,
+        bool everyPage = false)
     {
         var report = new MonkeyReport { Seed = seed };
         var rng = new Random(seed);
         var wall = Stopwatch.StartNew();
-        for (int n = 1; report.GameSeconds < gameSeconds && report.Failure == null; n++)
+        bool More() => report.GameSeconds < gameSeconds
+                       || everyPage && report.MissingPages().Any() && report.GameSeconds < gameSeconds * EveryPageLimit;
+        for (int n = 1; More() && report.Failure == null; n++)
         {
             int levels = LevelCount();
             int level = rng.Next(1, levels + 1);
             int unlock = rng.Next(2) == 0 ? level : rng.Next(1, levels + 1);
-            double budget = Math.Min(gameSeconds - report.GameSeconds, 60 + rng.Next(0, 180));
+            double left = (report.GameSeconds < gameSeconds ? gameSeconds : gameSeconds * EveryPageLimit) - report.GameSeconds;
+            double budget = Math.Min(left, 60 + rng.Next(0, 180));
             using var m = new Monkey(report, n, rng.Next(1, int.MaxValue), level, unlock, menu: menu ?? rng.Next(2) == 0, plant);
             m._rng = new Random(rng.Next());
             m.Play(budget);

@@ -23,7 +23,7 @@ public sealed class MonkeyTests
         double minutes = Env("QUILLABY_MONKEY_MINUTES", DefaultMinutes);
         int seed = (int)Env("QUILLABY_MONKEY_SEED", Environment.TickCount & int.MaxValue);
 
-        var report = Monkey.Run(seed, minutes * 60);
+        var report = Monkey.Run(seed, minutes * 60, everyPage: true);
 
         _out.WriteLine(report.Summary());
         Assert.True(report.Failure == null, report.Failure?.ToString());
@@ -31,6 +31,8 @@ public sealed class MonkeyTests
         Assert.True(report.Taps > 0 && report.Drags > 0 && report.Keys > 0 && report.WindowEvents > 0, report.Summary());
         Assert.True(report.IdleChecks > 0 && report.Turns > 0, report.Summary());
         Assert.Contains(nameof(MainPage), report.Seen);
+        // menu, settings, map, play, pause, tips and a result window were all on screen at some point
+        Assert.True(!report.MissingPages().Any(), report.Summary());
     }
 
     [Fact]
