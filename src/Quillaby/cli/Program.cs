@@ -14,6 +14,11 @@ public static class Program
                Quillaby simulate --level N|all --games G [--seed S] [--bot greedy|random|both]
                         [--json] [--jobs J] [--report FILE]
                                              bots play levels headless and print their figures
+               Quillaby bench [--json] [--seed S]
+                                             performance figures against their budgets
+               Quillaby monkey [--minutes M] [--seed S] | monkey --replay FILE
+                                             random input on random levels, headless, for M
+                                             minutes of game time (default 10)
 
         options:
           --level N          open level N (1 to 56) straight away
@@ -102,8 +107,16 @@ public static class Program
                 default: throw new UsageException($"unknown option: {a}");
             }
         }
+        bool dirGiven = o.DataDir != null;
         o.DataDir ??= DefaultDataDir();
-        Directory.CreateDirectory(o.DataDir);
+        try { Directory.CreateDirectory(o.DataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // a file in the way, a read-only or missing drive: say so in one line rather than crash
+            if (dirGiven) throw new UsageException($"--data-dir {o.DataDir} cannot be used: {e.Message}");
+            Console.Error.WriteLine($"Quillaby: the data folder {o.DataDir} cannot be used: {e.Message} (give another with --data-dir)");
+            return 1;
+        }
         o.Log.OpenFile(Path.Combine(o.DataDir, "quillaby.log"));
         o.Art = new Art.ArtKit();
         using var host = new WindowHost(o);
