@@ -126,6 +126,12 @@ public static class Program
         // Straight to the play page when asked, or while there is no menu to show.
         if (!levelGiven && control.MenuUiLink != null) control.FirstPage = 1;
         host.Scene.Frame(0); // scene control's start fits the camera before the art is baked
+        if (o.Mute)
+        {
+            // the device stayed silent through the start; from here the game's switches decide
+            QuillabyApp.StartMuted(control);
+            host.Scene.Audio.Mute(false);
+        }
         host.BakeArt();
         return host.Run();
     }

@@ -29,4 +29,14 @@ public static class QuillabyApp
         GameConfig.TmpLevel = level;
         return gc;
     }
+
+    /// <summary>Starts the session with music and sound off through the game's own switches, so the pause
+    /// and settings windows show them off and M or a switch brings them back.</summary>
+    public static void StartMuted(GameControl control)
+    {
+        GameData.music = false;
+        GameData.sound = false;
+        control.Music?.Mute();
+        control.Sound?.Mute();
+    }
 }

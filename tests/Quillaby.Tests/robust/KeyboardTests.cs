@@ -195,6 +195,22 @@ public class KeyboardTests
     }
 
     [Fact]
+    public void A_game_started_muted_shows_its_switches_off_and_M_brings_sound_back()
+    {
+        using var h = Holed();
+        QuillabyApp.StartMuted(h.Control);
+        Assert.Equal((false, false), (GameData.music, GameData.sound));
+        Assert.True(h.Control.Sound!.IsMuted);
+        Assert.True(h.Control.Music!.IsMuted);
+
+        Keys(h, KeyCode.M);
+
+        Assert.Equal((true, true), (GameData.music, GameData.sound));
+        Assert.False(h.Control.Sound.IsMuted);
+        Assert.False(h.Control.Music.IsMuted);
+    }
+
+    [Fact]
     public void Using_the_pointer_puts_the_cursor_away_until_the_next_arrow()
     {
         using var h = Holed();
