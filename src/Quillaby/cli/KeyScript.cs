@@ -42,11 +42,11 @@ public sealed class KeyScript
             int colon = entry.IndexOf(':');
             if (colon <= 0 || !int.TryParse(entry.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
             {
-                error = $"--script: bad entry \"{entry}\" (FRAME:KEY, FRAME:resize=WxH, FRAME:click=X/Y or FRAME:auto)";
+                error = $"--script: bad entry \"{entry}\" (FRAME:KEY, FRAME:resize=WxH, FRAME:click=X/Y, FRAME:auto or FRAME:fault)";
                 return null;
             }
             string what = entry[(colon + 1)..];
-            bool ok = what == "auto" || Size(what) != null || Click(what) != null || Enum.TryParse<KeyCode>(what, ignoreCase: true, out var k) && k != KeyCode.None;
+            bool ok = what is "auto" or "fault" || Size(what) != null || Click(what) != null || Enum.TryParse<KeyCode>(what, ignoreCase: true, out var k) && k != KeyCode.None;
             if (!ok)
             {
                 error = $"--script: bad entry \"{entry}\" (unknown key or action \"{what}\")";
@@ -96,6 +96,8 @@ public sealed class KeyScript
                     _release = at;
                 }
                 else if (Size(what) is { } size) host.ResizeWindow(size.W, size.H);
+                // a handler that throws, to see the error path as a player would meet it
+                else if (what == "fault") host.Scene.Post(() => throw new InvalidOperationException("a fault set off by the script"));
                 else if (Enum.Parse<KeyCode>(what, ignoreCase: true) == KeyCode.F11) host.ToggleFullScreen();
                 else host.Scene.EnqueueKey(Enum.Parse<KeyCode>(what, ignoreCase: true));
             }
