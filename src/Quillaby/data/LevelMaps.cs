@@ -25,15 +25,16 @@ public static partial class GameConfig
             "a a a a a a a",
             "0 a a a a a 0",
         ],
-        // 3: notches on every side; tiles slide in diagonally below them
+        // 3: a notch in each side, low down; tiles slide in diagonally below them (notches at the top
+        // and bottom slowed the middle column's refill and made this early level harder than meant)
         [
-            "a a a 0 a a a",
+            "a a a a a a a",
+            "a a a a a a a",
             "a a a a a a a",
             "a a a a a a a",
             "0 a a a a a 0",
             "a a a a a a a",
             "a a a a a a a",
-            "a a a 0 a a a",
         ],
         // 4: heart
         [
