@@ -183,4 +183,48 @@ public class GoalsTests
         card.Change(0);
         Assert.True(card.Ok!.ActiveSelf);
     }
+
+    // The swap removes the three type-1 tiles: with a slot for kind 1 they fly to it even when its count
+    // is 0 already (which stays 0); with none they do not fly.
+    [Theory]
+    [InlineData("C0:0 C2:4", true)]
+    [InlineData("C0:1 C2:4", true)]
+    [InlineData("C2:4 C3:4", false)]
+    public void Removed_pieces_fly_to_a_matching_slot_even_when_its_count_is_0(string targets, bool fly)
+    {
+        using var h = HudPlay.Board(Cells, Types, targets: targets);
+        var p = h.Page;
+        var slot = HudPlay.Slot(h, 0);
+        var at = slot.gameObject.WorldPosition;
+        var pieces = new[] { p.GetCandy(0, 0)!, p.GetCandy(0, 1)!, p.GetCandy(1, 2)! };
+        Assert.All(pieces, c => Assert.Equal(1, c.Type));
+        var nearest = pieces.Select(_ => float.MaxValue).ToArray();
+        int flySounds = h.Sounds.Count(s => s.id == GameConfig.FlyTargetpClip);
+
+        h.Swipe(1, 2, -1, 0);
+        Assert.True(HudPlay.Until(h, () =>
+        {
+            for (int k = 0; k < pieces.Length; k++)
+                if (!pieces[k].gameObject.IsDestroyed)
+                {
+                    var w = pieces[k].gameObject.WorldPosition;
+                    nearest[k] = MathF.Min(nearest[k], MathF.Sqrt((w.X - at.X) * (w.X - at.X) + (w.Y - at.Y) * (w.Y - at.Y)));
+                }
+            return pieces.All(c => c.gameObject.IsDestroyed);
+        }, 5));
+
+        if (fly)
+        {
+            Assert.All(nearest, d => Assert.True(d < 0.3f, $"a piece came no nearer than {d} to its slot"));
+            Assert.Equal(0, slot.Num);
+            Assert.True(h.Sounds.Count(s => s.id == GameConfig.FlyTargetpClip) > flySounds);
+            Assert.True(slot.FieldMission!.Ok!.ActiveSelf);
+            Assert.Null(slot.FieldMission.NumObj);
+        }
+        else
+        {
+            Assert.All(nearest, d => Assert.True(d > 1f, $"a piece flew to a slot of another kind ({d})"));
+            Assert.Equal(4, slot.Num);
+        }
+    }
 }

@@ -15,6 +15,8 @@ public class ScoreStarsTests
     [InlineData(1, new[] { 800 }, 3)]
     [InlineData(4, new[] { 600 }, 0)]
     [InlineData(4, new[] { 300, 305 }, 1)]
+    [InlineData(4, new[] { 1100 }, 1)]
+    [InlineData(4, new[] { 1000, 101 }, 2)]
     [InlineData(4, new[] { 1500 }, 2)]
     [InlineData(4, new[] { 1501 }, 3)]
     public void Stars_light_strictly_above_their_thresholds_and_never_leave_a_gap(int level, int[] gains, int stars)
@@ -85,5 +87,56 @@ public class ScoreStarsTests
         h.Step(0.6f);
         Assert.Equal(shown, p.IsNewBest());
         Assert.Equal(shown, p.NewBestObj!.ActiveInHierarchy);
+    }
+
+    // The thresholds as the level's opening sets them, from its moves and extra score in whole hundreds.
+    [Theory]
+    [InlineData(1, 200, 500, 700)]
+    [InlineData(4, 600, 1100, 1500)]
+    public void The_opening_sets_the_thresholds_of_the_level(int level, int one, int two, int three)
+    {
+        using var h = HudPlay.Level(level);
+        var p = h.Page;
+        Assert.Equal((one, two, three), (p.star1Score, p.star2Score, p.star3Score));
+        Assert.Equal((0, 0, 0), (p.Score, p.BeforeScore, p.Stars));
+        Assert.Null(p.LightStar1);
+    }
+
+    [Fact]
+    public void The_badge_never_shows_on_a_first_play_and_shows_once_when_the_saved_best_is_passed()
+    {
+        using var h = HudPlay.Level(2);
+        var p = h.Page;
+        // Nothing saved for the level: however high the score goes, there is no best to beat.
+        Assert.True(p.NewHigh);
+        p.AddScore(5000);
+        h.Step(0.6f);
+        Assert.False(p.IsNewBest());
+
+        // The next play of the level opens with its saved best.
+        GameData.saveLevelScore(2, 300);
+        p = h.Reopen(2);
+        Assert.True(HudPlay.Until(h, () => p.GameState == GameConfig.GamePlay, 20));
+        HudPlay.Settle(h);
+        Assert.Equal(300, p.levelBestScore);
+        Assert.False(p.NewHigh);
+        var badge = p.NewBestObj!;
+        var rest = badge.LocalScale;
+
+        p.AddScore(295);
+        h.Step(0.6f);
+        Assert.False(p.IsNewBest());
+        p.AddScore(10);
+        h.Host.Frame();
+        Assert.True(p.IsNewBest());
+        Assert.True(badge.LocalScale.X > rest.X * 2, "the badge drops in from five times its size");
+        h.Step(0.6f);
+        Assert.Equal(rest.X, badge.LocalScale.X, 3);
+
+        // Further points leave it where it is: it is shown only once.
+        p.AddScore(200);
+        h.Host.Frame();
+        Assert.Equal(rest.X, badge.LocalScale.X, 3);
+        Assert.True(p.IsNewBest());
     }
 }
