@@ -73,9 +73,11 @@ public class GameScoreScript : Component
             n.setNum(-1);
         }
 
-        var here = gameObject.WorldPosition;
+        // Offsets are in the display's own units, so the digits keep their spacing when a parent is
+        // scaled (a goal card shrinking into its slot) or the display swells; unscaled it is the same
+        // as world units.
         for (int i = 0; i < shown; i++)
-            list[i].gameObject.WorldPosition = new Vector3(here.X + getpositionX(i, shown), here.Y, 0);
+            list[i].gameObject.LocalPosition = new Vector3(getpositionX(i, shown), 0, 0);
     }
 
     /// <summary>X offset of place p (0 = units) when weiNum places are shown.</summary>

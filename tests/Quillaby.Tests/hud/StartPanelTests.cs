@@ -93,4 +93,31 @@ public class StartPanelTests
         Assert.All(cards, c => Assert.True(c.gameObject.IsDestroyed));
         Assert.True(bar.checkSuccess());
     }
+
+    [Fact]
+    public void A_two_digit_count_keeps_its_spacing_in_step_with_the_card_as_it_shrinks_into_its_slot()
+    {
+        using var h = HudPlay.Board(Cells, Types, targets: "C0:65");
+        var p = h.Page;
+        var slot = HudPlay.Slot(h, 0);
+        var count = slot.FieldMission!.NumObj!;
+        float Gap() => count.NumList![1].gameObject.WorldPosition.X - count.NumList[0].gameObject.WorldPosition.X;
+        float DigitScale() => count.NumList![0].gameObject.WorldScale.X;
+        h.Step(1); // the pulse on landing has settled
+
+        Assert.Equal(65, count.crrrentScore);
+        Assert.Equal(slot.Scale, slot.FieldMission.gameObject.LocalScale.X, 4);
+        // Tens to the left of units by one spacing, shrunk as much as the digits themselves.
+        Assert.Equal(-count.numWidth * slot.Scale, Gap(), 3);
+        Assert.Equal(count.Sale * slot.Scale, DigitScale(), 3);
+
+        // A new count laid out mid-pulse ends at the same spacing.
+        p.CheckMissionBoard("C", 0);
+        slot.Change();
+        h.Host.RunFrames(5);
+        Assert.True(count.gameObject.LocalScale.X > 1.05f);
+        h.Step(1);
+        Assert.Equal(64, count.crrrentScore);
+        Assert.Equal(-count.numWidth * slot.Scale, Gap(), 3);
+    }
 }
