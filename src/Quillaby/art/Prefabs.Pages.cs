@@ -358,7 +358,8 @@ public static partial class Prefabs
         }
     }
 
-    /// <summary>Fades in over the page where the road runs past the last level there is.</summary>
+    /// <summary>Fades in over the page where the road runs past the last level there is, unless the page
+    /// is still locked: its lock overlay speaks for it there, and the two would sit over each other.</summary>
     private sealed class RoadEndCaption : Component
     {
         public override void LateUpdate()
@@ -366,7 +367,8 @@ public static partial class Prefabs
             var page = MapOf(gameObject);
             var text = GetComponent<TextRenderer>();
             if (page == null || text == null) return;
-            bool show = page.flipReady && page.start_id >= 1 && page.end_id > LevelConfig.total_level;
+            bool show = page.flipReady && page.start_id >= 1 && page.end_id > LevelConfig.total_level
+                && LevelConfig.unlock_level >= page.start_id;
             float a = text.color.A + (show ? 1 : -1) * Scene.DeltaTime / 0.4f;
             text.color = text.color with { A = Math.Clamp(a, 0, 1) };
         }

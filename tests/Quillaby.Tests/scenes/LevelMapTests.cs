@@ -134,6 +134,27 @@ public sealed class LevelMapTests
         Assert.True(map.flipReady);
     }
 
+    // Page 4 runs past level 56: it says more levels are coming once it is open, and leaves the
+    // words to its lock overlay while it is locked.
+    [Theory]
+    [InlineData(55, true)]
+    [InlineData(0, false)]
+    public void TheEndOfTheRoadSaysMoreLevelsAreComingOnlyOnceItsPageIsOpen(int won, bool says)
+    {
+        using var g = new PageGame(won: won);
+        var map = g.ToMap();
+        while (map.map_id < 4)
+        {
+            map.NextPage();
+            Assert.False(float.IsNaN(g.RunUntil(() => map.flipReady, 2)));
+        }
+        g.Seconds(1);
+        Assert.Equal(4, map.map_id);
+        Assert.Equal(!says, map.curentpageObject!.Find("PageLock") != null);
+        var soon = map.gameObject.Find("ComingSoon")!.GetComponent<Engine.TextRenderer>()!;
+        Assert.Equal(says ? 1f : 0f, soon.color.A, 3);
+    }
+
     [Fact]
     public void AfterAFirstWinOfLevel3TheMarkerWalksToLevel4Once()
     {
