@@ -7,12 +7,15 @@ public sealed class GameRandom
 
     public GameRandom(int seed) => Reseed(seed);
 
-    public void Reseed(int seed) => _s = (ulong)(uint)seed * 0x9E3779B97F4A7C15UL + 0x2545F4914F6CDD1DUL;
+    // The seed is scrambled into the start state: a state that grew with the seed by the step of Next
+    // made seed s + 1 replay seed s one draw later, so neighbouring seeds opened nearly the same board.
+    public void Reseed(int seed) => _s = Mix((ulong)(uint)seed ^ 0x2545F4914F6CDD1DUL);
 
-    private ulong Next()
+    // splitmix64: small, fast, and identical everywhere
+    private ulong Next() => Mix(_s += 0x9E3779B97F4A7C15UL);
+
+    private static ulong Mix(ulong z)
     {
-        // splitmix64: small, fast, and identical everywhere
-        ulong z = _s += 0x9E3779B97F4A7C15UL;
         z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
         z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
         return z ^ (z >> 31);

@@ -22,6 +22,31 @@ public class GameRandomTests
         Assert.NotEqual(Draw(seed, 200), Draw(seed + 1, 200));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(41)]
+    [InlineData(-2)]
+    [InlineData(int.MaxValue - 1)]
+    public void NeighbouringSeedsAreNotTheSameSequenceShifted(int seed)
+    {
+        static List<int> Ints(int s, int n)
+        {
+            var r = new GameRandom(s);
+            return Enumerable.Range(0, n).Select(_ => r.Range(0, 1 << 30)).ToList();
+        }
+        var a = Ints(seed, 300);
+        var b = Ints(seed + 1, 40);
+        // no stretch of the next seed's draws turns up anywhere in this seed's first draws
+        for (int shift = -40; shift <= 260; shift++)
+        {
+            int same = 0;
+            for (int k = 0; k < b.Count; k++)
+                if (k + shift >= 0 && k + shift < a.Count && a[k + shift] == b[k]) same++;
+            Assert.True(same < 3, $"seed {seed + 1} repeats seed {seed} shifted by {shift} ({same} of {b.Count} draws)");
+        }
+    }
+
     [Fact]
     public void ReseedingStartsTheSequenceAgain()
     {

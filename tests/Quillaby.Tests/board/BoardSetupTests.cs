@@ -130,4 +130,19 @@ public class BoardSetupTests
         Assert.Null(p.GetCandy(0, 1));
         Assert.NotNull(p.GetCandy(0, 2));
     }
+
+    [Theory]
+    [InlineData(9, 3)]
+    [InlineData(5, 11)]
+    [InlineData(1, 1)]
+    public void Neighbouring_seeds_open_unrelated_boards(int level, int seed)
+    {
+        using var a = GameHarness.Level(level, seed);
+        using var b = GameHarness.Level(level, seed + 1);
+        var rowsA = a.TypeGrid();
+        var rowsB = b.TypeGrid();
+        // not one row of tiles the same: the second seed is no replay of the first a draw later
+        for (int i = 0; i < rowsA.Length; i++)
+            Assert.NotEqual(rowsA[i], rowsB[i]);
+    }
 }
