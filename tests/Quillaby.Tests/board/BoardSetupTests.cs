@@ -132,6 +132,21 @@ public class BoardSetupTests
     }
 
     [Theory]
+    [InlineData("...", true)]    // a free tile above-left (and above-right) lets the start fill pass the gap
+    [InlineData("..-", true)]
+    [InlineData("-..", true)]
+    [InlineData("-.-", false)]   // nothing on either diagonal: the cell and the one below stay empty
+    public void A_cell_under_a_flanked_gap_gets_a_start_tile_only_through_a_diagonal(string top, bool filled)
+    {
+        using var h = GameHarness.Board(new[] { "a 0 a", "a a a", "a a a" }, new[] { top, "...", "..." });
+        var p = h.Page;
+        Assert.False(p.UpFall(1, 1));
+        Assert.Equal(filled, p.GetCandy(1, 1) != null);
+        Assert.Equal(filled, p.GetCandy(2, 1) != null);
+        Assert.Equal(filled, p.CanDrawTile(1, 1, true, true));
+    }
+
+    [Theory]
     [InlineData(9, 3)]
     [InlineData(5, 11)]
     [InlineData(1, 1)]

@@ -141,6 +141,7 @@ public class MatchTests
     [InlineData(new[] { "111", ".1.", ".1." }, 0, 0, -1, -1, GameConfig.Bomb, 1, 1)]             // T
     [InlineData(new[] { ".1.", "111", ".1." }, 1, 0, -1, -1, GameConfig.Bomb, 1, 1)]             // cross
     [InlineData(new[] { "111111", "......", "......" }, 0, 0, -1, -1, GameConfig.HoleBomb, 0, 2)]
+    [InlineData(new[] { "1111111", ".......", "......." }, 0, 6, -1, -1, GameConfig.HoleBomb, 0, 3)]   // 7: still a hole bonus
     [InlineData(new[] { "111", ".1.", ".1.", ".1." }, 3, 1, -1, -1, GameConfig.HoleBomb, 1, 1)]  // T of 3 + 4
     public void A_group_of_four_or_more_leaves_its_bonus_tile(string[] types, int si, int sj, int li, int lj,
         int kind, int bi, int bj)

@@ -194,4 +194,32 @@ public class FloorTests
         Assert.Null(f.moving2);
         Assert.Equal(2, f.Frame);
     }
+
+    [Theory]
+    // piece, offset from the holder (the cell's top-left corner) in cell sizes s and border sizes b
+    [InlineData(ArtKeys.BorderU, 0, 0, 0, 1)]
+    [InlineData(ArtKeys.BorderD, 0, 0, -1, 0)]
+    [InlineData(ArtKeys.BorderL, 0, -1, 0, 0)]
+    [InlineData(ArtKeys.BorderR, 1, 0, 0, 0)]
+    [InlineData(ArtKeys.BorderRu, 1, 0, 0, 1)]
+    [InlineData(ArtKeys.BorderRd, 1, 0, -1, 0)]
+    [InlineData(ArtKeys.BorderLu, 0, -1, 0, 1)]
+    [InlineData(ArtKeys.BorderLd, 0, -1, -1, 0)]
+    public void A_lone_cell_has_four_edges_and_four_corners_placed_around_its_corner(string key, int sx, int bx, int sy, int by)
+    {
+        using var b = new TileBoard("0 0 0", "0 a 0", "0 0 0");
+        b.Page.DrawGameBorder();
+        var pieces = Pieces(b.Page);
+        Assert.Equal(8, pieces.Count);
+        Assert.All(pieces, p => Assert.Equal((1, 1), (p.I, p.J)));
+
+        var piece = Assert.Single(pieces, p => p.Key == key);
+        float s = b.Page.Size / 100f, bs = b.Page.border_size / 100f;
+        var holder = b.Page.GetBorder(1, 1)!.gameObject.WorldPosition;
+        // the holder sits on the cell's top-left corner
+        Assert.Equal((b.Page.GlobalX + b.Page.Size) / 100f, holder.X, 4);
+        Assert.Equal((b.Page.GlobalY + b.Page.Size * 2) / 100f, holder.Y, 4);
+        Assert.Equal(holder.X + sx * s + bx * bs, piece.At.X, 4);
+        Assert.Equal(holder.Y + sy * s + by * bs, piece.At.Y, 4);
+    }
 }
