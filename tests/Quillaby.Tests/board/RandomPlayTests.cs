@@ -1,13 +1,15 @@
 using Quillaby.Testing;
+using Xunit.Abstractions;
 
 namespace Quillaby.Tests.Board;
 
 /// <summary>Long random play: after every turn the board must be whole and consistent again.</summary>
-public class RandomPlayTests
+public class RandomPlayTests(ITestOutputHelper output)
 {
     public static TheoryData<int, int> Runs => new()
     {
         { 1, 11 }, { 5, 12 }, { 9, 13 }, { 22, 14 }, { 12, 15 }, { 17, 16 }, { 42, 17 }, { 48, 18 },
+        { 10, 19 }, { 14, 20 }, { 19, 21 }, { 24, 22 }, { 33, 23 }, { 38, 24 }, { 40, 25 }, { 56, 26 },
     };
 
     [Theory]
@@ -45,6 +47,7 @@ public class RandomPlayTests
             if ((p.Boardmoves?.MoveNums ?? 0) < before) turns++;
             AssertConsistent(h, turns > 0);
         }
+        output.WriteLine($"level {level} seed {seed}: {swaps} swaps, {turns} made a run, the board checked whole after each; {h.Time:0} s of game time");
         Assert.True(swaps > 100, $"only {swaps} swaps tried");
         Assert.True(turns > 50, $"only {turns} turns made a run");
     }
