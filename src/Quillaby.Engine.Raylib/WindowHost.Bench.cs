@@ -32,7 +32,7 @@ public sealed partial class WindowHost
         Scene.Frame(dt);
         Scene.Current = Scene;
         long t1 = Stopwatch.GetTimestamp();
-        _audio?.Pump();
+        PumpAudio();
         RL.BeginDrawing();
         RL.ClearBackground(new Color(10, 6, 24, 255));
         Draw();
@@ -50,7 +50,7 @@ public sealed partial class WindowHost
         PollPointer();
         Scene.Frame(1f / 60f);
         Scene.Current = Scene;
-        _audio?.Pump();
+        PumpAudio();
         RL.BeginDrawing();
         RL.ClearBackground(new Color(10, 6, 24, 255));
         Draw();

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -16,6 +17,9 @@ public sealed class WindowOptions
     public IArtKit? Art { get; set; }
     public bool Mute { get; set; }
     public string? ScreenshotPath { get; set; }
+    /// <summary>Where no sound device is wanted (or none exists): the mix goes to this WAV file instead,
+    /// rendered by the game clock, written when the window closes.</summary>
+    public string? RecordAudioPath { get; set; }
     public int ScreenshotFrames { get; set; } = 60;
     public Log Log { get; set; } = new();
 }
@@ -30,6 +34,7 @@ public sealed partial class WindowHost : IDisposable
     private Font _font, _fontBold;
     private bool _fontLoaded;
     private RaylibAudio? _audio;
+    private AudioRecording? _recording;
     private bool _down;
     private Vector2 _lastMouse;
 
@@ -43,12 +48,19 @@ public sealed partial class WindowHost : IDisposable
         RL.InitWindow(w, h, o.Title);
         RL.SetWindowMinSize(240, 400);
         RL.SetExitKey(KeyboardKey.Null);
-        _audio = RaylibAudio.TryOpen(o.Log);
+        IAudioBackend? backend;
+        if (o.RecordAudioPath != null)
+        {
+            _recording = new AudioRecording(new AudioMixer());
+            backend = _recording.Mixer;
+        }
+        else backend = _audio = RaylibAudio.TryOpen(o.Log);
         var store = o.DataDir != null ? new KeyValueStore(Path.Combine(o.DataDir, "progress.json"), o.Log) : new KeyValueStore(o.Log);
         Scene.Current = null;
-        Scene = new Scene(o.Seed, o.Log, store, new Audio(_audio, o.Log));
+        Scene = new Scene(o.Seed, o.Log, store, new Audio(backend, o.Log));
         Scene.Current = Scene;
-        if (_audio == null) o.Log.Info("no audio device: the game runs silently");
+        if (_recording != null) o.Log.Info("sound goes to " + Path.GetFileName(o.RecordAudioPath) + " instead of a device");
+        else if (_audio == null) o.Log.Info("no audio device: the game runs silently");
         if (o.Mute) Scene.Audio.Mute(true);
         UpdateScreen();
         LoadFonts();
@@ -184,7 +196,7 @@ public sealed partial class WindowHost : IDisposable
                 if (_o.ScreenshotPath != null) dt = 1f / 60f;
                 Scene.Frame(frame == 0 ? 1f / 60f : dt);
                 Scene.Current = Scene;
-                _audio?.Pump();
+                PumpAudio();
                 RL.BeginDrawing();
                 RL.ClearBackground(new Color(10, 6, 24, 255));
                 Draw();
@@ -202,6 +214,13 @@ public sealed partial class WindowHost : IDisposable
             catch (Exception e) when (Fatal(e)) { }
         }
         return EndDesktop();
+    }
+
+    /// <summary>After each frame: a recording takes the mix up to the game time reached.</summary>
+    private void PumpAudio()
+    {
+        _audio?.Pump();
+        _recording?.RenderTo(Scene.Time);
     }
 
     private void PollPointer()
@@ -283,20 +302,33 @@ public sealed partial class WindowHost : IDisposable
         Scene.Finish();
         foreach (var t in _atlases) RL.UnloadTexture(t);
         _audio?.Dispose();
+        if (_recording != null && _o.RecordAudioPath != null)
+        {
+            try
+            {
+                _recording.WriteWav(_o.RecordAudioPath);
+                var (peak, clipped) = _recording.Loudness();
+                _o.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"sound recorded: {Path.GetFileName(_o.RecordAudioPath)} ({_recording.Seconds:0.0} s, {_recording.Mixer.Started} sounds, peak {20 * Math.Log10(Math.Max(peak, 1e-9f)):0.0} dBFS, {clipped} samples clipped)"));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _o.Log.Error("sound recording not written: " + e.Message);
+            }
+        }
         if (RL.IsWindowReady()) RL.CloseWindow();
         if (Scene.Current == Scene) Scene.Current = null;
     }
 }
 
-/// <summary>Raylib's audio device; null from TryOpen when there is none.</summary>
-internal sealed class RaylibAudio : IAudioBackend, IDisposable
+/// <summary>Raylib's audio device playing one stream that the game's own mixer fills from the audio thread;
+/// null from TryOpen when there is no device.</summary>
+internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
-    private readonly Dictionary<AudioClip, Sound[]> _sounds = new();
-    private readonly Dictionary<AudioClip, int> _next = new();
-    private Sound? _music;
-    private AudioClip? _musicClip;
-    private bool _musicOn, _muted;
-    private float _musicVolume = 1;
+    // The device calls back into a static method; it reaches the mixer through here.
+    private static AudioMixer? _playing;
+    private readonly AudioMixer _mixer = new();
+    private readonly AudioStream _stream;
 
     public static RaylibAudio? TryOpen(Log log)
     {
@@ -313,79 +345,38 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         }
     }
 
-    private unsafe Sound Load(AudioClip clip)
+    private RaylibAudio()
     {
-        var pcm = new short[clip.Samples.Length];
-        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)Math.Clamp(clip.Samples[i] * 32767f, -32768f, 32767f);
-        fixed (short* p = pcm)
+        _playing = _mixer;
+        _stream = RL.LoadAudioStream((uint)_mixer.SampleRate, 32, 1);
+        RL.SetAudioStreamCallback(_stream, &Fill);
+        RL.PlayAudioStream(_stream);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void Fill(void* buffer, uint frames)
+    {
+        var output = new Span<float>(buffer, (int)frames);
+        try
         {
-            var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = p };
-            return RL.LoadSoundFromWave(wave);
+            if (_playing is { } m) m.Render(output);
+            else output.Clear();
         }
+        // Nothing may leave the audio thread: a failed block is silence.
+        catch (Exception) { output.Clear(); }
     }
 
-    private Sound[] Voices(AudioClip clip)
-    {
-        if (_sounds.TryGetValue(clip, out var v)) return v;
-        var first = Load(clip);
-        v = new Sound[4];
-        v[0] = first;
-        for (int k = 1; k < v.Length; k++) v[k] = RL.LoadSoundAlias(first);
-        _sounds[clip] = v;
-        return v;
-    }
-
-    public void PlayOnce(AudioClip clip, float volume)
-    {
-        if (_muted) return;
-        var v = Voices(clip);
-        int k = _next.TryGetValue(clip, out var n) ? n : 0;
-        _next[clip] = (k + 1) % v.Length;
-        RL.SetSoundVolume(v[k], Math.Clamp(volume, 0, 1));
-        RL.PlaySound(v[k]);
-    }
-
-    public void PlayMusic(AudioClip clip, float volume)
-    {
-        if (_musicClip != clip)
-        {
-            StopMusic();
-            if (_music is { } old) RL.UnloadSound(old);
-            _music = Load(clip);
-            _musicClip = clip;
-        }
-        _musicVolume = volume;
-        _musicOn = true;
-        RL.SetSoundVolume(_music!.Value, _muted ? 0 : volume);
-        RL.StopSound(_music.Value);
-        RL.PlaySound(_music.Value);
-    }
-
-    public void StopMusic()
-    {
-        _musicOn = false;
-        if (_music is { } m) RL.StopSound(m);
-    }
-
-    public void SetMuted(bool muted)
-    {
-        _muted = muted;
-        if (_music is { } m) RL.SetSoundVolume(m, muted ? 0 : _musicVolume);
-    }
-
-    public void Pump()
-    {
-        if (_musicOn && _music is { } m && !RL.IsSoundPlaying(m)) RL.PlaySound(m);
-    }
+    public void PlayOnce(AudioClip clip, float volume) => _mixer.PlayOnce(clip, volume);
+    public void PlayMusic(AudioClip clip, float volume) => _mixer.PlayMusic(clip, volume);
+    public void StopMusic() => _mixer.StopMusic();
+    public void SetMuted(bool muted) => _mixer.SetMuted(muted);
+    public void Pump() { }
 
     public void Dispose()
     {
-        foreach (var v in _sounds.Values)
-        {
-            for (int k = 1; k < v.Length; k++) RL.UnloadSoundAlias(v[k]);
-            RL.UnloadSound(v[0]);
-        }
-        if (_music is { } m) RL.UnloadSound(m);
+        RL.StopAudioStream(_stream);
+        RL.UnloadAudioStream(_stream);
+        _playing = null;
         if (RL.IsAudioDeviceReady()) RL.CloseAudioDevice();
     }
 }

@@ -19,7 +19,8 @@ public interface IAudioBackend
 
 public sealed class Audio
 {
-    private readonly IAudioBackend? _backend;
+    private IAudioBackend? _backend;
+    private float _musicVolume = 1;
 
     public Audio(IAudioBackend? backend, Log log)
     {
@@ -34,6 +35,16 @@ public sealed class Audio
     /// <summary>Clips started since the host began: the record a silent host still keeps.</summary>
     public int Played { get; private set; }
 
+    /// <summary>Gives a silent host a device (a recording, a test's ear) from here on; the music playing
+    /// and the mute carry over.</summary>
+    public void Attach(IAudioBackend backend)
+    {
+        if (_backend != null) throw new InvalidOperationException("audio already has a device");
+        _backend = backend;
+        backend.SetMuted(Muted);
+        if (MusicPlaying && Music != null) backend.PlayMusic(Music, _musicVolume);
+    }
+
     public void PlayOnce(AudioClip clip, float volume)
     {
         Played++;
@@ -44,6 +55,7 @@ public sealed class Audio
     {
         Music = clip;
         MusicPlaying = true;
+        _musicVolume = volume;
         _backend?.PlayMusic(clip, volume);
     }
 

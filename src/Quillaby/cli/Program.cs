@@ -100,6 +100,7 @@ public static class Program
                     if (o.ScreenshotFrames < 1) throw new UsageException("--frames must be at least 1");
                     break;
                 case "--mute": o.Mute = true; break;
+                case "--record-audio": o.RecordAudioPath = Path.GetFullPath(Value()); break;
                 case "--script":
                     script = KeyScript.Parse(Value(), out var bad) ?? throw new UsageException(bad!);
                     break;
