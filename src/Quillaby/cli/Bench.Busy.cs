@@ -32,7 +32,7 @@ public static partial class Bench
         }
     }
 
-    private static readonly int[] Kinds = { GameConfig.Bomb, GameConfig.RowBomb, GameConfig.ColBomb, GameConfig.LightBomb, GameConfig.HoleBomb };
+    internal static readonly int[] Kinds = { GameConfig.Bomb, GameConfig.RowBomb, GameConfig.ColBomb, GameConfig.LightBomb, GameConfig.HoleBomb };
 
     /// <summary>Applies one scripted input to whatever host runs the scene.</summary>
     internal static void Apply(Act a, Scene scene, GameControl control, Action<int> reopen)
@@ -71,7 +71,7 @@ public static partial class Bench
     }
 
     /// <summary>A tile the script may give a bonus: plain, free, still.</summary>
-    private static bool Plain(Candy? c) =>
+    internal static bool Plain(Candy? c) =>
         c != null && !c.IsDestroyed && c.bonus == GameConfig.NoneBouns && c.Lock == GameConfig.NoneLock &&
         c.Drop == GameConfig.NoneDrop && !c.inMove && !c.hadRemove && !c.ReadyRemove && !c.isStar && !c.isChange &&
         c.Type >= 1 && c.Type <= GameConfig.MaxCandy;
@@ -98,10 +98,23 @@ public static partial class Bench
         public int AreaBlasts, LineBlasts, ColourBlasts, HoleBlasts;
     }
 
-    /// <summary>Plays the busy minute on level 7 through the harness, timing each frame.</summary>
-    internal static BusyRun PlayBusyMinute(int seed)
+    /// <summary>The busy minute with its sound going into <paramref name="rec"/>: the number of every sound the
+    /// game played while it recorded, in order.</summary>
+    internal static List<int> RecordBusyMinute(int seed, AudioRecording rec)
+    {
+        var asked = new List<int>();
+        PlayBusyMinute(seed, rec, (h, from) => asked.AddRange(h.Sounds.Where(x => x.time > from).Select(x => x.id)));
+        return asked;
+    }
+
+    /// <summary>Plays the busy minute on level 7 through the harness, timing each frame; with a recording,
+    /// the game's sound is mixed into it frame by frame (outside the timing).</summary>
+    internal static BusyRun PlayBusyMinute(int seed, AudioRecording? rec = null, Action<GameHarness, float>? done = null)
     {
         using var h = GameHarness.Level(BusyLevel, seed);
+        // Sounds of this frame and before were played before the recording began.
+        float recordFrom = h.Time;
+        if (rec != null) h.Scene.Audio.Attach(rec.Mixer);
         var run = new BusyRun { FrameMs = new double[BusyFrames], FrameAlloc = new long[BusyFrames] };
         var rnd = new GameRandom(seed * 7919 + 13);
         var queued = new List<Act>();
@@ -215,6 +228,7 @@ public static partial class Bench
             run.FrameMs[f] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
             run.FrameAlloc[f] = a1 - a0;
             run.AllocTotal += a1 - a0;
+            rec?.RenderTo(h.Time - recordFrom);
             if (f % 60 == 59) run.Sums.Add(Checksum(h.Control));
         }
         run.Gen0 = GC.CollectionCount(0) - gen0;
@@ -225,6 +239,16 @@ public static partial class Bench
         run.LineBlasts = Heard(GameConfig.BombRowClip);
         run.ColourBlasts = Heard(GameConfig.LightClip);
         run.HoleBlasts = Heard(GameConfig.HoleClip);
+        if (rec != null)
+        {
+            // The sounds still ringing at the end play out.
+            for (int k = 0; k < 120 && rec.Mixer.Playing > 0; k++)
+            {
+                h.Host.Frame();
+                rec.RenderTo(h.Time - recordFrom);
+            }
+        }
+        done?.Invoke(h, recordFrom);
         return run;
     }
 

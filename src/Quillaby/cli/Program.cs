@@ -19,6 +19,9 @@ public static class Program
                Quillaby monkey [--minutes M] [--seed S] | monkey --replay FILE
                                              random input on random levels, headless, for M
                                              minutes of game time (default 10)
+               Quillaby record-audio [--storm] [--plain] [--out FILE] [--json] [--seed S]
+                                             a busy stretch played headless through the mixer,
+                                             written as WAV and measured (peak, clipping, level)
 
         options:
           --level N          open level N (1 to 56) straight away
@@ -27,6 +30,7 @@ public static class Program
           --screenshot FILE  save the window as PNG after --frames N frames, then exit
           --frames N         frames to run before the screenshot (default 60)
           --mute             start with sound and music off
+          --record-audio F   send the sound to the WAV file F instead of a device
           --platform P       phone bridge to run: android (default) or iphone
           --help             this text
         """;
@@ -67,6 +71,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "savestress") return SaveStress.Run(args[1..]);
         if (args.Length > 0 && args[0] == "monkey") return Monkey.Run(args[1..]);
         if (args.Length > 0 && args[0] == "bench") return Bench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "record-audio") return RecordAudio.Run(args[1..]);
         if (args.Length > 0 && args[0] == "shotcheck")
         {
             if (args.Length != 2) throw new UsageException("shotcheck needs one PNG file");

@@ -25,6 +25,9 @@ public static class SoundKit
         if (gc.Music != null) gc.Music.Track = kit.Music;
     }
 
+    /// <summary>The sound number of one of the kit's clips (the lowest, for a clip with several); 0 for any other.</summary>
+    public static int NumberOf(AudioClip clip) => Array.IndexOf(Built.Value.Clips, clip) is int n and > 0 ? n : 0;
+
     /// <summary>Writes every clip ("NN-name.wav") and the music ("music.wav") as 16-bit mono WAV files.</summary>
     public static void WriteWav(string folder)
     {
