@@ -95,13 +95,68 @@ public class BlastTests
             if (k != 2) Assert.True(p.GetCandy(k, 4)!.ReadyRemove);
         }
 
-        // Both end passes run 0.1 s later; the fall waits for the row's blast time.
+        // Both end passes run 0.1 s later, not before; the fall waits for the row's blast time.
+        while (h.Time < fired + 0.08f) h.Host.Frame();
+        for (int k = 0; k < 5; k++)
+            if (k != 2) Assert.True(p.GetCandy(k, 4) is { ReadyRemove: true, hadRemove: false }, $"column tile {k} went before the end pass");
         while (h.Time < fired + 0.2f) h.Host.Frame();
         var cleared = Enumerable.Range(0, 5).Select(k => (2, k)).Concat(Enumerable.Range(0, 5).Select(k => (k, 4))).ToHashSet();
         Assert.Equal(cleared, Empty(p));
         Assert.True(row.IsDestroyed && col.IsDestroyed);
         Assert.True(MainPage.Running(p.Falling_real));
         Assert.False(p.Fall);
+        AssertSettled(h);
+    }
+
+    private static List<Effect_RowBomb> Streaks(MainPage p, int direct) =>
+        p.gameObject.Children.Select(o => o.GetComponent<Effect_RowBomb>()).OfType<Effect_RowBomb>()
+            .Where(e => !e.IsDestroyed && e.Bomb_direct == direct).ToList();
+
+    // Both tiles of the run carry a bonus: the row blast reaches the column bonus first and fires it; the
+    // page's own pass over the run then finds the column bonus gone and must not fire it again.
+    [Fact]
+    public void A_run_holding_two_bonus_tiles_fires_each_once()
+    {
+        using var h = BlastBoard(RowChain);
+        var p = h.Page;
+        var row = Bonus(h, 2, 0, GameConfig.RowBomb);
+        var col = Bonus(h, 2, 1, GameConfig.ColBomb);
+        p.InitScore(0);
+
+        h.Swipe(1, 2, 1, 0);
+        for (int k = 0; k < 120 && !h.Sounds.Any(s => s.id == GameConfig.BombRowClip); k++) h.Host.Frame();
+
+        Assert.Single(Streaks(p, 1));
+        Assert.Single(Streaks(p, 2));
+        Assert.Equal(0, row.bonus);
+        Assert.Equal(0, col.bonus);
+        h.Step(0.2f);
+        var cleared = Enumerable.Range(0, 5).Select(k => (2, k)).Concat(Enumerable.Range(0, 5).Select(k => (k, 1))).ToHashSet();
+        Assert.Equal(cleared, Empty(p));
+        // Each bonus tile scores once as its kind, the other seven tiles once each as plain pieces.
+        Assert.Equal(7 * p.ScoreOfKind(0) + p.ScoreOfKind(GameConfig.RowBomb) + p.ScoreOfKind(GameConfig.ColBomb), p.Score);
+        AssertSettled(h);
+    }
+
+    // A line bonus standing in the blocks of two adjacent area bombs is reached by both; it fires once.
+    [Theory]
+    [InlineData(GameConfig.RowBomb, 1)]
+    [InlineData(GameConfig.ColBomb, 2)]
+    public void A_bonus_reached_by_two_blasts_fires_once(int kind, int direct)
+    {
+        using var h = BlastBoard(Latin);
+        var p = h.Page;
+        var a = Bonus(h, 2, 1, GameConfig.Bomb);
+        Bonus(h, 2, 2, GameConfig.Bomb);
+        var line = Bonus(h, 1, 1, kind);
+
+        a.BlowBouns(2, 1);
+
+        Assert.Single(Streaks(p, direct));
+        Assert.Equal(0, line.bonus);
+        h.Step(0.2f);
+        Assert.True(line.IsDestroyed);
+        Assert.Empty(Streaks(p, 3 - direct));
         AssertSettled(h);
     }
 

@@ -300,6 +300,60 @@ public class HintTests
         AssertSettled(p);
     }
 
+    /// <summary>A tile the reshuffle may move: no bonus, drop, lock, rock, star or change.</summary>
+    private static bool Plain(Candy c) =>
+        c.bonus == GameConfig.NoneBouns && c.Drop == GameConfig.NoneDrop && c.Lock == GameConfig.NoneLock && !c.isStar && !c.isChange;
+
+    // The first reshuffle watched from its choice to the end of its movement: the chosen tiles change
+    // cells two by two, at least half of the plain tiles (rounded down) among them, every other tile stays,
+    // and the new board holds no run.
+    [Theory]
+    [InlineData("12345,34512,51234,23451,45123", 1, false)]
+    [InlineData("12345,34512,51234,23451,45123", 4, true)]
+    [InlineData("13312,43344,11221,44213,11344", 4, false)]
+    [InlineData("13312,43344,11221,44213,11344", 7, true)]
+    [InlineData("13312,43344,11221,44213,11344", 9, true)]
+    public void A_reshuffle_swaps_plain_tiles_in_pairs_and_makes_no_run(string board, int seed, bool obstacles)
+    {
+        var codes = obstacles
+            ? new[] { (0, 0, "ab"), (1, 1, "ad"), (2, 2, "au"), (3, 3, "ax"), (4, 4, "aw"), (1, 3, "ac") }
+            : Array.Empty<(int, int, string)>();
+        using var h = Open(board.Split(','), seed, codes);
+        var p = h.Page;
+        if (obstacles) p.GetCandy(0, 4)!.SetBonus(GameConfig.ColBomb);
+        Assert.Null(FirstMove(p));
+        var cellOf = p.TileHash.ToDictionary(kv => kv.Value, kv => (MainPage.FindI(kv.Key), MainPage.FindJ(kv.Key)));
+        int plain = cellOf.Keys.Count(Plain);
+
+        float end = h.Time + IdleWait + 3;
+        while (p.RessufleAry == null && h.Time < end) h.Host.Frame();
+        var pairs = p.RessufleAry!.ToList();
+
+        Assert.Equal(0, pairs.Count % 2);
+        Assert.InRange(pairs.Count, plain / 2, plain);
+        Assert.Equal(pairs.Count, pairs.Distinct().Count());
+        Assert.All(pairs, c => Assert.True(Plain(c), "only plain tiles are reshuffled"));
+
+        // The flights are over by 1.07 s (0.6 s by distance, kept within 0.4 to 0.8 s, plus up to a third);
+        // the next search comes 1.5 s after they began.
+        h.Step(1.2f);
+        Assert.Null(p.HintArrowsObj);
+        var partner = new Dictionary<Candy, Candy>();
+        for (int k = 0; k < pairs.Count; k += 2)
+        {
+            partner[pairs[k]] = pairs[k + 1];
+            partner[pairs[k + 1]] = pairs[k];
+        }
+        foreach (var (c, was) in cellOf)
+        {
+            var now = partner.TryGetValue(c, out var other) ? cellOf[other] : was;
+            Assert.Same(c, p.GetCandy(now.Item1, now.Item2));
+            Near(Centre(p, now.Item1, now.Item2), c.gameObject.WorldPosition);
+        }
+        Assert.False(AnyRun(p));
+        AssertSettled(p);
+    }
+
     [Fact]
     public void Presses_and_drags_are_refused_while_the_board_is_reshuffled()
     {

@@ -114,4 +114,45 @@ public class RockStarTests
         h.Step(2);
         Assert.Empty(Showing(p, burst));
     }
+    // A row blast through a star: the star takes one hit, whether the blast's end pass reaches it first
+    // (at the row's start) or the removal of the tile beside it does; it is counted once.
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(3, true)]
+    [InlineData(4, false)]
+    public void A_star_caught_in_a_row_blast_goes_with_one_hit(int starCol, bool target)
+    {
+        var types = new[] { "12345", "34512", "51234", "23451", "45123" };
+        var codes = Enumerable.Range(0, 5).Select(i => string.Join(' ', Enumerable.Range(0, 5)
+            .Select(j => i == 2 && j == starCol ? "x" : "a"))).ToArray();
+        types[2] = types[2][..starCol] + "." + types[2][(starCol + 1)..];
+        using var h = Make(codes, types);
+        var p = h.Page;
+        var slot = target ? Slot(p, "S", 0) : null;
+        var star = p.GetCandy(2, starCol)!;
+        Assert.True(star.isStar);
+        var bonus = p.GetCandy(2, 1)!;
+        bonus.SetBonus(GameConfig.RowBomb);
+        int bursts = 0;
+
+        bonus.BlowBouns(2, 1);
+        for (int k = 0; k < 30; k++)
+        {
+            h.Host.Frame();
+            bursts = Math.Max(bursts, Showing(p, ArtKeys.FxBurstStar).Count);
+        }
+
+        Assert.True(star.IsDestroyed);
+        Assert.Empty(p.STARTILES);
+        Assert.Equal(target ? 0 : 1, bursts);
+        Assert.True(h.RunUntilIdle(10));
+        h.Step(1.2f);
+        if (slot != null)
+        {
+            Assert.Equal(4, slot.Num);
+            Assert.Equal(1, SlotChanges(h));
+        }
+        Assert.All(Enumerable.Range(0, 5), j => Assert.False(p.GetCandy(2, j)!.isStar));
+        Assert.Empty(Pieces(p));
+    }
 }
