@@ -9,7 +9,9 @@ namespace Quillaby.Cli;
 /// screenshots of keyboard play. Entries are separated by commas, spaces or new lines (the option's value
 /// may also name a file holding them): "FRAME:KEY" (Left, Right, Up, Down, Space, Enter, Escape, M, F11),
 /// "FRAME:resize=WxH", "FRAME:click=X/Y" (a tap at window pixels), and "FRAME:auto", from which frame on the keyboard plays the level by itself, one key
-/// every few frames, the way a player would: cursor to a tile, Space, cursor to its neighbour, Space.</summary>
+/// every few frames, the way a player would: cursor to a tile, Space, cursor to its neighbour, Space.
+/// For pictures of the blasts: "FRAME:bonus=ROW/COL/KIND" puts bonus KIND (1 area, 2 row, 3 column, 4 colour,
+/// 5 hole) on the tile of that cell, and "FRAME:fire=ROW/COL" sets off the bonus there, as bonus time does.</summary>
 public sealed class KeyScript
 {
     /// <summary>Frames between two keys of the self-playing keyboard, so each step shows.</summary>
@@ -42,11 +44,12 @@ public sealed class KeyScript
             int colon = entry.IndexOf(':');
             if (colon <= 0 || !int.TryParse(entry.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
             {
-                error = $"--script: bad entry \"{entry}\" (FRAME:KEY, FRAME:resize=WxH, FRAME:click=X/Y, FRAME:auto or FRAME:fault)";
+                error = $"--script: bad entry \"{entry}\" (FRAME:KEY, FRAME:resize=WxH, FRAME:click=X/Y, FRAME:bonus=R/C/K, FRAME:fire=R/C, FRAME:auto or FRAME:fault)";
                 return null;
             }
             string what = entry[(colon + 1)..];
-            bool ok = what is "auto" or "fault" || Size(what) != null || Click(what) != null || Enum.TryParse<KeyCode>(what, ignoreCase: true, out var k) && k != KeyCode.None;
+            bool ok = what is "auto" or "fault" || Size(what) != null || Click(what) != null || Cell(what, "bonus=", 3) != null || Cell(what, "fire=", 2) != null
+                || Enum.TryParse<KeyCode>(what, ignoreCase: true, out var k) && k != KeyCode.None;
             if (!ok)
             {
                 error = $"--script: bad entry \"{entry}\" (unknown key or action \"{what}\")";
@@ -66,6 +69,30 @@ public sealed class KeyScript
         return p.Length == 2 && float.TryParse(p[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
             && float.TryParse(p[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y) ? (x, y) : null;
     }
+
+    /// <summary>"bonus=R/C/K" or "fire=R/C": the numbers after the prefix, when there are as many as asked.</summary>
+    private static int[]? Cell(string what, string prefix, int count)
+    {
+        if (!what.StartsWith(prefix, StringComparison.Ordinal)) return null;
+        var p = what[prefix.Length..].Split('/');
+        if (p.Length != count) return null;
+        var n = new int[count];
+        for (int k = 0; k < count; k++)
+            if (!int.TryParse(p[k], NumberStyles.None, CultureInfo.InvariantCulture, out n[k])) return null;
+        return count == 3 && (n[2] < GameConfig.Bomb || n[2] > GameConfig.HoleBomb) ? null : n;
+    }
+
+    /// <summary>A "bonus=" or "fire=" entry applied to the play page of the scene; false for any other entry.</summary>
+    internal static bool OnBoard(Scene scene, string what)
+    {
+        if (Cell(what, "bonus=", 3) is { } b) Page(scene)?.GetCandy(b[0], b[1])?.SetBonus(b[2]);
+        else if (Cell(what, "fire=", 2) is { } f) Page(scene)?.GetCandy(f[0], f[1])?.BlowBouns(f[0], f[1]);
+        else return false;
+        return true;
+    }
+
+    private static MainPage? Page(Scene scene) =>
+        scene.Roots.Select(r => r.GetComponent<GameControl>()?.CurrentMainPage).FirstOrDefault(p => p is { IsDestroyed: false });
 
     private (float X, float Y)? _release;
 
@@ -98,6 +125,7 @@ public sealed class KeyScript
                 else if (Size(what) is { } size) host.ResizeWindow(size.W, size.H);
                 // a handler that throws, to see the error path as a player would meet it
                 else if (what == "fault") host.Scene.Post(() => throw new InvalidOperationException("a fault set off by the script"));
+                else if (OnBoard(host.Scene, what)) continue;
                 else if (Enum.Parse<KeyCode>(what, ignoreCase: true) == KeyCode.F11) host.ToggleFullScreen();
                 else host.Scene.EnqueueKey(Enum.Parse<KeyCode>(what, ignoreCase: true));
             }
