@@ -32,12 +32,12 @@ public class HoleBlastTests
 
     /// <summary>What the rule takes: up to 50 picks of a row, then a column, stopping at the 13th victim;
     /// every pick counts, a miss too, and a victim is a free tile not taken yet.</summary>
-    private static (List<int> ids, int picks) Expected(MainPage p, Candy hole, int seed)
+    private static (List<int> ids, int picks) Expected(MainPage p, Candy hole, int seed, int cap = 50)
     {
         var rnd = new GameRandom(seed);
         var ids = new List<int>();
         int picks = 0;
-        while (picks < 50 && ids.Count < 13)
+        while (picks < cap && ids.Count < 13)
         {
             int x = rnd.Range(0, p.tile_row);
             int y = rnd.Range(0, p.tile_col);
@@ -56,13 +56,12 @@ public class HoleBlastTests
     // a full board: the 13th victim ends the search
     [InlineData(11, "", 13)]
     [InlineData(29, "", 13)]
-    // most cells off the board: the 50 picks run out first
     // most cells off the board (left: the hole, two rocks, a drop item, a bonus, the star, a moving tile and
-    // four free tiles): the 50 picks run out first. With these draws a 51st pick would find one more victim
-    // (13117, 57513), or the 50th pick is the one that finds the last (23207, 57513).
-    [InlineData(13117, Sparse, -1)]
-    [InlineData(23207, Sparse, -1)]
-    [InlineData(57513, Sparse, -1)]
+    // four free tiles): the 50 picks run out first, and with these draws a 49th or a 51st pick as the limit
+    // would take a different set (checked below)
+    [InlineData(8, Sparse, -1)]
+    [InlineData(14, Sparse, -1)]
+    [InlineData(32, Sparse, -1)]
     public void A_hole_takes_what_its_picks_find_and_never_a_moving_locked_rock_drop_or_bonus_tile(int seed, string keep, int victims)
     {
         var codes = Codes.Select((r, i) => new string(r.Select((c, j) => Gap(keep, i, j) ? '0' : c).ToArray())).ToArray();
@@ -78,6 +77,7 @@ public class HoleBlastTests
         int free = p.TileHash.Values.Count(c => c != hole && !spared.Contains(c));
         h.Scene.Random.Reseed(seed);
         var (expected, picks) = Expected(p, hole, seed);
+        int with49 = Expected(p, hole, seed, 49).ids.Count, with51 = Expected(p, hole, seed, 51).ids.Count;
         h.Scene.Random.Reseed(seed);
 
         Assert.Equal(GameConfig.HoleTime, hole.BlowBouns(2, 4));
@@ -94,6 +94,8 @@ public class HoleBlastTests
             // Fewer victims than free tiles: the picks ran out, not the tiles.
             Assert.Equal(50, picks);
             Assert.InRange(taken.Count, 1, free - 1);
+            Assert.True(with49 < taken.Count || with51 > taken.Count,
+                $"seed {seed}: the 50-pick limit makes no difference here");
         }
         Assert.All(taken, v => Assert.True(v.ReadyRemove));
         Assert.All(spared, s => Assert.DoesNotContain(s, taken));
