@@ -226,21 +226,9 @@ public sealed class DesktopPhone : PhoneActivity
         _writePending = false;
         var obj = new JsonObject { [StarsKey] = Stars, [ScoresKey] = Scores, [BoardKey] = LeaderBoard };
         var bytes = Encoding.UTF8.GetBytes(obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-        string tmp = BackupPath + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(BackupPath))!);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, BackupPath, overwrite: true);
-        }
+        try { AtomicFile.Write(BackupPath, bytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { File.Delete(tmp); }
-            catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
             _scene.Log.Error("phone backup write failed: " + e.Message);
         }
     }
