@@ -97,18 +97,6 @@ public class WinClear : WindowsBase
         Hide("menu");
     }
 
-    public void RankHandle(EventData? e = null)
-    {
-        ButtonSound();
-        PhoneRequests.ShowLeaderBoard();
-    }
-
-    public void MoreHandle(EventData? e = null)
-    {
-        ButtonSound();
-        PhoneRequests.ShowMoreGame();
-    }
-
     /// <summary>No exit movement: the page takes the window away at once.</summary>
     public override void Hide(string? Type = null)
     {

@@ -42,18 +42,6 @@ public class WinFail : WindowsBase
         Hide("menu");
     }
 
-    public void RankHandle(EventData? e = null)
-    {
-        ButtonSound();
-        PhoneRequests.ShowLeaderBoard();
-    }
-
-    public void MoreHandle(EventData? e = null)
-    {
-        ButtonSound();
-        PhoneRequests.ShowMoreGame();
-    }
-
     public override void WindowsOut(string Type)
     {
         if (Game is MainPage page) page.FailWinHidComplete(Type);

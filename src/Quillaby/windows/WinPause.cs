@@ -55,12 +55,6 @@ public class WinPause : WindowsBase
         Hide("menu");
     }
 
-    public void MoreHandle(EventData? e = null)
-    {
-        ButtonSound();
-        PhoneRequests.ShowMoreGame();
-    }
-
     public override void WindowsOut(string Type)
     {
         if (Game is MainPage page) page.PauseButtonCallBack(Type);

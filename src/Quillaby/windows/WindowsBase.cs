@@ -44,6 +44,20 @@ public class WindowsBase : AdapteInterface
 
     // ---- shared by the windows ----
 
+    /// <summary>The result windows' leaderboard button.</summary>
+    public void RankHandle(EventData? e = null)
+    {
+        ButtonSound();
+        PhoneRequests.ShowLeaderBoard();
+    }
+
+    /// <summary>The windows' "more games" button.</summary>
+    public void MoreHandle(EventData? e = null)
+    {
+        ButtonSound();
+        PhoneRequests.ShowMoreGame();
+    }
+
     /// <summary>Every window button clicks before it does its work.</summary>
     protected static void ButtonSound() => SoundManage.Instance?.PlaySound(GameConfig.ButtonClip, 0.3f, 0);
 
