@@ -103,17 +103,18 @@ public static partial class GameConfig
             "a  a  a  a  a  a  a  a  a",
             "0  a  a  a  a  a  a  a  0",
         ],
-        // 10: narrow board: two drop items close above hole pairs into the exit row
+        // 10: first drop items: one already on the bottom row leaves after the first move, two more wait just
+        // above it; the spare item from the top can take a hole chute down either side
         [
-            "0  0  a  a  a  0  0",
-            "0  0  a  a  a  0  0",
-            "0  a  a  a  a  a  0",
-            "a  a  a  a  a  a  a",
-            "a  a  a  a  a  a  a",
-            "a  a  u  a  u  a  a",
-            "a  a  i1 a  i2 a  a",
-            "a  a  0  a  0  a  a",
-            "a  a  o1 a  o2 a  a",
+            "a   a   a   a   a   a   a",
+            "a   a   a   a   a   a   a",
+            "a   i1  a   a   a   i2  a",
+            "a   0   a   a   a   0   a",
+            "a   0   a   a   a   0   a",
+            "a   o1  a   a   a   o2  a",
+            "a   a   a   a   a   a   a",
+            "a   a   u   a   u   a   a",
+            "a   a   a   u   a   a   a",
         ],
         // 11: rounded diamond of floor with little room around it
         [
