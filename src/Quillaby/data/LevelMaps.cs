@@ -152,17 +152,19 @@ public static partial class GameConfig
             "a f f f f f f f a",
             "0 a a a f a a a 0",
         ],
-        // 14: pyramid with drop items; two short hole pairs lead into the exit row
+        // 14: rounded board: three drop items side by side above the exit row, so one run along the bottom
+        // sends several out; the rest come from the top mixed with items of the other kind, and hole chutes
+        // down both sides skip two rows
         [
-            "0  0  0  a  a  a  0  0  0",
-            "0  0  a  a  a  a  a  0  0",
-            "0  a  a  a  a  a  a  a  0",
-            "a  a  a  a  a  a  a  a  a",
-            "a  a  a  a  a  a  a  a  a",
-            "a  a  u  a  u  a  u  a  a",
-            "a  a  i1 a  a  a  i2 a  a",
-            "a  a  0  a  a  a  0  a  a",
-            "a  a  o1 a  a  a  o2 a  a",
+            "0   0   a   a   a   a   a   0   0",
+            "0   a   a   a   a   a   a   a   0",
+            "a   i1  a   a   a   a   a   i2  a",
+            "a   0   a   a   a   a   a   0   a",
+            "a   0   a   a   a   a   a   0   a",
+            "a   o1  a   a   a   a   a   o2  a",
+            "a   a   a   a   a   a   a   a   a",
+            "a   a   a   u   u   u   a   a   a",
+            "a   a   a   a   a   a   a   a   a",
         ],
         // 15: floor at the middle of every side, rocks at the corners
         [
