@@ -371,17 +371,18 @@ public static partial class GameConfig
             "a a a a 0 a a a a",
             "a a a a 0 a a a a",
         ],
-        // 32: tower with three drop items
+        // 32: tower with a stepped top: its three drop items in a chevron low in the base, so runs under the
+        // middle one also free the two beside it
         [
-            "0 0 a u a 0 0",
-            "0 a a a a a 0",
-            "a u a a a u a",
-            "a a a a a a a",
-            "a a a a a a a",
-            "a a a a a a a",
-            "a a a a a a a",
-            "a a a a a a a",
-            "a a a a a a a",
+            "0  0  a  a  a  0  0",
+            "0  a  a  a  a  a  0",
+            "a  a  a  a  a  a  a",
+            "a  a  a  a  a  a  a",
+            "a  a  a  a  a  a  a",
+            "a  a  a  u  a  a  a",
+            "a  a  u  a  u  a  a",
+            "a  a  a  a  a  a  a",
+            "a  a  a  a  a  a  a",
         ],
         // 33: walled two-layer pool at the bottom
         [
