@@ -551,17 +551,18 @@ public static partial class GameConfig
             "k  k  k  k  k  k  k  k  k",
             "a  a  a  a  a  a  a  a  a",
         ],
-        // 47: two-layer floor down short side shafts and at the bottom centre
+        // 47: two-layer floor in a 2 x 2 pocket at each corner, each pocket half closed by gaps so it takes
+        // runs along the edges to clear; a single gap at the centre
         [
-            "0 a a a a a a a 0",
-            "a a a a a a a a a",
-            "a a a a a a a a a",
-            "a a a a a a a a a",
-            "a a a a 0 a a a a",
-            "a a a a a a a a a",
-            "k 0 a a a a a 0 k",
-            "k 0 a a k a a 0 k",
-            "k 0 k k k k k 0 k",
+            "k  k  0  a  a  a  0  k  k",
+            "k  k  a  a  a  a  a  k  k",
+            "0  a  a  a  a  a  a  a  0",
+            "a  a  a  a  a  a  a  a  a",
+            "a  a  a  a  0  a  a  a  a",
+            "a  a  a  a  a  a  a  a  a",
+            "0  a  a  a  a  a  a  a  0",
+            "k  k  a  a  a  a  a  k  k",
+            "k  k  0  a  a  a  0  k  k",
         ],
         // 48: locks, rocks and changing tiles under an open top
         [
