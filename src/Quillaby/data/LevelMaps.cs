@@ -516,17 +516,18 @@ public static partial class GameConfig
             "a  a  a  a  k  a  a  a  a",
             "e  a  a  0  k  0  a  a  e",
         ],
-        // 44: two-layer rocks at the bottom of narrow shafts and over the centre, locks between
+        // 44: two-layer rocks down three shafts at the bottom (both edges walled off by gaps, and the centre),
+        // with a ring of rocks around three locks above
         [
-            "a a a a a a a a a",
-            "a a a a a a a a a",
-            "a a a e b e a a a",
-            "a a a a e a a a a",
-            "a a a b a b a a a",
-            "a a a a a a a a a",
-            "e a e a e a e a e",
-            "e 0 e 0 e 0 e 0 e",
-            "e 0 e 0 e 0 e 0 e",
+            "a  a  a  a  a  a  a  a  a",
+            "a  a  a  a  a  a  a  a  a",
+            "a  a  e  a  b  a  e  a  a",
+            "a  a  a  e  a  e  a  a  a",
+            "a  e  a  b  a  b  a  e  a",
+            "a  a  a  a  e  a  a  a  a",
+            "e  a  a  a  e  a  a  a  e",
+            "e  0  a  a  e  a  a  0  e",
+            "e  0  a  e  e  e  a  0  e",
         ],
         // 45: two-layer floor bars with rocks behind side gaps, locked centre column
         [
