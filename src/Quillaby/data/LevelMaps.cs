@@ -408,17 +408,19 @@ public static partial class GameConfig
             "a a a a a a a a",
             "0 a a e e a a 0",
         ],
-        // 35: two-layer floor in the corners, rocks on floor between
+        // 35: a window of two-layer floor at the centre: a square frame with a cross through it, locked at
+        // its corners, rocks on floor in its four panes and at its heart; the cross runs out to both sides
+        // and to rocks on floor at the top and bottom edges. Every two-layer cell is needed.
         [
-            "a  a  a  a  a  a  a  a  a",
-            "a  k  k  k  a  k  k  k  a",
-            "a  k  k  ck a  ck k  k  a",
             "a  a  a  a  ef a  a  a  a",
-            "ef a  ef a  a  a  ef a  ef",
+            "a  a  a  a  k  a  a  a  a",
+            "a  a  ck k  k  k  ck a  a",
+            "a  a  k  ef k  ef k  a  a",
+            "a  k  k  k  ef k  k  k  a",
+            "a  a  k  ef k  ef k  a  a",
+            "a  a  ck k  k  k  ck a  a",
+            "a  a  a  a  k  a  a  a  a",
             "a  a  a  a  ef a  a  a  a",
-            "a  k  k  ck a  ck k  k  a",
-            "a  k  k  k  a  k  k  k  a",
-            "a  a  a  a  a  a  a  a  a",
         ],
         // 36: two-layer floor band with rocks in the middle column
         [
