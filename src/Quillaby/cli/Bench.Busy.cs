@@ -7,12 +7,17 @@ using Quillaby.Testing;
 
 namespace Quillaby.Cli;
 
-/// <summary>The scripted busy minute: level 7 played with swaps and with chains of every blast kind set
-/// off by hand, recorded frame by frame so the window can replay exactly the same game.</summary>
+/// <summary>The scripted busy minute: level 7 with chains of every blast kind set off by hand every
+/// three quarters of a second for 20 s, cascades running into each other, then swaps of bonus tiles
+/// playing the level out to its win, bonus time, result window and a new opening; recorded frame by
+/// frame so the window can replay exactly the same game.</summary>
 public static partial class Bench
 {
     public const int BusyLevel = 7;
     public const int BusyFrames = 60 * 60;
+    /// <summary>Frames between blast chains set off by hand while the level is in play.</summary>
+    public const int ChainEvery = 45;
+    public const int ChainsUntil = 20 * 60;
 
     /// <summary>One scripted input, applied just before the frame of its number runs.
     /// Kinds: 'P' pointer (A = PointerKind, X, Y in screen pixels), 'B' bonus (A, B cell, C kind),
@@ -47,7 +52,9 @@ public static partial class Bench
                 page?.GetCandy(a.A, a.B)?.SetBonus(a.C);
                 break;
             case 'X':
-                page?.GetCandy(a.A, a.B)?.BlowBouns(a.A, a.B);
+                // only a bonus standing on its cell, as a blast would find it
+                if (page?.GetCandy(a.A, a.B) is { inMove: false, hadRemove: false, ReadyRemove: false } c && c.bonus != GameConfig.NoneBouns)
+                    c.BlowBouns(a.A, a.B);
                 break;
             case 'O':
                 reopen(a.A);
@@ -118,7 +125,7 @@ public static partial class Bench
         var run = new BusyRun { FrameMs = new double[BusyFrames], FrameAlloc = new long[BusyFrames] };
         var rnd = new GameRandom(seed * 7919 + 13);
         var queued = new List<Act>();
-        int turn = 0, kind = 0, decidedAt = -1;
+        int turn = 0, kind = 0, decidedAt = -1, lastChain = -ChainEvery;
         int gen0 = GC.CollectionCount(0);
         var paused = GC.GetTotalPauseDuration();
         float begin = h.Time;
@@ -177,11 +184,16 @@ public static partial class Bench
                         decidedAt = -1;
                     }
                 }
-                else if (page.GameState == GameConfig.GamePlay && h.IsIdle())
+                // For the first 20 s chains come every ChainEvery frames; then turns wait for a settled board, and
+                // the swaps of bonus tiles play the level out to its win, bonus time and result window.
+                else if (page.GameState == GameConfig.GamePlay && (h.IsIdle() || f < ChainsUntil && f - lastChain >= ChainEvery))
                 {
-                    var legal = h.LegalSwaps();
-                    // Turns take turns: a swap of two bonus tiles into a run, then a blast chain set off by hand.
-                    bool swap = turn++ % 2 == 0 && legal.Count > 0;
+                    bool idle = h.IsIdle();
+                    var legal = idle ? h.LegalSwaps() : new List<(int, int, int, int)>();
+                    // Turns take turns: a swap of two bonus tiles into a run, then a blast chain set off by hand;
+                    // a chain does not wait for the board to settle, so cascades run into each other.
+                    bool swap = idle && turn++ % 2 == 0 && legal.Count > 0;
+                    if (!swap) lastChain = f;
                     if (swap)
                     {
                         var (r, c, dr, dc) = legal[rnd.Range(0, legal.Count)];
