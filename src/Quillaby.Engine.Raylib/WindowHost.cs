@@ -369,6 +369,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     public void PlayOnce(AudioClip clip, float volume) => _mixer.PlayOnce(clip, volume);
     public void PlayMusic(AudioClip clip, float volume) => _mixer.PlayMusic(clip, volume);
     public void StopMusic() => _mixer.StopMusic();
+    public void SetMusicVolume(float volume) => _mixer.SetMusicVolume(volume);
     public void SetMuted(bool muted) => _mixer.SetMuted(muted);
     public void Pump() { }
 

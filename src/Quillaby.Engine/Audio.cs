@@ -12,6 +12,8 @@ public interface IAudioBackend
     void PlayOnce(AudioClip clip, float volume);
     void PlayMusic(AudioClip clip, float volume);
     void StopMusic();
+    /// <summary>The music playing goes on at this volume (0: on silently).</summary>
+    void SetMusicVolume(float volume);
     void SetMuted(bool muted);
     /// <summary>Called once a frame by the host to keep streams fed.</summary>
     void Pump();
@@ -63,6 +65,14 @@ public sealed class Audio
     {
         MusicPlaying = false;
         _backend?.StopMusic();
+    }
+
+    public float MusicVolume => _musicVolume;
+
+    public void SetMusicVolume(float volume)
+    {
+        _musicVolume = volume;
+        _backend?.SetMusicVolume(volume);
     }
 
     public void Mute(bool muted)

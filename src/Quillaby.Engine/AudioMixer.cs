@@ -97,6 +97,11 @@ public sealed class AudioMixer : IAudioBackend
         lock (_lock) _musicOn = false;
     }
 
+    public void SetMusicVolume(float volume)
+    {
+        lock (_lock) _musicGain = Math.Clamp(volume, 0, 1);
+    }
+
     /// <summary>Muted, the sounds already playing and the music run on silently.</summary>
     public void SetMuted(bool muted)
     {

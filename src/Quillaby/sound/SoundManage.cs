@@ -86,15 +86,18 @@ public class MusicManage : SoundBase
 
     public override void Start() => StartSource();
     protected override void StopSource() => Scene.Audio.StopMusic();
+    public const float Volume = 0.55f;
+
     protected override void StartSource()
     {
-        if (Track != null && !muted) Scene.Audio.PlayMusic(Track, 0.55f);
+        if (Track != null) Scene.Audio.PlayMusic(Track, muted ? 0 : Volume);
     }
 
+    /// <summary>Muted, the track plays on silently; unmuted, it is heard again from where it has got to.</summary>
     protected override void OnMuteChanged()
     {
-        if (muted) Scene.Audio.StopMusic();
-        else if (Scene.Audio.Music != null && !Scene.Audio.MusicPlaying && Track != null && _playing) Scene.Audio.PlayMusic(Track, 0.55f);
+        if (Scene.Audio.MusicPlaying) Scene.Audio.SetMusicVolume(muted ? 0 : Volume);
+        else if (!muted && Track != null && _playing) Scene.Audio.PlayMusic(Track, Volume);
     }
 
     private bool _playing = true;

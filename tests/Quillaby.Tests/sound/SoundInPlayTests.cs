@@ -17,6 +17,7 @@ internal sealed class Ear : IAudioBackend
     public void PlayOnce(AudioClip clip, float volume) => Heard.Add((_clock(), SoundKit.NumberOf(clip), volume));
     public void PlayMusic(AudioClip clip, float volume) => Music.Add(FormattableString.Invariant($"play {clip.Name} {volume}"));
     public void StopMusic() => Music.Add("stop");
+    public void SetMusicVolume(float volume) => Music.Add(FormattableString.Invariant($"volume {volume}"));
     public void SetMuted(bool muted) => Music.Add(muted ? "mute" : "unmute");
     public void Pump() { }
 
@@ -157,5 +158,25 @@ public class SoundInPlayTests
         g.Control.Music.Resume();
         rec.RenderTo(1.5);
         for (int i = 0; i < SoundKit.Rate / 2; i += 97) Assert.Equal(track.Samples[i] * 0.55f, rec.Samples[SoundKit.Rate + i], 5);
+    }
+
+    [Fact]
+    public void Muted_the_music_plays_on_silently_and_is_heard_again_from_where_it_has_got_to()
+    {
+        using var g = new PageGame(won: 1);
+        var rec = new AudioRecording(new AudioMixer(SoundKit.Rate));
+        g.Scene.Audio.Attach(rec.Mixer);
+        var track = g.Control.Music!.Track!;
+        rec.RenderTo(0.5);
+
+        g.Control.Music.Mute();
+        Assert.True(g.Scene.Audio.MusicPlaying);
+        rec.RenderTo(1.0);
+        Assert.All(rec.Samples[(SoundKit.Rate / 2)..].ToArray(), x => Assert.Equal(0, x));
+
+        g.Control.Music.UnMute();
+        rec.RenderTo(1.5);
+        // the track went on through the silent half second: what is heard is its second second, not its start
+        for (int i = 0; i < SoundKit.Rate / 2; i += 97) Assert.Equal(track.Samples[SoundKit.Rate + i] * 0.55f, rec.Samples[SoundKit.Rate + i], 5);
     }
 }
