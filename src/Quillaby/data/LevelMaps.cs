@@ -15,7 +15,8 @@ public static partial class GameConfig
             "a a a a a a a",
             "a a a a a a a",
         ],
-        // 2: square with clipped corners
+        // 2: arch: a square with its top corners cut off; the bottom corners stay, since with them
+        // clipped too this second level was barely won 9 games in 10 with its four targets
         [
             "0 a a a a a 0",
             "a a a a a a a",
@@ -23,16 +24,16 @@ public static partial class GameConfig
             "a a a a a a a",
             "a a a a a a a",
             "a a a a a a a",
-            "0 a a a a a 0",
+            "a a a a a a a",
         ],
-        // 3: a notch in each side, low down; tiles slide in diagonally below them (notches at the top
-        // and bottom slowed the middle column's refill and made this early level harder than meant)
+        // 3: a notch in each side, high up; tiles slide in diagonally into the side columns below them
+        // (notches lower down, or at the top and bottom, made this early level harder than meant)
         [
             "a a a a a a a",
             "a a a a a a a",
-            "a a a a a a a",
-            "a a a a a a a",
             "0 a a a a a 0",
+            "a a a a a a a",
+            "a a a a a a a",
             "a a a a a a a",
             "a a a a a a a",
         ],
