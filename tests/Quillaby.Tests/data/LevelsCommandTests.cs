@@ -12,22 +12,7 @@ public sealed class LevelsCommandTests : IDisposable
         LevelConfig.Reset();
     }
 
-    private static (int code, string stdout, string stderr) Run(params string[] args)
-    {
-        var (o, e) = (Console.Out, Console.Error);
-        var (out1, err1) = (new StringWriter(), new StringWriter());
-        Console.SetOut(out1);
-        Console.SetError(err1);
-        try
-        {
-            return (Program.Main(args), out1.ToString(), err1.ToString());
-        }
-        finally
-        {
-            Console.SetOut(o);
-            Console.SetError(e);
-        }
-    }
+    private static (int code, string stdout, string stderr) Run(params string[] args) => ProgramRun.Run(args);
 
     [Fact]
     public void Levels_json_prints_the_whole_table_the_writer_makes()

@@ -9,23 +9,7 @@ public sealed class CommandLineTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private static (int code, string stdout, string stderr) RunProgram(params string[] args)
-    {
-        var (o, e) = (Console.Out, Console.Error);
-        var out1 = new StringWriter();
-        var err1 = new StringWriter();
-        Console.SetOut(out1);
-        Console.SetError(err1);
-        try
-        {
-            return (Program.Main(args), out1.ToString(), err1.ToString());
-        }
-        finally
-        {
-            Console.SetOut(o);
-            Console.SetError(e);
-        }
-    }
+    private static (int code, string stdout, string stderr) RunProgram(params string[] args) => ProgramRun.Run(args);
 
     [Theory]
     [InlineData("--level N")]
