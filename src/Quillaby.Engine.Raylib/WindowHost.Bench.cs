@@ -75,18 +75,8 @@ public sealed partial class WindowHost
             var tint = ToColor(r.color);
             if (r is SpriteRenderer sr)
             {
-                if (sr.ArtKey == null || !_art.TryGetValue(sr.ArtKey, out var a)) continue;
-                var sp = Scene.WorldToScreen(o.TransformPoint(new Vector3(sr.Offset, 0)));
-                float w = sr.Size.X * s.X * ppu, h = sr.Size.Y * s.Y * ppu;
-                var src = a.rect;
-                if (sr.TextureScale != Vector2.One || sr.TextureOffset != Vector2.Zero)
-                    src = new Rectangle(src.X + src.Width * sr.TextureOffset.X,
-                        src.Y + src.Height * (1 - sr.TextureOffset.Y - sr.TextureScale.Y),
-                        src.Width * sr.TextureScale.X, src.Height * sr.TextureScale.Y);
-                if (w < 0) { w = -w; src.Width = -src.Width; }
-                if (h < 0) { h = -h; src.Height = -src.Height; }
-                _plain.Add(new PlainOp(a.atlas, src, new Rectangle(sp.X, sp.Y, w, h), new Vector2(w / 2, h / 2),
-                    -o.WorldRotationZ, tint, null, false, default, 0));
+                if (!Place(sr, s, ppu, out int atlas, out var src, out var dest, out var origin, out float turn)) continue;
+                _plain.Add(new PlainOp(atlas, src, dest, origin, turn, tint, null, false, default, 0));
                 quads++;
             }
             else if (r is TextRenderer tr && tr.Text.Length > 0)

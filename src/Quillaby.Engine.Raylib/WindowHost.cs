@@ -248,21 +248,8 @@ public sealed partial class WindowHost : IDisposable
             var tint = ToColor(r.color);
             if (r is SpriteRenderer sr)
             {
-                if (sr.ArtKey == null || !_art.TryGetValue(sr.ArtKey, out var a)) continue;
-                var c = o.TransformPoint(new Vector3(sr.Offset, 0));
-                var sp = Scene.WorldToScreen(c);
-                float w = sr.Size.X * s.X * ppu, h = sr.Size.Y * s.Y * ppu;
-                var src = a.rect;
-                if (sr.TextureScale != Vector2.One || sr.TextureOffset != Vector2.Zero)
-                {
-                    // sheet offsets count from the bottom-left, as texture coordinates do
-                    float sx = src.Width * sr.TextureScale.X, sy = src.Height * sr.TextureScale.Y;
-                    src = new Rectangle(src.X + src.Width * sr.TextureOffset.X,
-                        src.Y + src.Height * (1 - sr.TextureOffset.Y - sr.TextureScale.Y), sx, sy);
-                }
-                if (w < 0) { w = -w; src.Width = -src.Width; }
-                if (h < 0) { h = -h; src.Height = -src.Height; }
-                RL.DrawTexturePro(_atlases[a.atlas], src, new Rectangle(sp.X, sp.Y, w, h), new Vector2(w / 2, h / 2), -o.WorldRotationZ, tint);
+                if (!Place(sr, s, ppu, out int atlas, out var src, out var dest, out var origin, out float turn)) continue;
+                RL.DrawTexturePro(_atlases[atlas], src, dest, origin, turn, tint);
                 quads++;
             }
             else if (r is TextRenderer tr && tr.Text.Length > 0)
@@ -291,6 +278,49 @@ public sealed partial class WindowHost : IDisposable
         RL.EndScissorMode();
         LastQuads = quads;
         LastTexts = texts;
+    }
+
+    /// <summary>Where a picture goes on the screen this frame (its part of the atlas, its quad, the point it
+    /// turns about, its turn), held back by the scene's clips; false when nothing of it shows.</summary>
+    private bool Place(SpriteRenderer sr, Vector3 scale, float ppu, out int atlas, out Rectangle src, out Rectangle dest, out Vector2 origin, out float turn)
+    {
+        atlas = 0; src = default; dest = default; origin = default; turn = 0;
+        if (sr.ArtKey == null || !_art.TryGetValue(sr.ArtKey, out var a)) return false;
+        var o = sr.gameObject;
+        var c = o.TransformPoint(new Vector3(sr.Offset, 0));
+        var sp = Scene.WorldToScreen(c);
+        float w = sr.Size.X * scale.X * ppu, h = sr.Size.Y * scale.Y * ppu;
+        src = a.rect;
+        if (sr.TextureScale != Vector2.One || sr.TextureOffset != Vector2.Zero)
+        {
+            // sheet offsets count from the bottom-left, as texture coordinates do
+            float sx = src.Width * sr.TextureScale.X, sy = src.Height * sr.TextureScale.Y;
+            src = new Rectangle(src.X + src.Width * sr.TextureOffset.X,
+                src.Y + src.Height * (1 - sr.TextureOffset.Y - sr.TextureScale.Y), sx, sy);
+        }
+        if (w < 0) { w = -w; src.Width = -src.Width; }
+        if (h < 0) { h = -h; src.Height = -src.Height; }
+        atlas = a.atlas;
+        turn = -o.WorldRotationZ;
+        if (ClipAbove.Of(sr, Scene.Clips) is { } clip)
+        {
+            float line = Scene.WorldToScreen(new Vector3(c.X, clip.WorldTop, 0)).Y;
+            float cut = ClipAbove.CutFromTop(sp.Y, h, line);
+            if (cut >= 1) return false;
+            if (cut > 0 && src.Height > 0 && MathF.Abs(turn) < 0.01f)
+            {
+                // the part above the line is left out of the picture and of the quad alike
+                float keep = 1 - cut;
+                src = new Rectangle(src.X, src.Y + src.Height * cut, src.Width, src.Height * keep);
+                dest = new Rectangle(sp.X, line, w, h * keep);
+                origin = new Vector2(w / 2, 0);
+                turn = 0;
+                return true;
+            }
+        }
+        dest = new Rectangle(sp.X, sp.Y, w, h);
+        origin = new Vector2(w / 2, h / 2);
+        return true;
     }
 
     private static Color ToColor(Color4 c) => new(

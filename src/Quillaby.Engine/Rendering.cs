@@ -138,3 +138,44 @@ internal static class DrawOrder
 
     public static void Sort(List<Renderer> list) => list.Sort(ByKey);
 }
+
+/// <summary>Keeps the pictures under its object, on the sorting layers up to <see cref="UpToLayer"/>, from
+/// showing above a line: tiles dropping in come into sight at the board's top edge, not in the sky above
+/// it. Pictures on higher layers (a tile flying to its goal) are not held back.</summary>
+public sealed class ClipAbove : Component
+{
+    /// <summary>The line, as a y in the object's own space.</summary>
+    public float LocalTop;
+    public string UpToLayer = "Default";
+
+    public int UpToLayerIndex => SortingLayers.IndexOf(UpToLayer);
+
+    /// <summary>The line in world units.</summary>
+    public float WorldTop => gameObject.TransformPoint(new System.Numerics.Vector3(0, LocalTop, 0)).Y;
+
+    public override void Awake() => Scene.Clips.Add(this);
+    public override void OnDestroy() => Scene.Clips.Remove(this);
+
+    /// <summary>The clip that holds back renderer r, if any.</summary>
+    public static ClipAbove? Of(Renderer r, List<ClipAbove> clips)
+    {
+        if (clips.Count == 0) return null;
+        foreach (var c in clips)
+        {
+            if (c.IsDestroyed || !c.enabled || r.LayerIndex > c.UpToLayerIndex) continue;
+            for (var o = r.gameObject; o != null; o = o.Parent)
+                if (o == c.gameObject) return c;
+        }
+        return null;
+    }
+
+    /// <summary>An upright quad centred at screen y <paramref name="cy"/> with height h (screen y grows
+    /// downward) against a line at screen y <paramref name="line"/>: the share of its height cut from its top,
+    /// 0 when it is wholly below the line, 1 when wholly above.</summary>
+    public static float CutFromTop(float cy, float h, float line)
+    {
+        float top = cy - h / 2;
+        if (h <= 0 || line <= top) return 0;
+        return Math.Min(1, (line - top) / h);
+    }
+}

@@ -19,6 +19,9 @@ public sealed class Scene
     private List<Component> _newComponents = new();
     private List<Component> _startBatch = new();
     private readonly List<Component> _frame = new();
+
+    /// <summary>The clips in the scene, for the window host's drawing.</summary>
+    public List<ClipAbove> Clips { get; } = new();
     private readonly Queue<PointerEvent> _pointer = new();
     private readonly Queue<KeyCode> _keys = new();
     private readonly List<Component> _keyTargets = new();

@@ -219,6 +219,9 @@ public partial class MainPage : PageInterface
         bor = MakeContainer("bar", GameField);
         fon = MakeContainer("fon", GameField);
         games = MakeContainer("games", GameField);
+        // tiles dropping in come into sight at the board's top edge, not in the sky above it
+        var clip = games.AddComponent<ClipAbove>();
+        clip.LocalTop = games.InverseTransformPoint(new System.Numerics.Vector3(0, (GlobalY + Size * tile_row) / 100f, 0)).Y;
         fly = MakeContainer("fly", GameField);
         DrawGameField();
         DrawGameFon();
