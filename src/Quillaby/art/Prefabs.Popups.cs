@@ -30,7 +30,7 @@ public static partial class Prefabs
         sr.sortingLayerName = PopupLayer;
         sr.sortingOrder = PopShadeOrder;
         shade.AddComponent<Collider2D>().Size = new Vector2(16, 16);
-        shade.AddComponent<PopupShade>();
+        shade.AddComponent<ShadeFollow>().Alpha = 0.5f;
         var p = o.AddComponent<Quillaby.Popup>();
         p.wintop_link = PopupTitleRow;
         p.wintopMess_link = PopupMessageRow;
@@ -137,25 +137,6 @@ public static partial class Prefabs
         t.sortingOrder = PopTextOrder;
         return o;
     });
-
-    /// <summary>Keeps the pop-up's backdrop screen-sized while the pop-up grows and shrinks, darkening with it.</summary>
-    private sealed class PopupShade : Component
-    {
-        public override void LateUpdate()
-        {
-            var window = gameObject.Parent;
-            var sr = GetComponent<SpriteRenderer>();
-            if (window == null || sr == null) return;
-            float s = MathF.Abs(window.LocalScale.X);
-            if (s < 0.02f)
-            {
-                sr.color = sr.color with { A = 0 };
-                return;
-            }
-            gameObject.LocalScale = new Vector3(1 / s, 1 / s, 1);
-            sr.color = sr.color with { A = 0.5f * MathF.Min(s, 1) };
-        }
-    }
 
     // ---- the tip window ----
 

@@ -233,9 +233,12 @@ public static partial class Prefabs
         return o;
     });
 
-    /// <summary>Keeps the backdrop screen-sized while its window grows and shrinks, darkening with it.</summary>
+    /// <summary>Keeps the backdrop screen-sized while its window grows and shrinks, darkening with it up to
+    /// <see cref="Alpha"/>.</summary>
     private sealed class ShadeFollow : Component
     {
+        public float Alpha = ShadeAlpha;
+
         public override void LateUpdate()
         {
             var window = gameObject.Parent;
@@ -248,7 +251,7 @@ public static partial class Prefabs
                 return;
             }
             gameObject.LocalScale = new Vector3(1 / s, 1 / s, 1);
-            sr.color = sr.color with { A = ShadeAlpha * MathF.Min(s, 1) };
+            sr.color = sr.color with { A = Alpha * MathF.Min(s, 1) };
         }
     }
 

@@ -519,7 +519,7 @@ public sealed class Monkey : IDisposable
 
     /// <summary>Cells new tiles can get to: fed from the top, from a hole, or from a reachable cell above
     /// (straight or diagonal) whose tile is free to move.</summary>
-    private static bool[,] Reachable(MainPage p)
+    public static bool[,] Reachable(MainPage p)
     {
         var r = new bool[p.tile_row, p.tile_col];
         bool Open(int i, int j) => MainPage.Get2AryObj(p.Matrix, i, j) == "1";

@@ -144,33 +144,13 @@ public class fontileScript : Sprite
     }
 
     /// <summary>The layer's flight time: the distance decides, between 0.4 and 0.8 s.</summary>
-    public static float FlightTime(float distance, float time) => Math.Clamp(distance * time * 0.25f, 0.4f, 0.8f);
+    public static float FlightTime(float distance, float time) => PieceFlight.Time(distance, time);
 
     public void MoveFont(float b_x, float b_y, float e_x, float e_y, littleboard? board, bool c_alpha, bool c_size, float time)
     {
-        float d = Vector2.Distance(new Vector2(b_x, b_y), new Vector2(e_x, e_y));
-        time = FlightTime(d, time);
-
-        float p1 = CoordinateSystem.WorldXToFlashX(b_x * 100f);
-        float q1 = CoordinateSystem.WorldYToFlashY(b_y * 100f);
-        float p3 = CoordinateSystem.WorldXToFlashX(e_x * 100f);
-        // A little above the slot's centre.
-        float q3 = CoordinateSystem.WorldYToFlashY(e_y * 100f) - 10f;
-
-        var rnd = Scene.Random;
-        float rX = rnd.Range(-1f, 1f);
-        float rY = rnd.Range(-1f, 1f);
-        spX = new Spline(p1, p3 + (p1 - p3) * (rX + 1.05f), p3);
-        spY = new Spline(q1, q3 + (rY + (q1 - q3) * 1.05f), q3);
-
-        float duration = time + rnd.Range(0f, time / 3f);
-        float a = rnd.Range(0f, 2f);
-
-        var para = new Hashtable
-        {
-            ["endX"] = p3, ["endY"] = q3, ["angle"] = a, ["board"] = board,
-            ["c_size"] = c_size, ["c_alpha"] = c_alpha,
-        };
+        var para = PieceFlight.Plan(Scene, b_x, b_y, e_x, e_y, board, c_alpha, c_size, time, 1f, out var sx, out var sy, out float duration);
+        spX = sx;
+        spY = sy;
         if (moving2 == null || moving2.IsDestroyed) moving2 = IntervalTimer.Make(TimerLink, gameObject);
         moving2.ClearInterval();
         moving2.StartIntervalLoopInTimer("OnMoveFonting", para, gameObject, "OnMoveFontComplete", null, duration, 0);
@@ -179,27 +159,13 @@ public class fontileScript : Sprite
     public void OnMoveFonting(Hashtable Para)
     {
         if (Flyfront == null) return;
-        float p = Candy.F(Para, "Percent");
-        float a = Candy.F(Para, "angle");
-        if (spX != null && spY != null)
-            Flyfront.WorldPosition = new Vector3(
-                CoordinateSystem.FlashXToWorldX(spX.getPoint(p)) / 100f,
-                CoordinateSystem.FlashYToWorldY(spY.getPoint(p)) / 100f, 0);
-        float s = 1 - p * (1 - Scale);
-        Flyfront.LocalScale = new Vector3(s, s, s);
-        Flyfront.LocalEuler = new Vector3(0, 0, p * (1 - 2 * a) * 90f);
+        PieceFlight.Step(Flyfront, Para, spX, spY, Scale);
     }
 
     public void OnMoveFontComplete(Hashtable Para)
     {
         moving2?.ClearInterval();
-        if (Flyfront != null)
-        {
-            Flyfront.WorldPosition = new Vector3(
-                CoordinateSystem.FlashXToWorldX(Candy.F(Para, "endX")) / 100f,
-                CoordinateSystem.FlashYToWorldY(Candy.F(Para, "endY")) / 100f, 0);
-            Flyfront.LocalScale = new Vector3(0.8f, 0.8f, 0.8f);
-        }
+        if (Flyfront != null) PieceFlight.Land(Flyfront, Para, 0.8f);
         if (Para["board"] is littleboard slot) slot.Change();
         if (Flyfront != null)
         {

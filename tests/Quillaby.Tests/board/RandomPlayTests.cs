@@ -67,33 +67,10 @@ public class RandomPlayTests(ITestOutputHelper output)
         int children = p.games!.Children.Count(o => !o.IsDestroyed && o.GetComponent<Candy>() is { hadRemove: false });
         Assert.Equal(p.TileHash.Count, children);
         if (!filled) return;
-        var reach = Reachable(p);
+        var reach = Quillaby.Testing.Monkey.Reachable(p);
         for (int i = 0; i < p.tile_row; i++)
             for (int j = 0; j < p.tile_col; j++)
                 if (reach[i, j])
                     Assert.True(p.GetCandy(i, j) != null, $"cell ({i},{j}) left empty");
-    }
-
-    /// <summary>Cells new tiles can get to: fed from the top, from a hole, or from a reachable
-    /// cell above (straight or diagonal) whose tile is free to move.</summary>
-    private static bool[,] Reachable(MainPage p)
-    {
-        var r = new bool[p.tile_row, p.tile_col];
-        bool Open(int i, int j) => MainPage.Get2AryObj(p.Matrix, i, j) == "1";
-        bool Passes(int i, int j) => Open(i, j) && r[i, j] && (p.GetCandy(i, j) is not { } c || c.Lock == GameConfig.NoneLock);
-        for (bool changed = true; changed;)
-        {
-            changed = false;
-            for (int i = 0; i < p.tile_row; i++)
-                for (int j = 0; j < p.tile_col; j++)
-                {
-                    if (r[i, j] || !Open(i, j)) continue;
-                    bool ok = (!Open(i - 1, j) && p.UpFall(i, j)) || Passes(i - 1, j) || Passes(i - 1, j - 1) || Passes(i - 1, j + 1);
-                    var f = p.GetFon(i, j);
-                    if (!ok && f != null && f.HoleType == GameConfig.HoleOut && f.HoleT_I >= 0) ok = Passes(f.HoleT_I, f.HoleT_J);
-                    if (ok) { r[i, j] = true; changed = true; }
-                }
-        }
-        return r;
     }
 }
