@@ -8,14 +8,24 @@ namespace Quillaby.Cli;
 public static class LevelReport
 {
     /// <summary>Writes the report; an error text when the file cannot be written, else null.</summary>
+    /// <summary>The report's picture of the curve, beside the report.</summary>
+    public const string ChartFile = "curve.png";
+
+    /// <summary>Writes the report and its picture (<see cref="ChartFile"/> in the same folder); an error text
+    /// when either cannot be written, else null.</summary>
     public static string? Write(string path, string command, IReadOnlyList<int> levels, IReadOnlyList<LevelStats> stats)
     {
         string text = Build(command, levels, stats);
+        byte[] chart = CurveChart.Png(command, levels, stats);
         try
         {
             string full = Path.GetFullPath(path);
             string? dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Each file goes in whole or not at all: written aside, then renamed over the old one.
+            string chartPath = Path.Combine(dir ?? ".", ChartFile);
+            File.WriteAllBytes(chartPath + ".tmp", chart);
+            File.Move(chartPath + ".tmp", chartPath, overwrite: true);
             string tmp = full + ".tmp";
             File.WriteAllText(tmp, text, new UTF8Encoding(false));
             File.Move(tmp, full, overwrite: true);
@@ -75,6 +85,15 @@ public static class LevelReport
             sb.Append('\n');
         }
         sb.Append('\n');
+
+        sb.Append(string.Create(inv, $"![Win rate per level of each bot, the {CurveChart.CurveBot} bot's median of the five levels before each level, and the cliffs ringed]({ChartFile})\n\n"));
+        var curveRows = stats.Where(s => s.Bot == CurveChart.CurveBot).ToList();
+        if (curveRows.Count > 0)
+        {
+            sb.Append(string.Create(inv, $"Cliffs for the {CurveChart.CurveBot} bot (levels won more than {CurveChart.Slack * 100:F0} points below the median of the five levels before them; "));
+            sb.Append("the maps of levels ").Append(string.Join(", ", Curve.FixedMaps.Order())).Append(" are fixed): ");
+            sb.Append(Curve.CliffWords(curveRows, CurveChart.Slack)).Append(".\n\n");
+        }
 
         foreach (var b in bots)
         {

@@ -17,14 +17,19 @@ namespace Quillaby.Cli;
 public static class Simulate
 {
     public const string Usage = """
-        usage: Quillaby simulate --level N|all --games G [--seed S] [--bot greedy|random|both] [--json] [--jobs J] [--report FILE]
+        usage: Quillaby simulate --level N|all --games G [--seed S] [--bot greedy|random|both] [--json] [--jobs J] [--report FILE] [--check-curve P]
           --level N|all   a level (1 to 56), a list or range such as 1-5,9, or all
           --games G       games per level and bot
           --seed S        run seed (default 1): the same seed gives the same table
           --bot B         greedy (default), random, or both
           --json          the table as JSON
           --jobs J        games at once, each in its own process (default: the processor count)
-          --report FILE   also write the level report (maps, targets, these figures) as Markdown
+          --report FILE   also write the level report (maps, targets, these figures) as Markdown,
+                          and its picture of the curve, curve.png, beside it
+          --check-curve P check the greedy bot's curve: no level but the fixed maps (9, 22, 48) more
+                          than P points below the median of the five before it, every level won,
+                          levels 1-3 at 90 % or more, levels 41-56 harder than 1-20 (by median), no
+                          game stopped by a limit; exit code 1 when it fails
         """;
 
     private sealed class UsageError(string message) : Exception(message);
@@ -39,6 +44,8 @@ public static class Simulate
         public bool Json;
         public int Jobs = Environment.ProcessorCount;
         public string? Report;
+        /// <summary>Slack of the curve check in points, or NaN for no check.</summary>
+        public double CheckCurve = double.NaN;
     }
 
     public static int Run(string[] args)
@@ -95,7 +102,12 @@ public static class Simulate
         double gameSeconds = results.Sum(r => (double)r.GameTime);
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"simulate: {results.Count} games, {gameSeconds:F0} game s in {wall:F1} wall s with {jobs} job(s): {gameSeconds / wall / jobs:F0} game s per wall s per job"));
-        return 0;
+        if (double.IsNaN(o.CheckCurve)) return 0;
+        var fails = Curve.Check(stats.Where(s => s.Bot == CurveChart.CurveBot).ToList(), o.CheckCurve / 100);
+        // The verdict stays off standard output under --json, which holds the table alone.
+        var verdict = o.Json ? Console.Error : Console.Out;
+        verdict.Write(CurveVerdict(o.CheckCurve, fails));
+        return fails.Count == 0 ? 0 : 1;
     }
 
     private static Options Parse(string[] args)
@@ -128,11 +140,18 @@ public static class Simulate
                     if (o.Jobs < 1) throw new UsageError("--jobs must be at least 1");
                     break;
                 case "--report": o.Report = Value(); break;
+                case "--check-curve":
+                    string v = Value();
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out o.CheckCurve) || !(o.CheckCurve >= 0) || o.CheckCurve > 100)
+                        throw new UsageError($"--check-curve needs points from 0 to 100, not \"{v}\"");
+                    break;
                 default: throw new UsageError($"unknown option: {a}");
             }
         }
         if (!levelGiven) throw new UsageError("--level is missing");
         if (o.Games < 0) throw new UsageError("--games is missing");
+        if (!double.IsNaN(o.CheckCurve) && !o.BotNames.Contains(CurveChart.CurveBot))
+            throw new UsageError($"--check-curve checks the {CurveChart.CurveBot} bot's games: play them with --bot {CurveChart.CurveBot} or both");
         QuillabyApp.ResetStatics();
         GameConfig.init();
         o.Levels = ParseLevels(o.LevelText, LevelConfig.total_level);
@@ -170,6 +189,7 @@ public static class Simulate
         yield return "--seed " + o.Seed.ToString(CultureInfo.InvariantCulture);
         yield return "--bot " + (o.BotNames.Count > 1 ? "both" : o.BotNames[0]);
         if (o.Report != null) yield return "--report " + o.Report;
+        if (!double.IsNaN(o.CheckCurve)) yield return "--check-curve " + o.CheckCurve.ToString("0.#", CultureInfo.InvariantCulture);
     }
 
     // ---- running the games ----
@@ -473,6 +493,7 @@ public static class Simulate
             var late = rows.Where(r => r.Level >= 41).Select(r => r.WinRate * 100).ToList();
             if (early.Count > 0 && late.Count > 0)
                 sb.Append(string.Create(inv, $"median win rate: levels 1-20 {N(LevelStats.Median(early))} %, levels 41-56 {N(LevelStats.Median(late))} %\n"));
+            sb.Append(string.Create(inv, $"cliffs (more than {CurveChart.Slack * 100:F0} points below the median of the five levels before): {Curve.CliffWords(rows, CurveChart.Slack)}\n"));
             var unfair = LevelStats.Unfair(rows);
             if (unfair.Count > 0)
             {
@@ -488,6 +509,12 @@ public static class Simulate
             }
         }
         return sb.ToString();
+    }
+
+    public static string CurveVerdict(double slackPoints, IReadOnlyList<string> fails)
+    {
+        string head = string.Create(CultureInfo.InvariantCulture, $"curve check ({CurveChart.CurveBot} bot, {slackPoints:0.#} points of slack): ");
+        return fails.Count == 0 ? head + "holds\n" : head + "fails\n" + string.Concat(fails.Select(f => "  " + f + "\n"));
     }
 
     private static string Text(Options o, IReadOnlyList<LevelStats> stats, string command) => Text(o.Games, o.Seed, o.BotNames, stats, command);

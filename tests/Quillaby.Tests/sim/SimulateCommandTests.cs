@@ -16,6 +16,9 @@ public class SimulateCommandTests
     [InlineData("--level", "1", "--games", "2", "--bot", "clever")]
     [InlineData("--level", "1", "--games", "2", "--jobs", "0")]
     [InlineData("--level", "1", "--games", "2", "--fast")]
+    [InlineData("--level", "1", "--games", "2", "--check-curve", "x")]
+    [InlineData("--level", "1", "--games", "2", "--check-curve", "-5")]
+    [InlineData("--level", "1", "--games", "2", "--bot", "random", "--check-curve", "25")]
     public void Bad_options_exit_with_2(params string[] args)
     {
         var err = Console.Error;
