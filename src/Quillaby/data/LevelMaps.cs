@@ -129,7 +129,9 @@ public static partial class GameConfig
             "0 0 0 f f f 0 0 0",
             "0 0 0 a a a 0 0 0",
         ],
-        // 12: house: three drop items low under a pointed roof
+        // 12: house under a pointed roof: one drop item on the bottom row, out after the first move, and two
+        // just above it, far apart (with all three two rows up it was won under half the time, far below
+        // the levels before it)
         [
             "0 0 0 a a a 0 0 0",
             "0 0 a a a a a 0 0",
@@ -137,9 +139,9 @@ public static partial class GameConfig
             "a a a a a a a a a",
             "a a a a a a a a a",
             "a a a a a a a a a",
-            "a a u a u a u a a",
             "a a a a a a a a a",
-            "a a a a a a a a a",
+            "a a u a a a u a a",
+            "a a a a u a a a a",
         ],
         // 13: floor ring with a cross inside
         [
@@ -240,17 +242,19 @@ public static partial class GameConfig
             "0 a a a a a a a 0",
             "0 0 a a a a a 0 0",
         ],
-        // 21: floor diamond split by a wall down the middle
+        // 21: floor diamond split by a wall down its middle, the wall only across its five middle rows; two
+        // floor cells more than the target (with one spare and seven walls it was won far less often than
+        // the levels before it)
         [
             "0  a  a  a  a  a  a  0",
             "a  a  a  a  a  a  a  a",
-            "a  a  f  f  fl f  a  a",
+            "a  a  f  f  f  f  a  a",
             "a  f  f  f  fl f  f  a",
             "f  f  f  f  fl f  f  f",
             "f  f  f  f  fl f  f  f",
             "a  f  f  f  fl f  f  a",
             "a  a  f  f  fl f  a  a",
-            "a  a  a  f  fl f  a  a",
+            "a  a  f  f  f  f  a  a",
         ],
         // 22: floor under rocks behind walls
         [
@@ -300,7 +304,8 @@ public static partial class GameConfig
             "a  a  a  f  f  f  a  a  a",
             "0  a  a  0  f  0  a  a  0",
         ],
-        // 26: two floor bands around a long hole
+        // 26: two floor bands around a long hole, a floor cell under its exit, so that not every floor cell
+        // is needed
         [
             "a   a   a   a   a   a   a   a   a",
             "f   f   f   f   fi1 f   f   f   f",
@@ -310,7 +315,7 @@ public static partial class GameConfig
             "f   f   f   f   0   f   f   f   f",
             "f   f   f   f   0   f   f   f   f",
             "f   f   f   f   fo1 f   f   f   f",
-            "a   a   a   a   a   a   a   a   a",
+            "a   a   a   a   f   a   a   a   a",
         ],
         // 27: two-layer diamond in a floor rim, walls at the sides
         [
@@ -372,30 +377,31 @@ public static partial class GameConfig
             "a a a a 0 a a a a",
             "a a a a 0 a a a a",
         ],
-        // 32: tower with a stepped top: its three drop items in a chevron low in the base, so runs under the
-        // middle one also free the two beside it
+        // 32: tower with a stepped top: its three drop items in a chevron one row above the bottom, so runs
+        // under the middle one also free the two beside it
         [
-            "0  0  a  a  a  0  0",
-            "0  a  a  a  a  a  0",
-            "a  a  a  a  a  a  a",
-            "a  a  a  a  a  a  a",
-            "a  a  a  a  a  a  a",
-            "a  a  a  u  a  a  a",
-            "a  a  u  a  u  a  a",
-            "a  a  a  a  a  a  a",
-            "a  a  a  a  a  a  a",
+            "0 0 a a a 0 0",
+            "0 a a a a a 0",
+            "a a a a a a a",
+            "a a a a a a a",
+            "a a a a a a a",
+            "a a a a a a a",
+            "a a a u a a a",
+            "a a u a u a a",
+            "a a a a a a a",
         ],
-        // 33: walled two-layer pool at the bottom
+        // 33: two-layer pool at the bottom, walled at its sides and at the top of its three middle cells, and
+        // reaching three cells of the bottom row, so two of its two-layer cells are spare (none were)
         [
             "0  a  a  a  a  a  a  a  0",
             "a  a  a  a  a  a  a  a  a",
             "a  a  a  a  a  a  a  a  a",
             "a  a  a  a  a  a  a  a  a",
             "a  ft a  a  a  a  a  ft a",
-            "ar kt kt kt kt kt kt kt al",
+            "ar k  k  kt kt kt k  k  al",
             "ar k  ke k  k  k  ke k  al",
             "ar k  k  k  k  k  k  k  al",
-            "0  a  a  a  k  a  a  a  0",
+            "0  a  a  k  k  k  a  a  0",
         ],
         // 34: two-layer rocks at the middle of every side
         [
@@ -580,7 +586,8 @@ public static partial class GameConfig
             "a b w b w b w b a",
             "d w e w e w e w d",
         ],
-        // 49: floor in three lanes split by gaps, stars in the lanes
+        // 49: floor in three lanes split by gaps, stars in the lanes; floor at the bottom of the middle lane
+        // too, so that not every floor cell is needed
         [
             "a  a  a  a  a  a  a  a  a",
             "a  a  a  a  a  a  a  a  a",
@@ -590,7 +597,7 @@ public static partial class GameConfig
             "f  f  0  f  f  f  0  f  f",
             "f  f  0  f  fx f  0  f  f",
             "f  f  0  f  f  f  0  f  f",
-            "f  f  0  f  a  f  0  f  f",
+            "f  f  0  f  f  f  0  f  f",
         ],
         // 50: two-layer floor on the rim, side shafts behind gaps, floor diamond with stars
         [
@@ -652,17 +659,18 @@ public static partial class GameConfig
             "f  f  f  f  fx f  f  f  f",
             "fx f  f  f  f  f  f  f  fx",
         ],
-        // 55: locked floor in a checker with stars at the centre
+        // 55: locked floor in a checker with stars at its heart, its corners and four points between, so
+        // that about one floor cell in four is spare
         [
-            "a  fb a  fb a  fb a  fb a",
+            "fx fb a  fb a  fb a  fb fx",
             "fb a  fb a  fb a  fb a  fb",
-            "a  fb a  fb a  fb a  fb a",
-            "fb a  fb fb fx a  fb a  fb",
-            "a  fb a  fx a  fx a  fb a",
-            "fb a  fb a  fx fb fb a  fb",
-            "a  fb a  fb a  fb a  fb a",
+            "a  fb fx fb a  fb fx fb a",
+            "fb a  fb a  fx a  fb a  fb",
+            "a  fb a  fx fx fx a  fb a",
+            "fb a  fb a  fx a  fb a  fb",
+            "a  fb fx fb a  fb fx fb a",
             "fb a  fb a  fb a  fb a  fb",
-            "a  fb a  fb a  fb a  fb a",
+            "fx fb a  fb a  fb a  fb fx",
         ],
         // 56: two-layer band with rocks, stars and changing tiles
         [
