@@ -7,8 +7,8 @@ namespace Quillaby.Cli;
 /// levels before each level with the cliff line under it, and the cliffs ringed.</summary>
 public static class CurveChart
 {
-    public const int Width = 1400, Height = 640;
-    private const float Left = 70, Right = 30, Top = 78, Bottom = 70;
+    public const int Width = 1400, Height = 660;
+    private const float Left = 70, Right = 30, Top = 104, Bottom = 70;
 
     public const string CurveBot = "greedy";
     /// <summary>The slack of the rule the chart draws (a rate: 25 points).</summary>
@@ -104,11 +104,11 @@ public static class CurveChart
             var p = At(levels, level, rate);
             c.DrawCircle(p, 10, ring);
             string text = level.ToString(inv) + (isFixed ? " (fixed map)" : "");
-            float y = rate > 0.12 ? p.Y + 28 : p.Y - 16;
+            float y = rate > 0.12 ? p.Y + 28 : p.Y - 18;
             c.DrawText(text, p.X, y, SKTextAlign.Center, body, label);
         }
 
-        // Legend, top right.
+        // Legend, one row under the title.
         var entries = new List<(string text, SKColor colour, int kind)>();
         foreach (var bot in bots.OrderBy(b => b == CurveBot ? 0 : 1))
             entries.Add((bot + " bot", BotColours.GetValueOrDefault(bot, Ink), 0));
@@ -116,7 +116,7 @@ public static class CurveChart
         entries.Add(("25 points under it: the cliff line", CliffColour, 2));
         entries.Add(("cliff", CliffColour, 3));
         entries.Add(("cliff on a fixed map", FixedColour, 3));
-        float lx = Width - Right - 1000, ly = 34;
+        float lx = Left, ly = 80;
         foreach (var (text, colour, kind) in entries)
         {
             using var paint = new SKPaint { IsAntialias = true, Color = colour, StrokeWidth = 2.5f, Style = SKPaintStyle.Stroke };
