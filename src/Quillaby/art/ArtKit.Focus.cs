@@ -29,13 +29,13 @@ public sealed partial class ArtKit
     /// <summary>A soft golden glow under a bright line with a white core, readable on violet and on gold.</summary>
     private static void FocusStroke(SKCanvas c, SKPath path, float unit)
     {
-        StrokePath(c, path, Alpha(FocusGold, 0.55f), unit * 0.11f, unit * 0.035f);
-        StrokePath(c, path, Rgb(60, 20, 90, 200), unit * 0.06f);
-        StrokePath(c, path, FocusGold, unit * 0.04f);
-        StrokePath(c, path, Alpha(White, 0.85f), unit * 0.012f);
+        StrokePath(c, path, Alpha(FocusGold, 0.7f), unit * 0.15f, unit * 0.04f);
+        StrokePath(c, path, Rgb(60, 20, 90, 220), unit * 0.08f);
+        StrokePath(c, path, FocusGold, unit * 0.058f);
+        StrokePath(c, path, Alpha(White, 0.9f), unit * 0.018f);
     }
 
-    /// <summary>The program's icon, <paramref name="size"/> pixels square: a glossy star tile on a tile of
+    /// <summary>The program's icon, <paramref name="size"/> pixels square: a glossy heart tile on a tile of
     /// night sky, as on the board.</summary>
     public static Picture Icon(int size)
     {
@@ -73,7 +73,7 @@ public sealed partial class ArtKit
             c.Save();
             c.Translate(50 - 26 * 1.45f, 52 - 25.2f * 1.45f);
             c.Scale(1.45f);
-            DrawTile(c, 5);
+            DrawTile(c, 7);
             c.Restore();
         }
         return new Picture("icon", size, size, ToStraightRgba(bitmap));

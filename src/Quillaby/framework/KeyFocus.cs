@@ -335,7 +335,7 @@ public sealed class KeyFocus : Component
             return;
         }
         if (_ring == null || _ring.IsDestroyed || _ring.Parent != target) MakeRing(target!);
-        float a = 0.8f + 0.2f * MathF.Sin(Time * 6f);
+        float a = 0.9f + 0.1f * MathF.Sin(Time * 6f);
         foreach (var r in _ring!.Children)
             if (r.GetComponent<SpriteRenderer>() is { } sr)
             {
