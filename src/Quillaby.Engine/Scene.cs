@@ -265,22 +265,17 @@ public sealed class Scene
     }
 
     /// <summary>Every live, started component hears the key, in scene-tree order.</summary>
-    private void DeliverKey(KeyCode key)
-    {
-        _keyTargets.Clear();
-        for (int i = 0; i < _roots.Count; i++) _roots[i].CollectComponents(_keyTargets);
-        foreach (var c in _keyTargets)
-            if (c.Started && Live(c)) Guard(() => c.OnKey(key));
-        _keyTargets.Clear();
-    }
+    private void DeliverKey(KeyCode key) => DeliverToAll(key, static (c, k) => c.OnKey(k));
 
     /// <summary>Likewise for a gamepad press.</summary>
-    private void DeliverPad(PadButton button)
+    private void DeliverPad(PadButton button) => DeliverToAll(button, static (c, b) => c.OnPad(b));
+
+    private void DeliverToAll<T>(T input, Action<Component, T> hook)
     {
         _keyTargets.Clear();
         for (int i = 0; i < _roots.Count; i++) _roots[i].CollectComponents(_keyTargets);
         foreach (var c in _keyTargets)
-            if (c.Started && Live(c)) Guard(() => c.OnPad(button));
+            if (c.Started && Live(c)) Guard(() => hook(c, input));
         _keyTargets.Clear();
     }
 
