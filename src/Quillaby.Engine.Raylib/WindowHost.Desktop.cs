@@ -78,7 +78,7 @@ public sealed partial class WindowHost
     /// <summary>A window taller than the desktop shrinks to fit it, keeping its shape.</summary>
     private void FitMonitor()
     {
-        if (_o.ScreenshotPath != null || RL.IsWindowFullscreen()) return;
+        if (_o.ScreenshotPath != null || RL.IsWindowFullscreen() || RL.IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
         int m = RL.GetCurrentMonitor();
         int mw = RL.GetMonitorWidth(m), mh = RL.GetMonitorHeight(m);
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();

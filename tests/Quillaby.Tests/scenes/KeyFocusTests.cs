@@ -184,4 +184,22 @@ public class KeyFocusTests : IDisposable
         Assert.True(_h.RunUntil(() => Shown<MenuPage>() != null, 3));
         Assert.Equal("PlayButton", FocusName);
     }
+
+    [Theory]
+    [InlineData("Escape")]
+    [InlineData("Enter")]
+    public void A_pop_up_on_the_menu_is_closed_by_its_close_button_from_the_keys(string key)
+    {
+        var menu = Shown<MenuPage>()!;
+        menu.ShowThanksPop();
+        var popup = Assert.IsType<Popup>(menu.PopupObj);
+        _h.Step(1);
+        var close = popup.ObjAry!.OfType<winButtomButton>().Single().ButtonBG!.gameObject;
+        Assert.Same(close, Focus.Focused);
+
+        Keys(key);
+        Assert.True(_h.RunUntil(() => menu.PopupObj == null, 3), "the pop-up stayed");
+        Assert.Equal("PlayButton", FocusName);
+        Assert.Null(menu.SetObject);
+    }
 }
