@@ -24,11 +24,19 @@ public sealed partial class WindowHost
 
     private unsafe void SetIcon()
     {
-        if (_o.Icon is not { } icon) return;
-        fixed (byte* p = icon.Rgba)
+        if (_o.Icons is not { Count: > 0 } icons) return;
+        // the pixels are pinned only for the call: the window system copies them
+        var pins = icons.Select(i => System.Runtime.InteropServices.GCHandle.Alloc(i.Rgba, System.Runtime.InteropServices.GCHandleType.Pinned)).ToArray();
+        try
         {
-            var img = new Image { Data = p, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            RL.SetWindowIcon(img);
+            var images = new Image[icons.Count];
+            for (int k = 0; k < icons.Count; k++)
+                images[k] = new Image { Data = (void*)pins[k].AddrOfPinnedObject(), Width = icons[k].Width, Height = icons[k].Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            fixed (Image* p = images) RL.SetWindowIcons(p, images.Length);
+        }
+        finally
+        {
+            foreach (var h in pins) h.Free();
         }
     }
 
