@@ -22,9 +22,29 @@ public sealed partial class WindowHost
         if (fit.Fullscreen) ToggleFullScreen();
     }
 
+    private Task<IReadOnlyList<Picture>>? _icons;
+
+    /// <summary>Before the window opens: the icon is drawn beside it.</summary>
+    private void StartIcons(WindowOptions o)
+    {
+        if (o.Icons is { } make) _icons = Task.Run(make);
+    }
+
     private unsafe void SetIcon()
     {
-        if (_o.Icons is not { Count: > 0 } icons) return;
+        IReadOnlyList<Picture> icons;
+        try
+        {
+            if (_icons == null) return;
+            icons = _icons.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // a window without its icon is still the game
+            _o.Log.Warn("no window icon: " + e.Message);
+            return;
+        }
+        if (icons.Count == 0) return;
         // the pixels are pinned only for the call: the window system copies them
         var pins = icons.Select(i => System.Runtime.InteropServices.GCHandle.Alloc(i.Rgba, System.Runtime.InteropServices.GCHandleType.Pinned)).ToArray();
         try

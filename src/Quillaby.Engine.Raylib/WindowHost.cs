@@ -25,8 +25,9 @@ public sealed class WindowOptions
     /// <summary>Where the window was last time (its size is <see cref="Width"/> and <see cref="Height"/>):
     /// the window goes back there, pulled onto a screen that is still there.</summary>
     public WindowGeometry? Geometry { get; set; }
-    /// <summary>The window's icon at a few sizes, as the art kit drew it; the desktop picks the size it shows.</summary>
-    public IReadOnlyList<Picture>? Icons { get; set; }
+    /// <summary>Draws the window's icon at a few sizes (the desktop picks the size it shows); run beside the
+    /// window's opening.</summary>
+    public Func<IReadOnlyList<Picture>>? Icons { get; set; }
 }
 
 /// <summary>The desktop host: a Raylib window, real time clamped to 0.1 s, mouse as pointer.</summary>

@@ -142,7 +142,7 @@ public static class Program
         o.Log.OpenFile(Path.Combine(o.DataDir, "quillaby.log"));
         o.Log.Info("Quillaby " + Version);
         o.Art = new Art.ArtKit();
-        o.Icons = new[] { 16, 32, 48, 64, 128 }.Select(Art.ArtKit.Icon).ToList();
+        o.Icons = () => new[] { 16, 32, 48, 64, 128 }.Select(Art.ArtKit.Icon).ToList();
         // A screenshot run shows the game as it first starts, unless it is given settings of its own.
         var settingsPath = Path.Combine(configDir ?? DesktopSettings.DefaultDir(), DesktopSettings.FileName);
         bool keep = o.ScreenshotPath == null || configDir != null;
