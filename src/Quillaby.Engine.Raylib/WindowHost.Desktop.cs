@@ -20,6 +20,8 @@ public sealed partial class WindowHost
         (KeyboardKey.Space, KeyCode.Space, false), (KeyboardKey.Enter, KeyCode.Enter, false),
         (KeyboardKey.KpEnter, KeyCode.Enter, false), (KeyboardKey.Escape, KeyCode.Escape, false),
         (KeyboardKey.M, KeyCode.M, false),
+        (KeyboardKey.PageUp, KeyCode.PageUp, false), (KeyboardKey.PageDown, KeyCode.PageDown, false),
+        (KeyboardKey.Pause, KeyCode.Pause, false), (KeyboardKey.P, KeyCode.Pause, false),
     };
 
     private bool _desktopStarted, _quit, _fatal;
@@ -76,7 +78,7 @@ public sealed partial class WindowHost
     /// <summary>A window taller than the desktop shrinks to fit it, keeping its shape.</summary>
     private void FitMonitor()
     {
-        if (_o.ScreenshotPath != null || RL.IsWindowFullscreen()) return;
+        if (_o.ScreenshotPath != null || RL.IsWindowFullscreen() || RL.IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
         int m = RL.GetCurrentMonitor();
         int mw = RL.GetMonitorWidth(m), mh = RL.GetMonitorHeight(m);
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
@@ -116,6 +118,7 @@ public sealed partial class WindowHost
     {
         foreach (var (key, code, repeats) in KeyMap)
             if (RL.IsKeyPressed(key) || (repeats && RL.IsKeyPressedRepeat(key))) Scene.EnqueueKey(code);
+        PollPads();
     }
 
     /// <summary>Full screen as a borderless window over the whole monitor, and back.</summary>

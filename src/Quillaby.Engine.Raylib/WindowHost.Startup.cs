@@ -12,6 +12,7 @@ public sealed partial class WindowHost
     private void StartEarlyWork(WindowOptions o)
     {
         _earlyFonts = Task.Run(() => (FindFont("DejaVu Sans"), FindFont("DejaVu Sans:bold")));
+        StartIcons(o);
         if (o.Art == null) return;
         var (w, h) = FitToDesktop(o.Width, o.Height);
         _earlyPpu = LikelyPixelsPerUnit(w, h);

@@ -22,6 +22,12 @@ public sealed class WindowOptions
     public string? RecordAudioPath { get; set; }
     public int ScreenshotFrames { get; set; } = 60;
     public Log Log { get; set; } = new();
+    /// <summary>Where the window was last time (its size is <see cref="Width"/> and <see cref="Height"/>):
+    /// the window goes back there, pulled onto a screen that is still there.</summary>
+    public WindowGeometry? Geometry { get; set; }
+    /// <summary>Draws the window's icon at a few sizes (the desktop picks the size it shows); run beside the
+    /// window's opening.</summary>
+    public Func<IReadOnlyList<Picture>>? Icons { get; set; }
 }
 
 /// <summary>The desktop host: a Raylib window, real time clamped to 0.1 s, mouse as pointer.</summary>
@@ -48,6 +54,7 @@ public sealed partial class WindowHost : IDisposable
         RL.InitWindow(w, h, o.Title);
         RL.SetWindowMinSize(240, 400);
         RL.SetExitKey(KeyboardKey.Null);
+        StartDesktopCitizen();
         IAudioBackend? backend;
         if (o.RecordAudioPath != null)
         {
@@ -227,7 +234,8 @@ public sealed partial class WindowHost : IDisposable
     {
         var m = RL.GetMousePosition();
         if (RL.IsMouseButtonPressed(MouseButton.Left)) { _down = true; Scene.EnqueuePointer(new PointerEvent(PointerKind.Down, m.X, m.Y)); }
-        else if (_down && m != _lastMouse) Scene.EnqueuePointer(new PointerEvent(PointerKind.Move, m.X, m.Y));
+        // moves without a press too: the game puts its keyboard focus ring away when the mouse is used
+        else if (m != _lastMouse) Scene.EnqueuePointer(new PointerEvent(PointerKind.Move, m.X, m.Y));
         if (_down && RL.IsMouseButtonReleased(MouseButton.Left)) { _down = false; Scene.EnqueuePointer(new PointerEvent(PointerKind.Up, m.X, m.Y)); }
         _lastMouse = m;
     }

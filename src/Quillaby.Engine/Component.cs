@@ -30,4 +30,6 @@ public abstract class Component
     public virtual void OnPointerDrag() { }
     /// <summary>A key was pressed (see <see cref="Scene.EnqueueKey"/>).</summary>
     public virtual void OnKey(KeyCode key) { }
+    /// <summary>A gamepad button was pressed, or a direction pushed (see <see cref="Scene.EnqueuePad"/>).</summary>
+    public virtual void OnPad(PadButton button) { }
 }

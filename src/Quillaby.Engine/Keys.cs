@@ -14,4 +14,8 @@ public enum KeyCode
     Escape,
     M,
     F11,
+    PageUp,
+    PageDown,
+    /// <summary>Pause (the keyboard's Pause or P, a gamepad's Start).</summary>
+    Pause,
 }

@@ -24,6 +24,7 @@ public sealed class Scene
     public List<ClipAbove> Clips { get; } = new();
     private readonly Queue<PointerEvent> _pointer = new();
     private readonly Queue<KeyCode> _keys = new();
+    private readonly Queue<PadButton> _pads = new();
     private readonly List<Component> _keyTargets = new();
     private readonly List<Action> _mainThread = new();
     private readonly object _mainLock = new();
@@ -97,6 +98,9 @@ public sealed class Scene
     /// <summary>A key press, delivered with the pointer events of the next frame.</summary>
     public void EnqueueKey(KeyCode key) => _keys.Enqueue(key);
 
+    /// <summary>A gamepad press (any pad), delivered after the keys of the next frame.</summary>
+    public void EnqueuePad(PadButton button) => _pads.Enqueue(button);
+
     /// <summary>Queue work from another thread to run at the start of the next frame.</summary>
     public void Post(Action a) { lock (_mainLock) _mainThread.Add(a); }
 
@@ -127,6 +131,7 @@ public sealed class Scene
             RunPosted();
             while (_pointer.Count > 0) Guard(() => DeliverPointer(_pointer.Dequeue()));
             while (_keys.Count > 0) DeliverKey(_keys.Dequeue());
+            while (_pads.Count > 0) DeliverPad(_pads.Dequeue());
             RunStarts();
             Collect();
             // Hooks are called straight, not through Guard: a method group made into an Action is a new
@@ -260,12 +265,17 @@ public sealed class Scene
     }
 
     /// <summary>Every live, started component hears the key, in scene-tree order.</summary>
-    private void DeliverKey(KeyCode key)
+    private void DeliverKey(KeyCode key) => DeliverToAll(key, static (c, k) => c.OnKey(k));
+
+    /// <summary>Likewise for a gamepad press.</summary>
+    private void DeliverPad(PadButton button) => DeliverToAll(button, static (c, b) => c.OnPad(b));
+
+    private void DeliverToAll<T>(T input, Action<Component, T> hook)
     {
         _keyTargets.Clear();
         for (int i = 0; i < _roots.Count; i++) _roots[i].CollectComponents(_keyTargets);
         foreach (var c in _keyTargets)
-            if (c.Started && Live(c)) Guard(() => c.OnKey(key));
+            if (c.Started && Live(c)) Guard(() => hook(c, input));
         _keyTargets.Clear();
     }
 

@@ -105,6 +105,8 @@ public static class ArtKeys
     public const string Panel = "panel";
     public const string Button = "button";
     public const string White = "white"; // always 4 x 4 pixels, whatever the window size
+    public const string FocusRing = "focus.ring"; // keyboard focus around a round button or a map level
+    public const string FocusBox = "focus.box";   // keyboard focus around a wide button
 
     // Digits: ten per style (and a plus sign for a score label), each on a cell of the style's
     // size so that a row of them lines up at any spacing; bold, outlined, readable on any ground.
@@ -263,6 +265,7 @@ public static class ArtKeys
 
         new(BgPlay, (4.8f, 8f)), new(BgMenu, (4.8f, 8f)),
         new(Panel, (1f, 1f)), new(Button, (1.6f, 0.6f)), new(White, (0.04f, 0.04f)),
+        new(FocusRing, (1f, 1f)), new(FocusBox, (2.2f, 1.1f)),
 
         .. DigitStyles.SelectMany(style =>
             Enumerable.Range(0, 10).Select(d => Digit(style, d)).Append(DigitPlus(style))

@@ -178,6 +178,7 @@ public sealed partial class ArtKit : IArtKit
         AddHudDrawers(drawers);
         AddWindowDrawers(drawers);
         AddMapDrawers(drawers);
+        AddFocusDrawers(drawers);
         return drawers;
     }
 

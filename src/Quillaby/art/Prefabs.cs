@@ -49,8 +49,30 @@ public static partial class Prefabs
         SoundKit.Attach(gc);
         AttachBridge(gc);
         AttachPages(gc);
+        o.AddComponent<KeyFocus>().Control = gc;
         return o;
     });
+
+    /// <summary>Where the focus ring's line runs in its picture: a circle of this radius (a share of the
+    /// picture's width), or a round-ended box this share of its height in from its edges.</summary>
+    public const float FocusRingRadius = 0.4f, FocusBoxInset = 0.1f;
+    /// <summary>World units between a button's picture and the ring around it.</summary>
+    public const float FocusGap = 0.06f;
+
+    /// <summary>The ring picture and its size for a target with this hit area (hit areas are 94% of the
+    /// button's picture): round for round targets, a box with round ends for wide ones.</summary>
+    public static (string Key, Vector2 Size) FocusRingFor(bool circle, Vector2 hit)
+    {
+        if (circle || MathF.Abs(hit.X - hit.Y) < 0.01f)
+        {
+            float r = MathF.Max(hit.X, hit.Y) / 0.94f / 2 + FocusGap;
+            float s = r / FocusRingRadius;
+            return (ArtKeys.FocusRing, new Vector2(s, s));
+        }
+        float w = hit.X / 0.94f + 2 * FocusGap, h = hit.Y / 0.94f + 2 * FocusGap;
+        float sizeH = h / (1 - 2 * FocusBoxInset);
+        return (ArtKeys.FocusBox, new Vector2(w + 2 * FocusBoxInset * sizeH, sizeH));
+    }
 }
 
 public static partial class Prefabs

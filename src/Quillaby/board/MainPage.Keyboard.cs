@@ -20,6 +20,8 @@ public partial class MainPage
 
     public override void OnKey(KeyCode key)
     {
+        // the game's one focus plays keys on the buttons of an open window; the board's are the page's own
+        if (Control?.GetComponent<KeyFocus>() is { } focus && focus.TakeKey(key)) return;
         switch (key)
         {
             case KeyCode.Left: CursorKey(0, -1); break;
@@ -29,6 +31,7 @@ public partial class MainPage
             case KeyCode.Space:
             case KeyCode.Enter: PressKey(); break;
             case KeyCode.Escape: EscapeKey(); break;
+            case KeyCode.Pause: PauseKey(); break;
             case KeyCode.M:
                 ToggleMute(Control);
                 // the pause window's check marks follow the switches
@@ -105,6 +108,17 @@ public partial class MainPage
             return;
         }
         PauseGameHandle();
+    }
+
+    /// <summary>Pause (a gamepad's Start) pauses, or plays on from the pause window.</summary>
+    private void PauseKey()
+    {
+        if (WinPauseObj is { IsDestroyed: false })
+        {
+            if (OpenWindowButton() is { } resume) PressButton(resume);
+            return;
+        }
+        if (OpenWindowButton() == null && (TipObj == null || TipObj.IsDestroyed)) PauseGameHandle();
     }
 
     /// <summary>The main button of the window on screen, once it takes presses (its hit area is on).</summary>

@@ -6,8 +6,14 @@ namespace Quillaby.Cli;
 
 public static class Program
 {
-    private const string Usage = """
-        Quillaby, a match-3 puzzle game.
+    /// <summary>The version, set once in the project file.</summary>
+    public static string Version { get; } =
+        (typeof(Program).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion ?? "0")
+        .Split('+')[0];
+
+    private static string Usage => $"""
+        Quillaby {Version}, a match-3 puzzle game.
 
         usage: Quillaby [options]            play in a window
                Quillaby levels [--json]      print the level table
@@ -22,16 +28,20 @@ public static class Program
                Quillaby record-audio [--storm] [--plain] [--out FILE] [--json] [--seed S]
                                              a busy stretch played headless through the mixer,
                                              written as WAV and measured (peak, clipping, level)
+               Quillaby icon --out FILE [--size N]
+                                             the program's icon as a PNG, N pixels square (256)
 
         options:
           --level N          open level N (1 to 56) straight away
           --seed S           fixed random seed
           --data-dir DIR     where saves and the log live
+          --config-dir DIR   where settings.json lives (music, sound, the window)
           --screenshot FILE  save the window as PNG after --frames N frames, then exit
           --frames N         frames to run before the screenshot (default 60)
           --mute             start with sound and music off
           --record-audio F   send the sound to the WAV file F instead of a device
           --platform P       phone bridge to run: android (default) or iphone
+          --version          the version
           --help             this text
         """;
 
@@ -72,6 +82,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "monkey") return Monkey.Run(args[1..]);
         if (args.Length > 0 && args[0] == "bench") return Bench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "record-audio") return RecordAudio.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "icon") return IconCommand(args[1..]);
         if (args.Length > 0 && args[0] == "shotcheck")
         {
             if (args.Length != 2) throw new UsageException("shotcheck needs one PNG file");
@@ -83,6 +94,7 @@ public static class Program
         bool levelGiven = false;
         int? platform = null;
         KeyScript? script = null;
+        string? configDir = null;
         for (int k = 0; k < args.Length; k++)
         {
             string a = args[k];
@@ -92,6 +104,10 @@ public static class Program
                 case "--help" or "-h":
                     Console.Out.WriteLine(Usage);
                     return 0;
+                case "--version":
+                    Console.Out.WriteLine("Quillaby " + Version);
+                    return 0;
+                case "--config-dir": configDir = Value(); break;
                 case "--level":
                     level = Int(a, Value());
                     levelGiven = true;
@@ -124,7 +140,19 @@ public static class Program
             return 1;
         }
         o.Log.OpenFile(Path.Combine(o.DataDir, "quillaby.log"));
+        o.Log.Info("Quillaby " + Version);
         o.Art = new Art.ArtKit();
+        o.Icons = () => new[] { 16, 32, 48, 64, 128 }.Select(Art.ArtKit.Icon).ToList();
+        // A screenshot run shows the game as it first starts, unless it is given settings of its own.
+        var settingsPath = Path.Combine(configDir ?? DesktopSettings.DefaultDir(), DesktopSettings.FileName);
+        bool keep = o.ScreenshotPath == null || configDir != null;
+        var settings = keep ? DesktopSettings.Load(settingsPath, o.Log) : new DesktopSettings();
+        if (settings.Window is { } was)
+        {
+            o.Width = Math.Max(WindowGeometry.MinWidth, was.Width);
+            o.Height = Math.Max(WindowGeometry.MinHeight, was.Height);
+            o.Geometry = was;
+        }
         using var host = new WindowHost(o);
         script?.Attach(host);
         var control = QuillabyApp.Boot(host.Scene, 3, level);
@@ -132,6 +160,7 @@ public static class Program
         // Straight to the play page when asked, or while there is no menu to show.
         if (!levelGiven && control.MenuUiLink != null) control.FirstPage = 1;
         host.Scene.Frame(0); // scene control's start fits the camera before the art is baked
+        QuillabyApp.SetSwitches(control, settings.Music, settings.Sound);
         if (o.Mute)
         {
             // the device stayed silent through the start; from here the game's switches decide
@@ -139,7 +168,36 @@ public static class Program
             host.Scene.Audio.Mute(false);
         }
         host.BakeArt();
-        return host.Run();
+        if (!keep) return host.Run();
+        var keeper = new SettingsKeeper(settingsPath, settings, o.Log);
+        host.BeforeFrame += _ => keeper.Track(GameData.music, GameData.sound, host.Geometry(), host.Scene.Time);
+        int code = host.Run();
+        keeper.Flush(host.Geometry());
+        return code;
+    }
+
+    /// <summary>"icon --out FILE [--size N]": the icon of the desktop entry, drawn by the art kit.</summary>
+    private static int IconCommand(string[] args)
+    {
+        string? output = null;
+        int size = 256;
+        for (int k = 0; k < args.Length; k++)
+        {
+            string a = args[k];
+            string Value() => k + 1 < args.Length ? args[++k] : throw new UsageException($"{a} needs a value");
+            switch (a)
+            {
+                case "--out": output = Value(); break;
+                case "--size":
+                    size = Int(a, Value());
+                    if (size < 16 || size > 1024) throw new UsageException("--size must be from 16 to 1024");
+                    break;
+                default: throw new UsageException($"unknown option for icon: {a}");
+            }
+        }
+        if (output == null) throw new UsageException("icon needs --out FILE");
+        Art.ArtKit.WriteIconPng(output, size);
+        return 0;
     }
 
     private static int Int(string opt, string v) =>

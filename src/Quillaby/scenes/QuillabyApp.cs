@@ -32,11 +32,14 @@ public static class QuillabyApp
 
     /// <summary>Starts the session with music and sound off through the game's own switches, so the pause
     /// and settings windows show them off and M or a switch brings them back.</summary>
-    public static void StartMuted(GameControl control)
+    public static void StartMuted(GameControl control) => SetSwitches(control, false, false);
+
+    /// <summary>The music and sound switches as the player left them last time, through the same switches.</summary>
+    public static void SetSwitches(GameControl control, bool music, bool sound)
     {
-        GameData.music = false;
-        GameData.sound = false;
-        control.Music?.Mute();
-        control.Sound?.Mute();
+        GameData.music = music;
+        GameData.sound = sound;
+        if (music) control.Music?.UnMute(); else control.Music?.Mute();
+        if (sound) control.Sound?.UnMute(); else control.Sound?.Mute();
     }
 }

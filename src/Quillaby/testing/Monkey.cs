@@ -250,12 +250,14 @@ public sealed class Monkey : IDisposable
     {
         public override string ToString() => Kind == "key"
             ? "key " + Key
+            : Kind == "pad" ? "pad " + (PadButton)(int)Args[0]
             : Kind + (Args.Length > 0 ? " " + string.Join(' ', Args.Select(a => a.ToString("0.##", CultureInfo.InvariantCulture))) : "");
 
         public static Step Parse(string line)
         {
             var p = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (p[0] == "key") return new Step("key", Array.Empty<float>(), Enum.Parse<KeyCode>(p[1]));
+            if (p[0] == "pad") return new Step("pad", new float[] { (int)Enum.Parse<PadButton>(p[1]) });
             return new Step(p[0], p.Skip(1).Select(a => float.Parse(a, CultureInfo.InvariantCulture)).ToArray());
         }
     }
@@ -266,6 +268,7 @@ public sealed class Monkey : IDisposable
     {
         KeyCode.Left, KeyCode.Right, KeyCode.Up, KeyCode.Down, KeyCode.Left, KeyCode.Right, KeyCode.Up, KeyCode.Down,
         KeyCode.Space, KeyCode.Enter, KeyCode.Space, KeyCode.Escape, KeyCode.M, KeyCode.F11,
+        KeyCode.PageUp, KeyCode.PageDown, KeyCode.Pause,
     };
 
     /// <summary>The next input: mostly on the board while it plays, else on buttons, anywhere, keys, the window.</summary>
@@ -323,7 +326,10 @@ public sealed class Monkey : IDisposable
         return r.Next(4) == 0 ? S("resize", 480, 800) : S("resize", r.Next(240, 1900), r.Next(300, 1200));
     }
 
-    private static Step Key(Random r) => new("key", Array.Empty<float>(), KeyChoice[r.Next(KeyChoice.Length)]);
+    /// <summary>A key, or now and then a gamepad press.</summary>
+    private static Step Key(Random r) => r.Next(4) == 0
+        ? new("pad", new float[] { r.Next((int)PadButton.RightShoulder + 1) })
+        : new("key", Array.Empty<float>(), KeyChoice[r.Next(KeyChoice.Length)]);
 
     /// <summary>Runs one step; false when the session is over (the game left for a page this build lacks).</summary>
     private bool Do(Step s)
@@ -362,6 +368,10 @@ public sealed class Monkey : IDisposable
             case "key":
                 _report.Keys++;
                 Scene.EnqueueKey(s.Key);
+                return Frames(1);
+            case "pad":
+                _report.Keys++;
+                Scene.EnqueuePad((PadButton)(int)a[0]);
                 return Frames(1);
             case "resize":
                 _report.WindowEvents++;

@@ -106,6 +106,11 @@ public class Popup : WindowsBase
         _ => 0,
     };
 
+    /// <summary>The bottom button (close) is where the focus starts and what Esc presses; the answers
+    /// (rate, view) are only ever chosen on purpose.</summary>
+    public override GameButton? MainButton =>
+        ObjAry?.OfType<winButtomButton>().Select(b => b.ButtonBG).LastOrDefault(b => b != null);
+
     /// <summary>A button row was pressed: shrink, then report the name.</summary>
     public void DoButtonHandle(string Name) => Hide(Name);
 

@@ -24,6 +24,8 @@ public class TipWIndowsScript : WindowsBase
     public float row_height = 26;
     public float arrow_height = 55;
 
+    public override GameButton? MainButton => CloseButton;
+
     /// <summary>The page hands itself over when it makes the tip.</summary>
     public void SetGame(PageInterface page) => Game = page;
 

@@ -22,6 +22,8 @@ public class WinClear : WindowsBase
     public int level = 1;
     public int score;
 
+    public override GameButton? MainButton => Next;
+
     public void init(int level, int score, int stars, bool best)
     {
         this.level = level;

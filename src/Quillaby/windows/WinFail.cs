@@ -9,6 +9,8 @@ public class WinFail : WindowsBase
     public GameButton? Replay;
     public GameButton? Rank;
 
+    public override GameButton? MainButton => Replay;
+
     public override void init()
     {
         BestScore?.init();

@@ -14,6 +14,8 @@ public class WinPause : WindowsBase
 
     public override void Start() => ShowSwitches(MusicOk, SoundOk);
 
+    public override GameButton? MainButton => Resume;
+
     public override void init()
     {
         HitArea(Resume, false);

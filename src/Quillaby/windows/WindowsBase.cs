@@ -36,6 +36,15 @@ public class WindowsBase : AdapteInterface
 
     public virtual void WindowsOut(string Type) { }
 
+    /// <summary>Whether the window is shrinking away.</summary>
+    public bool Hiding => _hiding;
+
+    /// <summary>The button the keyboard and gamepad focus starts on (Enter presses it).</summary>
+    public virtual GameButton? MainButton => null;
+
+    /// <summary>The button Esc (or a gamepad's B) presses: the window's close or back button.</summary>
+    public virtual GameButton? BackButton => MainButton;
+
     public override void Dispose()
     {
         Game = null;

@@ -13,6 +13,8 @@ public class winSet : WindowsBase
 
     public override void Start() => ShowSwitches(MusicOk, SoundOk);
 
+    public override GameButton? MainButton => Close;
+
     public override void init()
     {
         HitArea(Close, false);

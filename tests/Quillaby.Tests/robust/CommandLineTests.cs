@@ -23,6 +23,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("simulate --level")]
     [InlineData("bench [--json]")]
     [InlineData("monkey [--minutes M]")]
+    [InlineData("--config-dir DIR")]
+    [InlineData("--version")]
+    [InlineData("icon --out FILE")]
     public void Help_lists_the_option(string option)
     {
         var (code, stdout, stderr) = RunProgram("--help");
@@ -48,5 +51,50 @@ public sealed class CommandLineTests : IDisposable
         var line = Assert.Single(stderr.Trim().Split('\n'));
         Assert.StartsWith("Quillaby: --data-dir ", line);
         Assert.Equal("not a folder", File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void The_version_is_one_and_the_same_in_the_option_the_help_and_the_build()
+    {
+        string built = typeof(Program).Assembly.GetName().Version!.ToString(3);
+
+        var (code, stdout, stderr) = RunProgram("--version");
+        var (_, help, _) = RunProgram("--help");
+
+        Assert.Equal(0, code);
+        Assert.Empty(stderr);
+        Assert.Equal("Quillaby " + built, stdout.Trim());
+        Assert.StartsWith("Quillaby " + built + ",", help.TrimStart());
+    }
+
+    [Theory]
+    [InlineData(256)]
+    [InlineData(48)]
+    public void The_icon_command_writes_a_square_png_of_the_size_asked(int size)
+    {
+        string file = Path.Combine(_dir, "icon.png");
+
+        var (code, _, stderr) = RunProgram("icon", "--out", file, "--size", size.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        Assert.Equal(0, code);
+        Assert.Empty(stderr);
+        var png = File.ReadAllBytes(file);
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
+        // the IHDR chunk: width and height, big-endian
+        Assert.Equal(size, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)));
+        Assert.Equal(size, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
+    }
+
+    [Theory]
+    [InlineData("icon", "--size", "9000", "--out", "x.png")]
+    [InlineData("icon")]
+    [InlineData("icon", "--out")]
+    public void Bad_icon_options_say_so_in_one_line(params string[] args)
+    {
+        var (code, stdout, stderr) = RunProgram(args);
+
+        Assert.Equal(2, code);
+        Assert.Empty(stdout);
+        Assert.Single(stderr.Trim().Split('\n'));
     }
 }

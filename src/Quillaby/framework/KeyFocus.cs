@@ -1,0 +1,366 @@
+using System.Numerics;
+using Quillaby.Engine;
+
+namespace Quillaby;
+
+/// <summary>The keyboard and gamepad focus of every page and window: one focused button (or level of the
+/// map) with a ring around it, moved by the arrows in their direction on screen, pressed by Enter or
+/// Space; Esc goes back (a window's close or back button, the map to the menu). The board of the play
+/// page keeps its own cursor: there the page asks <see cref="TakeKey"/> first and plays the key itself
+/// when no window takes it. The ring shows from the first arrow until the pointer is used, so a game
+/// played by the mouse alone looks as it always did.</summary>
+public sealed class KeyFocus : Component
+{
+    public GameControl? Control;
+
+    /// <summary>Whether the ring is to show: from the first arrow until the pointer moves.</summary>
+    public bool RingShown { get; private set; }
+    /// <summary>What has the focus on the top window, or on the page when no window is open.</summary>
+    public SceneObject? Focused
+    {
+        get
+        {
+            Follow(Page());
+            return Current;
+        }
+    }
+
+    private SceneObject? Current => _layer.Window != null ? _windowFocus : _pageFocus;
+    /// <summary>The ring's object, a child of the focused one while the ring is up.</summary>
+    public SceneObject? Ring => _ring is { IsDestroyed: false } ? _ring : null;
+
+    public const string RingName = "FocusRing";
+    /// <summary>Cosine of the widest angle off an arrow's direction that the map's road may turn and still
+    /// count as that way.</summary>
+    public const float RoadCone = 0.2f;
+
+    private (PageInterface? Page, WindowsBase? Window) _layer;
+    private SceneObject? _pageFocus, _windowFocus;
+    private SceneObject? _ring;
+    private Vector2 _pointer;
+
+    public override void Start() => _pointer = Scene.PointerWorld;
+
+    /// <summary>Keys of every page but the play page come here; the play page hands them over itself.</summary>
+    public override void OnKey(KeyCode key)
+    {
+        if (PlayPage() == null) TakeKey(key);
+    }
+
+    public override void OnPad(PadButton button)
+    {
+        var key = ToKey(button);
+        if (key == KeyCode.None) return;
+        if (PlayPage() is { } play) play.OnKey(key);
+        else TakeKey(key);
+    }
+
+    /// <summary>The key a gamepad press stands for: the D-pad and stick are the arrows, A is Enter,
+    /// B is Esc, Start pauses, the shoulders turn the map's pages.</summary>
+    public static KeyCode ToKey(PadButton b) => b switch
+    {
+        PadButton.Up => KeyCode.Up,
+        PadButton.Down => KeyCode.Down,
+        PadButton.Left => KeyCode.Left,
+        PadButton.Right => KeyCode.Right,
+        PadButton.A => KeyCode.Enter,
+        PadButton.B => KeyCode.Escape,
+        PadButton.Start => KeyCode.Pause,
+        PadButton.LeftShoulder => KeyCode.PageUp,
+        PadButton.RightShoulder => KeyCode.PageDown,
+        _ => KeyCode.None,
+    };
+
+    /// <summary>Plays a key on the top window or the page; false when it is the play page's own to play
+    /// (its board, its pause, or a window whose buttons take nothing yet).</summary>
+    public bool TakeKey(KeyCode key)
+    {
+        var page = Page();
+        var play = page as MainPage;
+        Follow(page);
+        // any key but the mute brings the ring out; the first arrow does nothing more
+        bool shown = RingShown;
+        if (key != KeyCode.M) RingShown = true;
+        var window = _layer.Window;
+        if (play != null && (window == null || key is KeyCode.M or KeyCode.Pause)) return false;
+        if (key == KeyCode.M)
+        {
+            MainPage.ToggleMute(Control);
+            ShowSwitches(window);
+            return true;
+        }
+        // while a page slides in there is nothing to act on yet
+        if (page == null || Control == null || Control.Sliding) return play == null;
+        switch (key)
+        {
+            case KeyCode.Left: return Arrow(-1, 0, shown);
+            case KeyCode.Right: return Arrow(1, 0, shown);
+            case KeyCode.Up: return Arrow(0, 1, shown);
+            case KeyCode.Down: return Arrow(0, -1, shown);
+            case KeyCode.Enter:
+            case KeyCode.Space:
+                if (Press(Current)) return true;
+                return play == null;
+            case KeyCode.Escape:
+                if (window != null) return Press(window.BackButton) || play == null;
+                if (page is LevelPage map) map.BackMenuHandle();
+                return true;
+            case KeyCode.PageUp:
+            case KeyCode.PageDown:
+                if (window == null && page is LevelPage m) TurnPage(m, key == KeyCode.PageDown ? 1 : -1);
+                return true;
+        }
+        return play == null;
+    }
+
+    // ---- what is on screen ----
+
+    private MainPage? PlayPage() => Control?.CurGameView?.GetComponent<MainPage>() is { IsDestroyed: false } p ? p : null;
+
+    private PageInterface? Page() => Control?.CurGameView?.GetComponent<PageInterface>() is { IsDestroyed: false } p ? p : null;
+
+    /// <summary>The window drawn over the others that has buttons: the last one in the scene's tree.</summary>
+    public WindowsBase? TopWindow()
+    {
+        WindowsBase? top = null;
+        foreach (var root in Scene.Roots) Walk(root);
+        return top;
+
+        void Walk(SceneObject o)
+        {
+            if (!o.ActiveSelf || o.IsDestroyed) return;
+            if (o.GetComponent<WindowsBase>() is { IsDestroyed: false, Hiding: false } w && Buttons(o).Count > 0) top = w;
+            foreach (var ch in o.Children) Walk(ch);
+        }
+    }
+
+    /// <summary>A new page or window on top: the focus starts on its own first target; a window closing
+    /// gives the page back its focus.</summary>
+    private void Follow(PageInterface? page)
+    {
+        var window = page != null ? TopWindow() : null;
+        if (page != _layer.Page)
+        {
+            _pageFocus = null;
+            _windowFocus = null;
+        }
+        else if (window != _layer.Window) _windowFocus = null;
+        _layer = (page, window);
+        if (Current is not { } f || !Usable(f)) Refocus();
+    }
+
+    private static bool Usable(SceneObject o) => !o.IsDestroyed && o.ActiveInHierarchy;
+
+    private void Refocus()
+    {
+        if (_layer.Window is { } w) _windowFocus = w.MainButton is { } main && Usable(main.gameObject) ? main.gameObject : Buttons(w.gameObject).FirstOrDefault();
+        else if (_layer.Page is LevelPage map) _pageFocus = MapStart(map);
+        else if (_layer.Page is MenuPage menu) _pageFocus = menu.PlayButton is { } play && Usable(play.gameObject) ? play.gameObject : null;
+        else _pageFocus = null;
+    }
+
+    private void SetFocus(SceneObject? o)
+    {
+        if (_layer.Window != null) _windowFocus = o;
+        else _pageFocus = o;
+    }
+
+    /// <summary>The live push buttons under an object.</summary>
+    private static List<SceneObject> Buttons(SceneObject root)
+    {
+        var list = new List<SceneObject>();
+        Walk(root);
+        return list;
+
+        void Walk(SceneObject o)
+        {
+            if (!o.ActiveSelf || o.IsDestroyed) return;
+            if (o.GetComponent<GameButton>() is { IsDestroyed: false, enabled: true } && o.GetComponent<Collider2D>() != null) list.Add(o);
+            foreach (var ch in o.Children) Walk(ch);
+        }
+    }
+
+    /// <summary>What the arrows move over on the page or window on top.</summary>
+    private List<SceneObject> Targets()
+    {
+        if (_layer.Window is { } w) return Buttons(w.gameObject);
+        if (_layer.Page is LevelPage map) return Levels(map).Select(t => t.gameObject).ToList();
+        if (_layer.Page is MenuPage menu) return Buttons(menu.gameObject);
+        return new List<SceneObject>();
+    }
+
+    // ---- moving ----
+
+    /// <summary>The first arrow only shows the ring where the focus is; later ones move it.</summary>
+    private bool Arrow(int dx, int dy, bool shown)
+    {
+        if (Current is not { } from) return _layer.Page is not MainPage;
+        if (!shown) return true;
+        var dir = new Vector2(dx, dy);
+        if (_layer.Window == null && _layer.Page is LevelPage map) RoadStep(map, dir);
+        else if (Nearest(from, Targets(), dir) is { } next) SetFocus(next);
+        return true;
+    }
+
+    /// <summary>The target nearest that way: ahead of the focus, the nearer the better, straying sideways
+    /// counting double.</summary>
+    private static SceneObject? Nearest(SceneObject from, List<SceneObject> targets, Vector2 dir)
+    {
+        var at = Flat(from.WorldPosition);
+        SceneObject? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var t in targets)
+        {
+            if (t == from) continue;
+            var d = Flat(t.WorldPosition) - at;
+            float ahead = Vector2.Dot(d, dir);
+            if (ahead <= 0.05f) continue;
+            float side = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            float score = ahead + 2 * side;
+            if (score < bestScore - 1e-4f) { best = t; bestScore = score; }
+        }
+        return best;
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    // ---- the level map ----
+
+    /// <summary>The open levels of the shown page, in road order.</summary>
+    private static List<LevelSelectThume> Levels(LevelPage map) =>
+        map.SelectObj_ary.OfType<LevelSelectThume>()
+            .Where(t => !t.IsDestroyed && t.levelId <= LevelConfig.unlock_level && t.levelId >= map.start_id && t.levelId <= map.end_id)
+            .ToList();
+
+    /// <summary>The current level when the page shows it, else the open level of the page nearest to it.</summary>
+    private static SceneObject? MapStart(LevelPage map)
+    {
+        var open = Levels(map);
+        if (open.Count == 0) return null;
+        int q = LevelConfig.current_level;
+        return open.OrderBy(t => Math.Abs(t.levelId - q)).First().gameObject;
+    }
+
+    /// <summary>Along the road: to the level before or after the focused one, whichever lies that way on
+    /// screen; past the page's first or last level (toward its flip arrow) onto the next page.</summary>
+    private void RoadStep(LevelPage map, Vector2 dir)
+    {
+        if (Current?.GetComponent<LevelSelectThume>() is not { } here) return;
+        var open = Levels(map);
+        var at = Flat(here.gameObject.WorldPosition);
+        float bestCos = RoadCone;
+        (SceneObject? icon, int flip) best = (null, 0);
+        void Consider(Vector2 to, SceneObject? icon, int flip)
+        {
+            var d = to - at;
+            if (d.LengthSquared() < 1e-6f) return;
+            float cos = Vector2.Dot(Vector2.Normalize(d), dir);
+            if (cos > bestCos) { bestCos = cos; best = (icon, flip); }
+        }
+        foreach (int step in new[] { -1, 1 })
+        {
+            int level = here.levelId + step;
+            if (open.FirstOrDefault(t => t.levelId == level) is { } icon) Consider(Flat(icon.gameObject.WorldPosition), icon.gameObject, 0);
+            else if (step > 0 && level == map.end_id + 1 && map.nextEnable && level <= LevelConfig.unlock_level && map.flipNext != null)
+                Consider(Flat(map.flipNext.gameObject.WorldPosition), null, 1);
+            else if (step < 0 && level == map.start_id - 1 && map.prevEnable && map.flipPrev != null)
+                Consider(Flat(map.flipPrev.gameObject.WorldPosition), null, -1);
+        }
+        if (best.icon != null) SetFocus(best.icon);
+        else if (best.flip != 0) TurnPage(map, best.flip);
+    }
+
+    /// <summary>Turns the map's page as its arrow button does; the focus goes to the new page's level
+    /// nearest the road from the old one (its first on the way forward, its last on the way back).</summary>
+    private void TurnPage(LevelPage map, int way)
+    {
+        if (!map.flipReady || (way > 0 ? !map.nextEnable : !map.prevEnable)) return;
+        if (way > 0) map.NextPageHandle();
+        else map.PrevPageHandle();
+        var open = Levels(map);
+        _pageFocus = open.Count == 0 ? null : (way > 0 ? open[0] : open[^1]).gameObject;
+    }
+
+    // ---- pressing ----
+
+    private static bool Press(GameButton? b) => b != null && !b.IsDestroyed && Press(b.gameObject);
+
+    /// <summary>A press as the pointer gives it, down and up, when the target takes presses now.</summary>
+    private static bool Press(SceneObject? o)
+    {
+        if (o == null || !Usable(o) || o.GetComponent<Collider2D>() is not { Enabled: true }) return false;
+        var parts = o.Components.ToArray();
+        foreach (var c in parts)
+            if (!c.IsDestroyed && c.enabled) c.OnPointerDown();
+        foreach (var c in parts)
+            if (!c.IsDestroyed && c.enabled) c.OnPointerUp();
+        return true;
+    }
+
+    /// <summary>M on a window with switches: its check marks follow.</summary>
+    private static void ShowSwitches(WindowsBase? window)
+    {
+        switch (window)
+        {
+            case winSet s:
+                s.MusicOk?.SetActive(GameData.music);
+                s.SoundOk?.SetActive(GameData.sound);
+                break;
+            case WinPause p:
+                p.MusicOk?.SetActive(GameData.music);
+                p.SoundOk?.SetActive(GameData.sound);
+                break;
+        }
+    }
+
+    // ---- the ring ----
+
+    public override void Update()
+    {
+        if (Scene.PointerWorld != _pointer)
+        {
+            _pointer = Scene.PointerWorld;
+            RingShown = false;
+        }
+        if (!RingShown)
+        {
+            HideRing();
+            return;
+        }
+        var target = Focused;
+        bool show = target != null && Usable(target) && target.GetComponent<Collider2D>() is { Enabled: true } && Control is { Sliding: false };
+        if (!show)
+        {
+            HideRing();
+            return;
+        }
+        if (_ring == null || _ring.IsDestroyed || _ring.Parent != target) MakeRing(target!);
+        float a = 0.9f + 0.1f * MathF.Sin(Time * 6f);
+        foreach (var r in _ring!.Children)
+            if (r.GetComponent<SpriteRenderer>() is { } sr)
+            {
+                sr.enabled = true;
+                sr.color = sr.color.WithAlpha(a);
+            }
+    }
+
+    private void HideRing()
+    {
+        if (_ring is { IsDestroyed: false }) _ring.Destroy();
+        _ring = null;
+    }
+
+    /// <summary>A ring a little larger than the target's hit area, just above its picture.</summary>
+    private void MakeRing(SceneObject target)
+    {
+        HideRing();
+        var col = target.GetComponent<Collider2D>()!;
+        var look = target.GetComponent<SpriteRenderer>() ?? target.Children.Select(c => c.GetComponent<SpriteRenderer>()).FirstOrDefault(r => r != null);
+        string layer = look?.sortingLayerName ?? "UI";
+        int order = (look?.sortingOrder ?? 0) + 1;
+        _ring = new SceneObject(RingName, target);
+        var (key, size) = Art.Prefabs.FocusRingFor(col.Circle, col.Size);
+        var o = Art.Prefabs.Picture(_ring, key, layer, order, "ring");
+        o.GetComponent<SpriteRenderer>()!.Size = size;
+    }
+}
