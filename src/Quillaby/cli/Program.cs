@@ -25,6 +25,10 @@ public static class Program
                Quillaby monkey [--minutes M] [--seed S] | monkey --replay FILE
                                              random input on random levels, headless, for M
                                              minutes of game time (default 10)
+               Quillaby validate FILE... | validate --level N|all
+                                             check level files: exit 0 sound, 1 problems
+                                             (one line each), 2 not a level file
+               Quillaby edit [FILE]          the level editor in a window
                Quillaby record-audio [--storm] [--plain] [--out FILE] [--json] [--seed S]
                                              a busy stretch played headless through the mixer,
                                              written as WAV and measured (peak, clipping, level)
@@ -33,6 +37,7 @@ public static class Program
 
         options:
           --level N          open level N (1 to 56) straight away
+          --level-file FILE  play the level of a level file straight away
           --seed S           fixed random seed
           --data-dir DIR     where saves and the log live
           --config-dir DIR   where settings.json lives (music, sound, the window)
@@ -77,6 +82,7 @@ public static class Program
         }
 
         if (args.Length > 0 && args[0] == "simulate") return Simulate.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "validate") return Validate.Run(args[1..]);
         if (args.Length > 0 && args[0] == "simulate-worker") return Simulate.Worker(args[1..]);
         if (args.Length > 0 && args[0] == "savestress") return SaveStress.Run(args[1..]);
         if (args.Length > 0 && args[0] == "monkey") return Monkey.Run(args[1..]);
@@ -93,6 +99,7 @@ public static class Program
         int level = 1;
         bool levelGiven = false;
         int? platform = null;
+        LevelData? fileLevel = null;
         KeyScript? script = null;
         string? configDir = null;
         for (int k = 0; k < args.Length; k++)
@@ -112,6 +119,11 @@ public static class Program
                     level = Int(a, Value());
                     levelGiven = true;
                     if (level < 1 || level > 56) throw new UsageException($"--level must be from 1 to 56, not {level}");
+                    break;
+                case "--level-file":
+                    fileLevel = LevelFile.Read(Value(), out string fileError) ?? throw new UsageException(fileError);
+                    levelGiven = true;
+                    level = GameConfig.LevelCount + 1;
                     break;
                 case "--seed": o.Seed = Int(a, Value()); break;
                 case "--data-dir": o.DataDir = Value(); break;
@@ -156,6 +168,11 @@ public static class Program
         using var host = new WindowHost(o);
         script?.Attach(host);
         var control = QuillabyApp.Boot(host.Scene, 3, level);
+        if (fileLevel != null)
+        {
+            control.ExtraLevels.Add(fileLevel);
+            foreach (var problem in LevelValidator.Check(fileLevel)) o.Log.Warn("level file: " + problem);
+        }
         PlatformOption.Apply(platform);
         // Straight to the play page when asked, or while there is no menu to show.
         if (!levelGiven && control.MenuUiLink != null) control.FirstPage = 1;
