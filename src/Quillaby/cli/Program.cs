@@ -95,6 +95,25 @@ public static class Program
             return ShotCheck.Run(args[1]);
         }
 
+        // "edit [FILE]" takes the window's options too
+        bool edit = args.Length > 0 && args[0] == "edit";
+        string? editPath = null;
+        LevelData? editRecord = null;
+        int editNumber = 0;
+        if (edit)
+        {
+            args = args[1..];
+            if (args.Length > 0 && !args[0].StartsWith('-'))
+            {
+                editPath = Path.GetFullPath(args[0]);
+                args = args[1..];
+                // an existing file must be a level file: saving over anything else would lose it
+                if (File.Exists(editPath))
+                    editRecord = LevelFile.Read(editPath, out string why, out editNumber) ?? throw new UsageException(why);
+            }
+            editPath ??= NewLevelPath();
+        }
+
         var o = new WindowOptions();
         int level = 1;
         bool levelGiven = false;
@@ -167,7 +186,7 @@ public static class Program
         }
         using var host = new WindowHost(o);
         script?.Attach(host);
-        var control = QuillabyApp.Boot(host.Scene, 3, level);
+        var control = QuillabyApp.Boot(host.Scene, edit ? 0 : 3, level);
         if (fileLevel != null)
         {
             control.ExtraLevels.Add(fileLevel);
@@ -175,9 +194,10 @@ public static class Program
         }
         PlatformOption.Apply(platform);
         // Straight to the play page when asked, or while there is no menu to show.
-        if (!levelGiven && control.MenuUiLink != null) control.FirstPage = 1;
+        if (!levelGiven && !edit && control.MenuUiLink != null) control.FirstPage = 1;
         host.Scene.Frame(0); // scene control's start fits the camera before the art is baked
         QuillabyApp.SetSwitches(control, settings.Music, settings.Sound);
+        if (edit) Editor.LevelEditor.Open(control, editPath!, editRecord, editNumber);
         if (o.Mute)
         {
             // the device stayed silent through the start; from here the game's switches decide
@@ -215,6 +235,16 @@ public static class Program
         if (output == null) throw new UsageException("icon needs --out FILE");
         Art.ArtKit.WriteIconPng(output, size);
         return 0;
+    }
+
+    /// <summary>Where a new level of the editor is saved: level.json in the current folder, or the first
+    /// level-N.json not taken yet.</summary>
+    private static string NewLevelPath()
+    {
+        string dir = Directory.GetCurrentDirectory();
+        string path = Path.Combine(dir, "level.json");
+        for (int n = 2; File.Exists(path); n++) path = Path.Combine(dir, "level-" + n.ToString(CultureInfo.InvariantCulture) + ".json");
+        return path;
     }
 
     private static int Int(string opt, string v) =>

@@ -317,18 +317,19 @@ public static class Simulate
         }
     }
 
-    /// <summary>How to start this same program again: the published binary itself, or the host with the game's assembly.</summary>
+    /// <summary>How to start this same program again: the published binary itself, or the host with the game's
+    /// assembly (also when the game runs inside another program, such as the test runner).</summary>
     public static (string file, string[] prefix) SelfCommand()
     {
         string? exe = Environment.ProcessPath;
-        // Under the dotnet host the game is its own dll beside the host's working files; a single-file
-        // build is the process itself.
-        string? dll = Path.Combine(AppContext.BaseDirectory, (Assembly.GetEntryAssembly()?.GetName().Name ?? "Quillaby") + ".dll");
-        if (!File.Exists(dll)) dll = null;
+        // A single-file build has no assembly file of its own: the process is the game.
+        string dll = typeof(Simulate).Assembly.Location;
         bool isHost = exe != null && Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase);
-        if (exe != null && !isHost) return (exe, []);
-        if (!string.IsNullOrEmpty(dll)) return (exe ?? "dotnet", [dll]);
-        return (exe ?? "dotnet", []);
+        bool ours = Assembly.GetEntryAssembly() == typeof(Simulate).Assembly;
+        if (exe != null && !isHost && (ours || dll.Length == 0)) return (exe, []);
+        if (dll.Length == 0) return (exe ?? "dotnet", []);
+        string host = isHost ? exe! : Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
+        return (host, [dll]);
     }
 
     /// <summary>One worker process: a game asked on its input, its result line read back.</summary>
