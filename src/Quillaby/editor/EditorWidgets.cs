@@ -74,44 +74,43 @@ internal static class EditorDraw
 {
     public const string Layer = "UI";
 
-    public static SceneObject Rect(SceneObject parent, float x, float y, float w, float h, Color4 color, int order, string name = "Rect")
+    /// <summary>An object at (x, y) showing picture <paramref name="key"/> stretched to w x h.</summary>
+    private static SpriteRenderer Sprite(SceneObject parent, string name, string key, float x, float y, float w, float h, int order)
     {
         var o = new SceneObject(name, parent) { LocalPosition = new Vector3(x, y, 0) };
         var sr = o.AddComponent<SpriteRenderer>();
-        sr.ArtKey = ArtKeys.White;
+        sr.ArtKey = key;
         sr.Size = new Vector2(w, h);
-        sr.color = color;
         sr.sortingLayerName = Layer;
         sr.sortingOrder = order;
-        return o;
+        return sr;
+    }
+
+    /// <summary>A plain rectangle of one colour.</summary>
+    public static SceneObject Rect(SceneObject parent, float x, float y, float w, float h, Color4 color, int order, string name = "Rect")
+    {
+        var sr = Sprite(parent, name, ArtKeys.White, x, y, w, h, order);
+        sr.color = color;
+        // only the middle of the tiny white picture: stretched whole, its filtered rim would fade the edges
+        sr.TextureOffset = new Vector2(0.25f, 0.25f);
+        sr.TextureScale = new Vector2(0.5f, 0.5f);
+        return sr.gameObject;
     }
 
     /// <summary>A picture fitted into a box of <paramref name="size"/>, keeping its shape.</summary>
-    public static SceneObject Pic(SceneObject parent, string key, float x, float y, float size, int order, float alpha = 1, string layer = Layer)
+    public static SceneObject Pic(SceneObject parent, string key, float x, float y, float size, int order, float alpha = 1)
     {
-        var o = new SceneObject(key, parent) { LocalPosition = new Vector3(x, y, 0) };
-        var sr = o.AddComponent<SpriteRenderer>();
-        sr.ArtKey = key;
         var (w, h) = ArtKeys.SizeOf(key);
-        float k = size / MathF.Max(w, h);
-        sr.Size = new Vector2(w * k, h * k);
-        sr.color = Color4.White.WithAlpha(alpha);
-        sr.sortingLayerName = layer;
-        sr.sortingOrder = order;
+        var o = Scaled(parent, key, x, y, size / MathF.Max(w, h), order);
+        o.GetComponent<SpriteRenderer>()!.color = Color4.White.WithAlpha(alpha);
         return o;
     }
 
     /// <summary>A picture drawn at its nominal size times <paramref name="scale"/>.</summary>
     public static SceneObject Scaled(SceneObject parent, string key, float x, float y, float scale, int order)
     {
-        var o = new SceneObject(key, parent) { LocalPosition = new Vector3(x, y, 0) };
-        var sr = o.AddComponent<SpriteRenderer>();
-        sr.ArtKey = key;
         var (w, h) = ArtKeys.SizeOf(key);
-        sr.Size = new Vector2(w * scale, h * scale);
-        sr.sortingLayerName = Layer;
-        sr.sortingOrder = order;
-        return o;
+        return Sprite(parent, key, key, x, y, w * scale, h * scale, order).gameObject;
     }
 
     public static readonly Color4 Ink = Color4.White;
@@ -137,12 +136,8 @@ internal static class EditorDraw
     public static EditorButton Button(SceneObject parent, string name, float x, float y, float w, float h, string caption, Action click,
         bool repeats = false, int order = 20, string? icon = null, float textSize = 0.15f, Color4? tint = null)
     {
-        var o = new SceneObject(name, parent) { LocalPosition = new Vector3(x, y, 0) };
-        var sr = o.AddComponent<SpriteRenderer>();
-        sr.ArtKey = ArtKeys.Button;
-        sr.Size = new Vector2(w, h);
-        sr.sortingLayerName = Layer;
-        sr.sortingOrder = order;
+        var sr = Sprite(parent, name, ArtKeys.Button, x, y, w, h, order);
+        var o = sr.gameObject;
         var col = o.AddComponent<Collider2D>();
         col.Size = new Vector2(w, h);
         var b = o.AddComponent<EditorButton>();

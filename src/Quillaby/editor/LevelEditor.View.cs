@@ -226,7 +226,10 @@ public sealed partial class LevelEditor
         var bad = ProblemCells();
         for (int i = 0; i < rows; i++)
             for (int j = 0; j < Record.L[i].Count && j < cols; j++)
+            {
                 DrawCell(i, j, Record.L[i][j], s, k, bad.Contains((i, j)));
+                if (Open(i, j)) DrawBorder(i, j, s, k);
+            }
         // a ragged row's missing cells show as problems
         for (int i = 0; i < rows; i++)
             for (int j = Record.L[i].Count; j < cols; j++)
@@ -269,6 +272,34 @@ public sealed partial class LevelEditor
         }
         if (_holeDigit != null && _holeAt == (i, j)) DrawMark(i, j, s, Gold.WithAlpha(0.35f));
         if (bad) DrawMark(i, j, s, Bad.WithAlpha(0.45f));
+    }
+
+    private bool Open(int i, int j) => InBoard(i, j) && j < Record.L[0].Count && Record.L[i][j] != "0";
+
+    /// <summary>The game's border round the open cells: edges where the board ends, outer and inner corners.</summary>
+    private void DrawBorder(int i, int j, float s, float k)
+    {
+        var c = CellCentre(i, j);
+        float x = c.X - s / 2, y = c.Y + s / 2, b = ArtKeys.Border * k;
+        bool up = !Open(i - 1, j), down = !Open(i + 1, j), left = !Open(i, j - 1), right = !Open(i, j + 1);
+        void Piece(string key, float px, float py)
+        {
+            var o = Scaled(_cells, key, px, py, k, 3);
+            var sr = o.GetComponent<SpriteRenderer>()!;
+            sr.Offset = new Vector2(sr.Size.X * 0.5f, -sr.Size.Y * 0.5f);
+        }
+        if (up) Piece(ArtKeys.BorderU, x, y + b);
+        if (down) Piece(ArtKeys.BorderD, x, y - s);
+        if (left) Piece(ArtKeys.BorderL, x - b, y);
+        if (right) Piece(ArtKeys.BorderR, x + s, y);
+        if (up && right) Piece(ArtKeys.BorderRu, x + s, y + b);
+        if (down && right) Piece(ArtKeys.BorderRd, x + s, y - s);
+        if (up && left) Piece(ArtKeys.BorderLu, x - b, y + b);
+        if (down && left) Piece(ArtKeys.BorderLd, x - b, y - s);
+        if (up && Open(i - 1, j + 1)) Piece(ArtKeys.BorderIrd, x + s - b, y + b);
+        if (up && Open(i - 1, j - 1)) Piece(ArtKeys.BorderIld, x, y + b);
+        if (down && Open(i + 1, j + 1)) Piece(ArtKeys.BorderIru, x + s - b, y - s);
+        if (down && Open(i + 1, j - 1)) Piece(ArtKeys.BorderIlu, x, y - s);
     }
 
     private void DrawMark(int i, int j, float s, Color4 color)
@@ -320,8 +351,8 @@ public sealed partial class LevelEditor
     {
         float cy = (GridTop + GridBottom) / 2;
         _simPanel = new SceneObject("SimPanel", View);
-        var back = Rect(_simPanel, 0, cy, 4.5f, 3.1f, new Color4(0.1f, 0.03f, 0.24f, 0.94f), 40, "SimBack");
-        back.AddComponent<Collider2D>().Size = new Vector2(4.5f, 3.1f); // the board under it takes no strokes
+        var back = Rect(_simPanel, 0, cy, 4.6f, 3.46f, new Color4(0.1f, 0.03f, 0.24f, 1f), 40, "SimBack");
+        back.AddComponent<Collider2D>().Size = new Vector2(4.6f, 3.46f); // the board under it takes no strokes
         _simTitle = Text(_simPanel, "", 0, cy + 1.3f, 0.17f, 42, name: "SimTitle");
         Rect(_simPanel, 0, cy + 0.95f, BarW + 0.06f, 0.2f, new Color4(0, 0, 0, 0.6f), 41, "BarBack");
         _simBar = Rect(_simPanel, -BarW / 2, cy + 0.95f, 0.01f, 0.14f, Gold, 42, "Bar");

@@ -94,26 +94,20 @@ public sealed partial class LevelEditor : Component
         RefreshStatus();
     }
 
-    public void Undo()
-    {
-        if (_undo.Count == 0) { Say("nothing to undo"); return; }
-        _redo.Add(Record);
-        Record = _undo[^1];
-        _undo.RemoveAt(_undo.Count - 1);
-        EndHole();
-        Changed();
-        Say("undone");
-    }
+    public void Undo() => StepHistory(_undo, _redo, "undone", "nothing to undo");
 
-    public void Redo()
+    public void Redo() => StepHistory(_redo, _undo, "redone", "nothing to redo");
+
+    /// <summary>Takes the last level of <paramref name="from"/> back, keeping the present one in <paramref name="to"/>.</summary>
+    private void StepHistory(List<LevelData> from, List<LevelData> to, string done, string none)
     {
-        if (_redo.Count == 0) { Say("nothing to redo"); return; }
-        _undo.Add(Record);
-        Record = _redo[^1];
-        _redo.RemoveAt(_redo.Count - 1);
+        if (from.Count == 0) { Say(none); return; }
+        to.Add(Record);
+        Record = from[^1];
+        from.RemoveAt(from.Count - 1);
         EndHole();
         Changed();
-        Say("redone");
+        Say(done);
     }
 
     public void SelectTool(EditorTool tool)

@@ -150,6 +150,22 @@ public sealed class LevelFileTests : IDisposable
         Assert.StartsWith("validate: " + path + ": ", line);
     }
 
+    [Theory]
+    [InlineData("edit")]
+    [InlineData("--level-file")]
+    [InlineData("simulate --games 2 --level-file")]
+    public void The_editor_play_and_simulate_refuse_a_file_that_is_no_level_file_before_any_window(string command)
+    {
+        string path = WriteFile("broken.json", """{"chips":[0,1,2],"L":[["a"]],"moves":5,"target":[""");
+
+        var (code, stdout, stderr) = ProgramRun.Run([.. command.Split(' '), path]);
+
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.Contains(path + ": not JSON", Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Equal("""{"chips":[0,1,2],"L":[["a"]],"moves":5,"target":[""", File.ReadAllText(path));
+    }
+
     [Fact]
     public void A_missing_file_exits_2_and_saving_leaves_no_temporary_file()
     {
