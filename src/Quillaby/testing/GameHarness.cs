@@ -79,6 +79,10 @@ public sealed partial class GameHarness : IDisposable
         return h;
     }
 
+    /// <summary>The play page of the level in a level file; an unreadable file throws, saying why.</summary>
+    public static GameHarness FromFile(string path, int seed = 1) =>
+        Record(Quillaby.LevelFile.Read(path, out string error) ?? throw new InvalidDataException(error), seed);
+
     /// <summary>Cell overrides of a custom board, handed to the page as it is built.</summary>
     internal static Func<int, int, string?>? PendingOverride;
 

@@ -95,7 +95,7 @@ public sealed class LevelFileGameTests : IDisposable
         LevelFile.Save(_path, rec, 5);
         string[] builtIn;
         using (var h = GameHarness.Level(5, seed: 3)) builtIn = h.TypeGrid();
-        using (var h = GameHarness.Record(LevelFile.Read(_path, out _)!, seed: 3))
+        using (var h = GameHarness.FromFile(_path, seed: 3))
         {
             Assert.Equal(builtIn, h.TypeGrid());
             Assert.Equal(57, h.Page.level);
