@@ -189,6 +189,11 @@ public sealed class LevelEditorTests : IDisposable
         Key(KeyCode.D);
         Drag((0, 0));
         Assert.Equal("d", _ed.CellCode(0, 0));
+
+        // and plays the level as it is now
+        Press("Play");
+        for (int k = 0; k < 600 && _control.CurrentMainPage?.GameState != GameConfig.GamePlay; k++) _host.Frame();
+        Assert.Equal(GameConfig.OneRock, _control.CurrentMainPage!.GetCandy(0, 0)!.Lock);
     }
 
     [Fact]
