@@ -24,6 +24,9 @@ public sealed partial class WindowHost
         (KeyboardKey.Pause, KeyCode.Pause, false), (KeyboardKey.P, KeyCode.Pause, false),
     };
 
+    /// <summary>The letter keys A to Z in order (M is in <see cref="KeyMap"/>).</summary>
+    private static readonly KeyCode[] Letters = Enumerable.Range(0, 26).Select(k => Enum.Parse<KeyCode>(((char)('A' + k)).ToString())).ToArray();
+
     private bool _desktopStarted, _quit, _fatal;
     private int _desktopFrame;
     private (int W, int H) _seenSize;
@@ -116,8 +119,24 @@ public sealed partial class WindowHost
 
     private void PollKeys()
     {
-        foreach (var (key, code, repeats) in KeyMap)
-            if (RL.IsKeyPressed(key) || (repeats && RL.IsKeyPressedRepeat(key))) Scene.EnqueueKey(code);
+        bool ctrl = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
+        if (ctrl)
+        {
+            bool shift = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
+            if (RL.IsKeyPressed(KeyboardKey.Z) || RL.IsKeyPressedRepeat(KeyboardKey.Z)) Scene.EnqueueKey(shift ? KeyCode.Redo : KeyCode.Undo);
+            if (RL.IsKeyPressed(KeyboardKey.Y) || RL.IsKeyPressedRepeat(KeyboardKey.Y)) Scene.EnqueueKey(KeyCode.Redo);
+            if (RL.IsKeyPressed(KeyboardKey.S)) Scene.EnqueueKey(KeyCode.Save);
+        }
+        else
+        {
+            foreach (var (key, code, repeats) in KeyMap)
+                if (RL.IsKeyPressed(key) || (repeats && RL.IsKeyPressedRepeat(key))) Scene.EnqueueKey(code);
+            // every letter as itself too (P also pauses); M is one already
+            for (int k = 0; k < 26; k++)
+                if (Letters[k] != KeyCode.M && RL.IsKeyPressed(KeyboardKey.A + k)) Scene.EnqueueKey(Letters[k]);
+            for (int k = 0; k < 10; k++)
+                if (RL.IsKeyPressed(KeyboardKey.Zero + k)) Scene.EnqueueKey(KeyCode.Digit0 + k);
+        }
         PollPads();
     }
 

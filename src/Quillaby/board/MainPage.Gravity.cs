@@ -89,6 +89,25 @@ public partial class MainPage
     private const int HoleEntrance = 2;
     private const int HoleExit = 3;
 
+    /// <summary>Whether the empty exit (r, c) can still be fed: its partner is an entrance above it in the same
+    /// column, holding a free tile or able to get one.</summary>
+    public bool ExitCanFill(int r, int c)
+    {
+        var f = GetFon(r, c);
+        if (f == null || f.HoleT_I < 0 || f.HoleT_J != c || f.HoleT_I >= r || Hole(f.HoleT_I, c) != HoleEntrance) return false;
+        int pi = f.HoleT_I;
+        if (GetCandy(pi, c) is { } t) return t.Lock == GameConfig.NoneLock;
+        static bool Free(Candy? x) => x != null && x.Lock == GameConfig.NoneLock;
+        if (!UpFall(pi, c)) return Free(GetCandy(pi - 1, c - 1)) || Free(GetCandy(pi - 1, c + 1));
+        // fed straight: by a free tile above it, or by new tiles when the column is open to the top or a gap
+        for (int i = pi - 1; i >= 0 && Cell(i, c) is { } m && m != "0"; i--)
+        {
+            if (Hole(i, c) == HoleEntrance) return false;
+            if (GetCandy(i, c) is { } above) return above.Lock == GameConfig.NoneLock;
+        }
+        return true;
+    }
+
     /// <summary>The row a tile comes to rest on when it falls from row r of column j.</summary>
     private int Descend(int r, int j, bool stopAtExit)
     {

@@ -69,9 +69,17 @@ public partial class MainPage
                 for (int c = 0; c < p.tile_col; c++)
                 {
                     if (p.GetCandy(r, c) != null) continue;
-                    if (Get2AryInt(p.HoleMatrix, r, c) == 3) return true;
+                    if (Get2AryInt(p.HoleMatrix, r, c) == 3)
+                    {
+                        // An exit with no entrance above it in its column is never fed: waiting for it would
+                        // keep the turn from ever ending, so it counts as settled.
+                        if (p.ExitCanFill(r, c)) return true;
+                        continue;
+                    }
                     if (Get2AryObj(p.Matrix, r, c) is null or "0") continue;
-                    if (IsFree(p.GetCandy(r - 1, c)) || IsFree(p.GetCandy(r - 1, c - 1)) || IsFree(p.GetCandy(r - 1, c + 1)))
+                    // A tile on a hole entrance leaves through the hole, never straight down.
+                    bool above = IsFree(p.GetCandy(r - 1, c)) && Get2AryInt(p.HoleMatrix, r - 1, c) != 2;
+                    if (above || IsFree(p.GetCandy(r - 1, c - 1)) || IsFree(p.GetCandy(r - 1, c + 1)))
                         return true;
                 }
             return false;

@@ -25,6 +25,10 @@ public static class Program
                Quillaby monkey [--minutes M] [--seed S] | monkey --replay FILE
                                              random input on random levels, headless, for M
                                              minutes of game time (default 10)
+               Quillaby validate FILE... | validate --level N|all
+                                             check level files: exit 0 sound, 1 problems
+                                             (one line each), 2 not a level file
+               Quillaby edit [FILE]          the level editor in a window
                Quillaby record-audio [--storm] [--plain] [--out FILE] [--json] [--seed S]
                                              a busy stretch played headless through the mixer,
                                              written as WAV and measured (peak, clipping, level)
@@ -33,6 +37,7 @@ public static class Program
 
         options:
           --level N          open level N (1 to 56) straight away
+          --level-file FILE  play the level of a level file straight away
           --seed S           fixed random seed
           --data-dir DIR     where saves and the log live
           --config-dir DIR   where settings.json lives (music, sound, the window)
@@ -77,6 +82,7 @@ public static class Program
         }
 
         if (args.Length > 0 && args[0] == "simulate") return Simulate.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "validate") return Validate.Run(args[1..]);
         if (args.Length > 0 && args[0] == "simulate-worker") return Simulate.Worker(args[1..]);
         if (args.Length > 0 && args[0] == "savestress") return SaveStress.Run(args[1..]);
         if (args.Length > 0 && args[0] == "monkey") return Monkey.Run(args[1..]);
@@ -89,10 +95,30 @@ public static class Program
             return ShotCheck.Run(args[1]);
         }
 
+        // "edit [FILE]" takes the window's options too
+        bool edit = args.Length > 0 && args[0] == "edit";
+        string? editPath = null;
+        LevelData? editRecord = null;
+        int editNumber = 0;
+        if (edit)
+        {
+            args = args[1..];
+            if (args.Length > 0 && !args[0].StartsWith('-'))
+            {
+                editPath = Path.GetFullPath(args[0]);
+                args = args[1..];
+                // an existing file must be a level file: saving over anything else would lose it
+                if (File.Exists(editPath))
+                    editRecord = LevelFile.Read(editPath, out string why, out editNumber) ?? throw new UsageException(why);
+            }
+            editPath ??= NewLevelPath();
+        }
+
         var o = new WindowOptions();
         int level = 1;
         bool levelGiven = false;
         int? platform = null;
+        LevelData? fileLevel = null;
         KeyScript? script = null;
         string? configDir = null;
         for (int k = 0; k < args.Length; k++)
@@ -112,6 +138,11 @@ public static class Program
                     level = Int(a, Value());
                     levelGiven = true;
                     if (level < 1 || level > 56) throw new UsageException($"--level must be from 1 to 56, not {level}");
+                    break;
+                case "--level-file":
+                    fileLevel = LevelFile.Read(Value(), out string fileError) ?? throw new UsageException(fileError);
+                    levelGiven = true;
+                    level = GameConfig.LevelCount + 1;
                     break;
                 case "--seed": o.Seed = Int(a, Value()); break;
                 case "--data-dir": o.DataDir = Value(); break;
@@ -155,12 +186,18 @@ public static class Program
         }
         using var host = new WindowHost(o);
         script?.Attach(host);
-        var control = QuillabyApp.Boot(host.Scene, 3, level);
+        var control = QuillabyApp.Boot(host.Scene, edit ? 0 : 3, level);
+        if (fileLevel != null)
+        {
+            control.ExtraLevels.Add(fileLevel);
+            foreach (var problem in LevelValidator.Check(fileLevel)) o.Log.Warn("level file: " + problem);
+        }
         PlatformOption.Apply(platform);
         // Straight to the play page when asked, or while there is no menu to show.
-        if (!levelGiven && control.MenuUiLink != null) control.FirstPage = 1;
+        if (!levelGiven && !edit && control.MenuUiLink != null) control.FirstPage = 1;
         host.Scene.Frame(0); // scene control's start fits the camera before the art is baked
         QuillabyApp.SetSwitches(control, settings.Music, settings.Sound);
+        if (edit) Editor.LevelEditor.Open(control, editPath!, editRecord, editNumber);
         if (o.Mute)
         {
             // the device stayed silent through the start; from here the game's switches decide
@@ -198,6 +235,16 @@ public static class Program
         if (output == null) throw new UsageException("icon needs --out FILE");
         Art.ArtKit.WriteIconPng(output, size);
         return 0;
+    }
+
+    /// <summary>Where a new level of the editor is saved: level.json in the current folder, or the first
+    /// level-N.json not taken yet.</summary>
+    private static string NewLevelPath()
+    {
+        string dir = Directory.GetCurrentDirectory();
+        string path = Path.Combine(dir, "level.json");
+        for (int n = 2; File.Exists(path); n++) path = Path.Combine(dir, "level-" + n.ToString(CultureInfo.InvariantCulture) + ".json");
+        return path;
     }
 
     private static int Int(string opt, string v) =>

@@ -18,7 +18,9 @@ public static class Simulate
 {
     public const string Usage = """
         usage: Quillaby simulate --level N|all --games G [--seed S] [--bot greedy|random|both] [--json] [--jobs J] [--report FILE] [--check-curve P]
+               Quillaby simulate --level-file FILE --games G [...]
           --level N|all   a level (1 to 56), a list or range such as 1-5,9, or all
+          --level-file F  the level of a level file instead (it counts as the level after the built-in ones)
           --games G       games per level and bot
           --seed S        run seed (default 1): the same seed gives the same table
           --bot B         greedy (default), random, or both
@@ -46,6 +48,8 @@ public static class Simulate
         public string? Report;
         /// <summary>Slack of the curve check in points, or NaN for no check.</summary>
         public double CheckCurve = double.NaN;
+        public string? FilePath;
+        public LevelData? File;
     }
 
     public static int Run(string[] args)
@@ -76,9 +80,7 @@ public static class Simulate
         var clock = Stopwatch.StartNew();
         var progress = new Progress(tasks.Count);
         int jobs = Math.Max(1, Math.Min(o.Jobs, tasks.Count));
-        List<BotGameResult> results = jobs == 1
-            ? RunHere(tasks, o.Seed, progress)
-            : RunInWorkers(tasks, o.Seed, jobs, progress);
+        var results = PlayGames(tasks, o.Seed, jobs, o.File, progress.Tick);
         progress.Done();
         double wall = clock.Elapsed.TotalSeconds;
 
@@ -124,6 +126,7 @@ public static class Simulate
                     o.Games = -1;
                     return o;
                 case "--level": o.LevelText = Value(); levelGiven = true; break;
+                case "--level-file": o.FilePath = Value(); break;
                 case "--games":
                     o.Games = Int(a, Value());
                     if (o.Games < 1) throw new UsageError("--games must be at least 1");
@@ -148,12 +151,20 @@ public static class Simulate
                 default: throw new UsageError($"unknown option: {a}");
             }
         }
-        if (!levelGiven) throw new UsageError("--level is missing");
+        if (levelGiven == (o.FilePath != null)) throw new UsageError(levelGiven ? "--level and --level-file do not go together" : "--level is missing");
         if (o.Games < 0) throw new UsageError("--games is missing");
         if (!double.IsNaN(o.CheckCurve) && !o.BotNames.Contains(CurveChart.CurveBot))
             throw new UsageError($"--check-curve checks the {CurveChart.CurveBot} bot's games: play them with --bot {CurveChart.CurveBot} or both");
         QuillabyApp.ResetStatics();
         GameConfig.init();
+        if (o.FilePath != null)
+        {
+            if (o.Report != null || !double.IsNaN(o.CheckCurve)) throw new UsageError("--report and --check-curve are for built-in levels");
+            o.File = LevelFile.Read(o.FilePath, out string error) ?? throw new UsageError(error);
+            o.Levels = [FileLevel];
+            o.LevelText = "file";
+            return o;
+        }
         o.Levels = ParseLevels(o.LevelText, LevelConfig.total_level);
         return o;
     }
@@ -182,9 +193,12 @@ public static class Simulate
     private static int Int(string opt, string v) =>
         int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : throw new UsageError($"{opt} needs a whole number, not \"{v}\"");
 
+    /// <summary>The number a level file's level plays under: the one after the built-in levels.</summary>
+    public static int FileLevel => GameConfig.LevelCount + 1;
+
     private static IEnumerable<string> CommandArgs(Options o)
     {
-        yield return "--level " + o.LevelText;
+        yield return o.FilePath != null ? "--level-file " + Path.GetFileName(o.FilePath) : "--level " + o.LevelText;
         yield return "--games " + o.Games.ToString(CultureInfo.InvariantCulture);
         yield return "--seed " + o.Seed.ToString(CultureInfo.InvariantCulture);
         yield return "--bot " + (o.BotNames.Count > 1 ? "both" : o.BotNames[0]);
@@ -194,20 +208,42 @@ public static class Simulate
 
     // ---- running the games ----
 
-    private static List<BotGameResult> RunHere(List<(string bot, int level, int game)> tasks, int seed, Progress progress)
+    /// <summary>Plays every (bot, level, game) of the list, <paramref name="jobs"/> at a time, calling
+    /// <paramref name="tick"/> (from any thread) after each. With <paramref name="record"/>, level
+    /// <see cref="FileLevel"/> is that record. The simulator and the editor both run their games here.</summary>
+    public static List<BotGameResult> PlayGames(IReadOnlyList<(string bot, int level, int game)> tasks, int seed, int jobs, LevelData? record, Action tick)
+    {
+        if (jobs <= 1) return RunHere(tasks, seed, record, tick);
+        // Workers read the level from a file of their own, so an unsaved level plays as it stands.
+        string? path = null;
+        if (record != null)
+        {
+            path = Path.Combine(Path.GetTempPath(), "quillaby-level-" + Guid.NewGuid().ToString("N") + ".json");
+            LevelFile.Save(path, record);
+        }
+        try { return RunInWorkers(tasks, seed, jobs, path, tick); }
+        finally
+        {
+            if (path != null)
+                try { File.Delete(path); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    private static List<BotGameResult> RunHere(IReadOnlyList<(string bot, int level, int game)> tasks, int seed, LevelData? record, Action tick)
     {
         var results = new List<BotGameResult>();
         foreach (var (bot, level, game) in tasks)
         {
-            results.Add(BotPlay.PlayLevel(level, seed, game, bot));
-            progress.Tick();
+            results.Add(BotPlay.PlayLevel(level, seed, game, bot, record: level == FileLevel ? record : null));
+            tick();
         }
         QuillabyApp.ResetStatics();
         return results;
     }
 
     /// <summary>Hands the games out one at a time to <paramref name="jobs"/> worker processes.</summary>
-    private static List<BotGameResult> RunInWorkers(List<(string bot, int level, int game)> tasks, int seed, int jobs, Progress progress)
+    private static List<BotGameResult> RunInWorkers(IReadOnlyList<(string bot, int level, int game)> tasks, int seed, int jobs, string? levelFile, Action tick)
     {
         var queue = new Queue<(string bot, int level, int game)>(tasks);
         var results = new List<BotGameResult>();
@@ -218,7 +254,7 @@ public static class Simulate
         {
             var t = new Thread(() =>
             {
-                string why = WorkerLoop(queue, results, gate, seed, progress);
+                string why = WorkerLoop(queue, results, gate, seed, levelFile, tick);
                 if (why.Length > 0) lock (gate) startError = why;
             }) { IsBackground = true, Name = "simulate-worker" };
             threads.Add(t);
@@ -229,7 +265,7 @@ public static class Simulate
         foreach (var (bot, level, game) in queue)
         {
             results.Add(Failed(bot, level, game, seed, "no worker left: " + startError));
-            progress.Tick();
+            tick();
         }
         return results;
     }
@@ -243,7 +279,7 @@ public static class Simulate
 
     /// <summary>One job: a worker process playing game after game. A worker that dies is replaced (its game
     /// counts as failed); returns why it gave up when no worker would start, else "".</summary>
-    private static string WorkerLoop(Queue<(string bot, int level, int game)> queue, List<BotGameResult> results, object gate, int seed, Progress progress)
+    private static string WorkerLoop(Queue<(string bot, int level, int game)> queue, List<BotGameResult> results, object gate, int seed, string? levelFile, Action tick)
     {
         WorkerProcess? worker = null;
         int restarts = 0;
@@ -254,7 +290,7 @@ public static class Simulate
                 if (worker == null)
                 {
                     if (restarts > MaxRestarts) return "workers kept dying";
-                    worker = WorkerProcess.Start(seed, out string why);
+                    worker = WorkerProcess.Start(seed, levelFile, out string why);
                     if (worker == null) return why;
                 }
                 (string bot, int level, int game) task;
@@ -272,7 +308,7 @@ public static class Simulate
                     r = Failed(task.bot, task.level, task.game, seed, died);
                 }
                 lock (gate) results.Add(r);
-                progress.Tick();
+                tick();
             }
         }
         finally
@@ -281,18 +317,19 @@ public static class Simulate
         }
     }
 
-    /// <summary>How to start this same program again: the published binary itself, or the host with the game's assembly.</summary>
+    /// <summary>How to start this same program again: the published binary itself, or the host with the game's
+    /// assembly (also when the game runs inside another program, such as the test runner).</summary>
     public static (string file, string[] prefix) SelfCommand()
     {
         string? exe = Environment.ProcessPath;
-        // Under the dotnet host the game is its own dll beside the host's working files; a single-file
-        // build is the process itself.
-        string? dll = Path.Combine(AppContext.BaseDirectory, (Assembly.GetEntryAssembly()?.GetName().Name ?? "Quillaby") + ".dll");
-        if (!File.Exists(dll)) dll = null;
+        // A single-file build has no assembly file of its own: the process is the game.
+        string dll = typeof(Simulate).Assembly.Location;
         bool isHost = exe != null && Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase);
-        if (exe != null && !isHost) return (exe, []);
-        if (!string.IsNullOrEmpty(dll)) return (exe ?? "dotnet", [dll]);
-        return (exe ?? "dotnet", []);
+        bool ours = Assembly.GetEntryAssembly() == typeof(Simulate).Assembly;
+        if (exe != null && !isHost && (ours || dll.Length == 0)) return (exe, []);
+        if (dll.Length == 0) return (exe ?? "dotnet", []);
+        string host = isHost ? exe! : Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
+        return (host, [dll]);
     }
 
     /// <summary>One worker process: a game asked on its input, its result line read back.</summary>
@@ -303,7 +340,7 @@ public static class Simulate
 
         private WorkerProcess(Process p) => _p = p;
 
-        public static WorkerProcess? Start(int seed, out string why)
+        public static WorkerProcess? Start(int seed, string? levelFile, out string why)
         {
             var (file, prefix) = SelfCommand();
             var psi = new ProcessStartInfo(file)
@@ -318,6 +355,11 @@ public static class Simulate
             psi.ArgumentList.Add("simulate-worker");
             psi.ArgumentList.Add("--seed");
             psi.ArgumentList.Add(seed.ToString(CultureInfo.InvariantCulture));
+            if (levelFile != null)
+            {
+                psi.ArgumentList.Add("--level-file");
+                psi.ArgumentList.Add(levelFile);
+            }
             try
             {
                 var p = Process.Start(psi);
@@ -395,6 +437,7 @@ public static class Simulate
         int seed = 1, level = 0, from = 0, to = -1;
         string bot = "greedy";
         bool trace = false;
+        LevelData? record = null;
         try
         {
             for (int k = 0; k < args.Length; k++)
@@ -416,6 +459,9 @@ public static class Simulate
                         to = dots < 0 ? from : Int(a, g[(dots + 2)..]);
                         break;
                     case "--trace": trace = true; break;
+                    case "--level-file":
+                        record = LevelFile.Read(Value(), out string error) ?? throw new UsageError(error);
+                        break;
                     default: throw new UsageError($"unknown option: {a}");
                 }
             }
@@ -423,7 +469,7 @@ public static class Simulate
             {
                 QuillabyApp.ResetStatics();
                 GameConfig.init();
-                if (level < 1 || level > LevelConfig.total_level) throw new UsageError($"--level must be from 1 to {LevelConfig.total_level}");
+                if (level < 1 || level > LevelConfig.total_level + (record != null ? 1 : 0)) throw new UsageError($"--level must be from 1 to {LevelConfig.total_level}");
                 if (to < from) throw new UsageError("--games needs A..B with A <= B");
             }
         }
@@ -440,7 +486,7 @@ public static class Simulate
         {
             for (int g = from; g <= to; g++)
             {
-                var r = BotPlay.PlayLevel(level, seed, g, bot, trace);
+                var r = BotPlay.PlayLevel(level, seed, g, bot, trace, level == FileLevel ? record : null);
                 if (r.Trace != null)
                     foreach (var (swap, left, score) in r.Trace)
                         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"swap {swap} -> moves left {left}, score {score}"));
@@ -459,7 +505,7 @@ public static class Simulate
                 Console.Error.WriteLine("simulate-worker: bad request: " + line);
                 return 2;
             }
-            var r = BotPlay.PlayLevel(lv, seed, game, parts[0]);
+            var r = BotPlay.PlayLevel(lv, seed, game, parts[0], record: lv == FileLevel ? record : null);
             output.WriteLine(r.ToJson());
             output.Flush();
         }

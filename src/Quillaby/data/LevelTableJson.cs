@@ -29,7 +29,7 @@ public static class LevelTableJson
         json.WriteEndArray();
     }
 
-    static void WriteLevel(Utf8JsonWriter json, int level, LevelData data)
+    internal static void WriteLevel(Utf8JsonWriter json, int level, LevelData data)
     {
         json.WriteStartObject();
         json.WriteNumber("level", level);

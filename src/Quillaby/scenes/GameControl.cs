@@ -25,6 +25,9 @@ public partial class GameControl : Component
     /// <summary>The page shown first: the menu, or a level's play page (the command line's --level).</summary>
     public int FirstPage = (int)STATE.MENUVIEW;
 
+    /// <summary>Levels from files, played after the built-in ones (level 57 on): they keep no progress.</summary>
+    public List<LevelData> ExtraLevels = new();
+
     /// <summary>True while the camera slides between two pages; page changes asked then are ignored.</summary>
     public bool Sliding => PreGameView != null;
 
@@ -38,6 +41,7 @@ public partial class GameControl : Component
     {
         int level = GameConfig.TmpLevel;
         GameConfig.init();
+        GameConfig.map.AddRange(ExtraLevels);
         GameConfig.TmpLevel = level;
         LevelConfig.init();
         if (!GameData.Init)

@@ -109,14 +109,15 @@ public static class BotPlay
     /// <summary>The bot's own seed, apart from the board's.</summary>
     public static int BotSeed(int gameSeed) => GameSeed(gameSeed, 0x5EED, 7);
 
-    /// <summary>Game <paramref name="game"/> of a built-in level in a run of <paramref name="runSeed"/>.</summary>
-    public static BotGameResult PlayLevel(int level, int runSeed, int game, string bot, bool trace = false)
+    /// <summary>Game <paramref name="game"/> of a built-in level in a run of <paramref name="runSeed"/>; with
+    /// <paramref name="record"/>, of that level record (a level file) numbered <paramref name="level"/>.</summary>
+    public static BotGameResult PlayLevel(int level, int runSeed, int game, string bot, bool trace = false, LevelData? record = null)
     {
         int seed = GameSeed(runSeed, level, game);
         var result = new BotGameResult { Level = level, Game = game, Seed = seed, Bot = bot };
         try
         {
-            using var h = GameHarness.Level(level, seed);
+            using var h = record == null ? GameHarness.Level(level, seed) : GameHarness.Record(record, seed);
             Play(h, Bots.Make(bot, BotSeed(seed)) ?? throw new ArgumentException("no bot " + bot), result, trace);
         }
         catch (Exception e)

@@ -68,6 +68,21 @@ public sealed partial class GameHarness : IDisposable
         return h;
     }
 
+    /// <summary>The play page of a level record (a level file), faded in, playing; tips off. It is played as the
+    /// level after the built-in ones.</summary>
+    public static GameHarness Record(LevelData rec, int seed = 1)
+    {
+        var h = new GameHarness(seed);
+        GameData.HintArr = Enumerable.Repeat(0, 15).ToList();
+        GameConfig.map.Add(LevelFile.Copy(rec));
+        h.Open(GameConfig.map.Count, null);
+        return h;
+    }
+
+    /// <summary>The play page of the level in a level file; an unreadable file throws, saying why.</summary>
+    public static GameHarness FromFile(string path, int seed = 1) =>
+        Record(Quillaby.LevelFile.Read(path, out string error) ?? throw new InvalidDataException(error), seed);
+
     /// <summary>Cell overrides of a custom board, handed to the page as it is built.</summary>
     internal static Func<int, int, string?>? PendingOverride;
 

@@ -19,6 +19,8 @@ public class SimulateCommandTests
     [InlineData("--level", "1", "--games", "2", "--check-curve", "x")]
     [InlineData("--level", "1", "--games", "2", "--check-curve", "-5")]
     [InlineData("--level", "1", "--games", "2", "--bot", "random", "--check-curve", "25")]
+    [InlineData("--level", "1", "--level-file", "x.json", "--games", "2")]
+    [InlineData("--level-file", "no-such-file.json", "--games", "2")]
     public void Bad_options_exit_with_2(params string[] args)
     {
         var err = Console.Error;
@@ -70,5 +72,57 @@ public class SimulateCommandTests
         Assert.Equal(a, Once());
         var row = a.Split('\n').Single(l => l.TrimStart().StartsWith("1 ", StringComparison.Ordinal));
         Assert.Equal(["1", "2"], row.Split(' ', StringSplitOptions.RemoveEmptyEntries).Take(2));
+    }
+}
+
+/// <summary>Levels from files: played on the harness and by the simulator as the built-in ones are.</summary>
+public sealed class LevelFileGameTests : IDisposable
+{
+    private readonly string _path = Path.Combine(Path.GetTempPath(), "quillaby-sim-" + Guid.NewGuid().ToString("N") + ".json");
+
+    public void Dispose()
+    {
+        File.Delete(_path);
+        QuillabyApp.ResetStatics();
+    }
+
+    [Fact]
+    public void A_level_file_plays_as_its_built_in_level_and_simulates_under_the_next_number()
+    {
+        QuillabyApp.ResetStatics();
+        GameConfig.init();
+        var rec = LevelFile.Copy(GameConfig.map[4]);
+        LevelFile.Save(_path, rec, 5);
+        string[] builtIn;
+        using (var h = GameHarness.Level(5, seed: 3)) builtIn = h.TypeGrid();
+        using (var h = GameHarness.FromFile(_path, seed: 3))
+        {
+            Assert.Equal(builtIn, h.TypeGrid());
+            Assert.Equal(57, h.Page.level);
+        }
+
+        var (o, e) = (Console.Out, Console.Error);
+        var sink = new StringWriter();
+        Console.SetOut(sink);
+        Console.SetError(new StringWriter());
+        try
+        {
+            Assert.Equal(0, Simulate.Run(["--level-file", _path, "--games", "2", "--seed", "4", "--jobs", "1", "--bot", "both", "--json"]));
+        }
+        finally
+        {
+            Console.SetOut(o);
+            Console.SetError(e);
+        }
+        using var doc = System.Text.Json.JsonDocument.Parse(sink.ToString());
+        var bots = doc.RootElement.GetProperty("bots").EnumerateArray().ToList();
+        Assert.Equal(["greedy", "random"], bots.Select(b => b.GetProperty("bot").GetString()));
+        foreach (var b in bots)
+        {
+            var level = Assert.Single(b.GetProperty("levels").EnumerateArray().ToList());
+            Assert.Equal(57, level.GetProperty("level").GetInt32());
+            Assert.Equal(2, level.GetProperty("games").GetInt32());
+            Assert.Empty(level.GetProperty("limits").EnumerateArray());
+        }
     }
 }

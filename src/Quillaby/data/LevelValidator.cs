@@ -1,0 +1,334 @@
+using System.Globalization;
+
+namespace Quillaby;
+
+/// <summary>
+/// Says whether a level record can hang the board or can never be won, one line per problem, each naming
+/// the cell or the target at fault (rows and columns counted from 0 at the top left). It reads the map the
+/// way the board does: the first row's length is the board's width, a cell is "0" or a set of letters.
+/// What it proves about falls is optimistic: locks, rocks and drop items are taken to clear in time, so a
+/// problem it reports is one no play can get round.
+/// </summary>
+public sealed class LevelValidator
+{
+    private const string Letters = "abcdefkltrqiouvwx";
+    private const string Kinds = "CFLDS";
+
+    private readonly LevelData _rec;
+    private readonly int _rows, _cols;
+    private readonly List<string> _problems = new();
+
+    private LevelValidator(LevelData rec)
+    {
+        _rec = rec;
+        _rows = rec.L.Count;
+        _cols = _rows == 0 ? 0 : rec.L[0].Count;
+    }
+
+    /// <summary>The problems of the record; empty when the level is sound.</summary>
+    public static List<string> Check(LevelData rec)
+    {
+        var v = new LevelValidator(rec);
+        v.Run();
+        return v._problems;
+    }
+
+    private void Problem(string text) => _problems.Add(text);
+
+    private static string At(int i, int j) => string.Create(CultureInfo.InvariantCulture, $"row {i} col {j}");
+    private string AtCode(int i, int j) => $"{At(i, j)} \"{Code(i, j)}\"";
+
+    /// <summary>The cell code as the board reads it; "0" past the end of a short row.</summary>
+    private string Code(int i, int j) => i >= 0 && j >= 0 && i < _rows && j < _rec.L[i].Count && j < _cols ? _rec.L[i][j] : "0";
+    private bool Board(int i, int j) => i >= 0 && j >= 0 && i < _rows && j < _cols && Code(i, j) != "0";
+    private bool Has(int i, int j, char c) => Board(i, j) && Code(i, j).Contains(c);
+    private bool Entrance(int i, int j) => Has(i, j, 'i');
+    private bool Exit(int i, int j) => Has(i, j, 'o') && !Has(i, j, 'i');
+    /// <summary>A tile here never takes part in a run: rocks, drop items, stars.</summary>
+    private bool Matchable(int i, int j) => Board(i, j) && !Code(i, j).Any(c => c is 'd' or 'e' or 'u' or 'v' or 'x');
+    /// <summary>A tile here can be swapped: it carries no lock and is no rock.</summary>
+    private bool Swappable(int i, int j) => Board(i, j) && LockOf(i, j) == ' ';
+    /// <summary>The cell's lock or rock letter: the first of b, c, d, e it holds, or ' '.</summary>
+    private char LockOf(int i, int j)
+    {
+        foreach (char c in "bcde") if (Has(i, j, c)) return c;
+        return ' ';
+    }
+    private char WallOf(int i, int j)
+    {
+        foreach (char c in "ltrq") if (Has(i, j, c)) return c;
+        return ' ';
+    }
+    private static int PairNumber(string code)
+    {
+        foreach (char c in code) if (c is >= '0' and <= '9') return c - '0';
+        return -1;
+    }
+
+    private void Run()
+    {
+        for (int i = 1; i < _rows; i++)
+            if (_rec.L[i].Count != _cols)
+                Problem(string.Create(CultureInfo.InvariantCulture,
+                    $"row {i} has {_rec.L[i].Count} cells but row 0 has {_cols}: rows must all be as long (the board reads row {i} to {_cols} cells)"));
+        bool any = false;
+        for (int i = 0; i < _rows; i++)
+            for (int j = 0; j < _cols; j++)
+            {
+                if (!Board(i, j)) continue;
+                any = true;
+                CheckCode(i, j);
+            }
+        if (!any)
+        {
+            Problem("the map has no board cell: every cell is \"0\"");
+            return;
+        }
+        var reach = Refillable();
+        CheckHoles(reach);
+        CheckTargets();
+        CheckDrops();
+        CheckMoves();
+    }
+
+    private void CheckCode(int i, int j)
+    {
+        string code = Code(i, j);
+        if (code.Length == 0) { Problem($"{At(i, j)}: an empty cell code (use \"0\" for no cell, \"a\" for a plain one)"); return; }
+        foreach (char c in code)
+        {
+            if (Letters.Contains(c) || c is >= '0' and <= '9') continue;
+            Problem($"{AtCode(i, j)}: unknown cell code: the letter '{c}' means nothing (cells use {Letters} and a hole's digit)");
+            return;
+        }
+        bool hole = code.Contains('i') || code.Contains('o');
+        if (!hole && code.Any(char.IsDigit)) Problem($"{AtCode(i, j)}: unknown cell code: a digit belongs only after a hole letter i or o");
+        if (code.Contains('i') && code.Contains('o')) Problem($"{AtCode(i, j)}: a cell is a hole entrance or a hole exit, not both");
+        else if (hole && PairNumber(code) < 0) Problem($"{AtCode(i, j)}: a hole needs its pair digit (\"i1\" pairs with \"o1\")");
+    }
+
+    /// <summary>The board's own test of whether a cell is fed straight down (locks left out, since they clear):
+    /// walking up the column stops at a gap, the top or a hole entrance, whose row neighbours must be gaps.
+    /// <paramref name="stop"/> is the row it stopped at.</summary>
+    private bool UpFall(int i, int j, out int stop)
+    {
+        int r = i;
+        while (r >= 0 && Board(r, j) && !Entrance(r, j)) r--;
+        stop = r;
+        if (r < 0) return true;
+        foreach (int side in new[] { j - 1, j + 1 })
+            if (side >= 0 && side < _cols && Board(r, side)) return false;
+        return true;
+    }
+
+    /// <summary>New tiles enter this cell: it is fed straight from the top or from a gap (an entrance is fed
+    /// when the open lies right above it).</summary>
+    private bool FedFromOpen(int i, int j) =>
+        UpFall(i, j, out int stop) && (stop < 0 || !Board(stop, j) || (stop == i && (i == 0 || !Board(i - 1, j))));
+
+    /// <summary>Cells a tile can ever come to: new tiles from the open above, straight falls, diagonal slides
+    /// into cells not fed straight, and the way through a hole pair.</summary>
+    private bool[,] Refillable()
+    {
+        var r = new bool[_rows, _cols];
+        for (bool changed = true; changed;)
+        {
+            changed = false;
+            for (int i = 0; i < _rows; i++)
+                for (int j = 0; j < _cols; j++)
+                {
+                    if (r[i, j] || !Board(i, j)) continue;
+                    bool straight = UpFall(i, j, out int stop);
+                    bool ok;
+                    if (Exit(i, j))
+                        ok = (straight && stop < 0) || (Partner(i, j) is { } p && p.j == j && p.i < i && r[p.i, p.j]);
+                    else
+                        ok = FedFromOpen(i, j)
+                             || (i > 0 && r[i - 1, j] && !Entrance(i - 1, j))
+                             || (!straight && i > 0 && ((j > 0 && r[i - 1, j - 1]) || (j + 1 < _cols && r[i - 1, j + 1])));
+                    if (ok) { r[i, j] = true; changed = true; }
+                }
+        }
+        return r;
+    }
+
+    /// <summary>The other cell of a hole's pair, as the board pairs them: the first other hole cell with the same digit.</summary>
+    private (int i, int j)? Partner(int i, int j)
+    {
+        int n = PairNumber(Code(i, j));
+        foreach (var (a, b) in Holes())
+            if ((a, b) != (i, j) && PairNumber(Code(a, b)) == n) return (a, b);
+        return null;
+    }
+
+    private IEnumerable<(int i, int j)> Holes()
+    {
+        for (int i = 0; i < _rows; i++)
+            for (int j = 0; j < _cols; j++)
+                if (Has(i, j, 'i') || Has(i, j, 'o')) yield return (i, j);
+    }
+
+    private void CheckHoles(bool[,] reach)
+    {
+        var byNumber = Holes().Where(h => PairNumber(Code(h.i, h.j)) >= 0 && !(Has(h.i, h.j, 'i') && Has(h.i, h.j, 'o')))
+            .GroupBy(h => PairNumber(Code(h.i, h.j)));
+        foreach (var g in byNumber)
+        {
+            var cells = g.ToList();
+            var ins = cells.Where(c => Entrance(c.i, c.j)).ToList();
+            var outs = cells.Where(c => Exit(c.i, c.j)).ToList();
+            foreach (var c in cells.Skip(2))
+                Problem($"{AtCode(c.i, c.j)}: hole pair {g.Key} already has two cells; a pair is one entrance and one exit");
+            if (outs.Count == 0)
+                foreach (var c in ins) Problem($"{AtCode(c.i, c.j)}: hole entrance {g.Key} has no exit \"o{g.Key}\"");
+            if (ins.Count == 0)
+                foreach (var c in outs) Problem($"{AtCode(c.i, c.j)}: hole exit {g.Key} has no entrance \"i{g.Key}\": nothing ever refills it and the board would never settle");
+            if (ins.Count != 1 || outs.Count != 1 || cells.Count != 2) continue;
+            var (ei, ej) = ins[0];
+            var (xi, xj) = outs[0];
+            if (ej != xj)
+                Problem($"{AtCode(xi, xj)}: hole exit {g.Key} is in another column than its entrance at {At(ei, ej)}: tiles pass a hole straight down, so nothing ever refills the exit");
+            else if (ei > xi)
+                Problem($"{AtCode(xi, xj)}: hole exit {g.Key} lies above its entrance at {At(ei, ej)}: tiles pass a hole downwards, so nothing ever refills the exit");
+            else if (!reach[xi, xj])
+                Problem($"{AtCode(xi, xj)}: hole exit {g.Key} can never be refilled: no tile can ever reach its entrance at {At(ei, ej)}");
+        }
+    }
+
+    private int Count(Func<int, int, bool> test)
+    {
+        int n = 0;
+        for (int i = 0; i < _rows; i++)
+            for (int j = 0; j < _cols; j++)
+                if (Board(i, j) && test(i, j)) n++;
+        return n;
+    }
+
+    private int DropsOnMap(int id) => Count((i, j) => DropCode(i, j) == GameConfig.Drop1 + id);
+    private int DropsInList(int id) => _rec.ButtomDropAry?.Count(d => d == GameConfig.Drop1 + id) ?? 0;
+    private int DropCode(int i, int j) => Has(i, j, 'u') ? GameConfig.Drop1 : Has(i, j, 'v') ? GameConfig.Drop2 : 0;
+
+    private void CheckTargets()
+    {
+        if (_rec.target.Count == 0) Problem("the level has no target: it would be won before the first move");
+        for (int n = 0; n < _rec.target.Count; n++)
+        {
+            var t = _rec.target[n];
+            string name = string.Create(CultureInfo.InvariantCulture, $"target {n} ({t.Types}{t.Id}:{t.Num})");
+            if (t.Types.Length != 1 || !Kinds.Contains(t.Types[0]))
+            {
+                Problem($"{name}: unknown target kind \"{t.Types}\" (kinds are C tiles, F floor, L locks and rocks, D drop items, S stars)");
+                continue;
+            }
+            if (t.Num < 1) { Problem($"{name}: asks for no pieces; a target needs a count of 1 or more"); continue; }
+            (int have, string what)? yield = t.Types switch
+            {
+                "C" => _rec.chips.Contains(t.Id) ? null : (-1, ""),
+                "F" when t.Id == 0 => (Count((i, j) => Has(i, j, 'f') || Has(i, j, 'k')), "floor layers (f and k cells)"),
+                "F" when t.Id == 1 => (Count((i, j) => !Has(i, j, 'f') && Has(i, j, 'k')), "two-layer floor cells (k)"),
+                "L" when t.Id == 0 => (Count((i, j) => LockOf(i, j) is 'd' or 'e'), "rocks (d and e cells)"),
+                "L" when t.Id == 1 => (Count((i, j) => LockOf(i, j) is 'c' or 'e'), "two-level locks and rocks (c and e cells)"),
+                "S" when t.Id == 0 => (Count((i, j) => Has(i, j, 'x')), "star tiles (x cells)"),
+                "D" when t.Id is 0 or 1 => (DropsOnMap(t.Id) + DropsInList(t.Id), $"drop items of code {GameConfig.Drop1 + t.Id} (on the map and in ButtomDropAry)"),
+                _ => (-2, ""),
+            };
+            if (yield is not { } y) continue;
+            if (y.have == -1)
+                Problem($"{name}: tile kind {t.Id} is not among the chips {string.Join(' ', _rec.chips)}, so it never appears");
+            else if (y.have == -2)
+                Problem($"{name}: there is no {t.Types} target with id {t.Id}");
+            else if (y.have < t.Num)
+                Problem(string.Create(CultureInfo.InvariantCulture, $"{name}: asks for {t.Num} but the level can only ever yield {y.have} {y.what}"));
+        }
+    }
+
+    /// <summary>The bottom row drop items leave from: the lowest row with a board cell.</summary>
+    private int BottomRow()
+    {
+        for (int i = _rows - 1; i >= 0; i--)
+            for (int j = 0; j < _cols; j++)
+                if (Board(i, j)) return i;
+        return -1;
+    }
+
+    /// <summary>Whether a piece on (i, j) can ever come down to the bottom row: straight, diagonally or through a hole.</summary>
+    private bool[,] WaysDown()
+    {
+        int bottom = BottomRow();
+        var down = new bool[_rows, _cols];
+        for (int i = _rows - 1; i >= 0; i--)
+            for (int j = 0; j < _cols; j++)
+            {
+                if (!Board(i, j)) continue;
+                bool ok = i == bottom;
+                if (!ok && !Entrance(i, j) && Board(i + 1, j) && !Exit(i + 1, j)) ok = down[i + 1, j];
+                foreach (int dj in new[] { -1, 1 })
+                    if (!ok && Board(i + 1, j + dj) && !Exit(i + 1, j + dj) && !UpFall(i + 1, j + dj, out _)) ok = down[i + 1, j + dj];
+                if (!ok && Entrance(i, j) && Partner(i, j) is { } p && p.j == j && p.i > i && Exit(p.i, p.j)) ok = down[p.i, p.j];
+                down[i, j] = ok;
+            }
+        return down;
+    }
+
+    private void CheckDrops()
+    {
+        if (_rec.ButtomDropAry != null)
+            foreach (int d in _rec.ButtomDropAry.Distinct())
+                if (d != GameConfig.Drop1 && d != GameConfig.Drop2)
+                    Problem(string.Create(CultureInfo.InvariantCulture, $"ButtomDropAry: {d} is not a drop item code ({GameConfig.Drop1} or {GameConfig.Drop2})"));
+        var down = WaysDown();
+        int bottom = BottomRow();
+        var stuck = new int[2];
+        for (int i = 0; i < _rows; i++)
+            for (int j = 0; j < _cols; j++)
+            {
+                int code = DropCode(i, j);
+                if (code == 0 || down[i, j]) continue;
+                stuck[code - GameConfig.Drop1]++;
+                Problem(string.Create(CultureInfo.InvariantCulture, $"{AtCode(i, j)}: the drop item has no way down to the bottom row (row {bottom})"));
+            }
+        // Drop items of the list enter with new tiles, where the open above feeds a column.
+        bool listDown = false;
+        for (int i = 0; i < _rows; i++)
+            for (int j = 0; j < _cols; j++)
+                if (Board(i, j) && FedFromOpen(i, j) && down[i, j]) listDown = true;
+        bool listed = _rec.ButtomDropAry is { Count: > 0 };
+        if (listed && !listDown)
+            Problem(string.Create(CultureInfo.InvariantCulture, $"ButtomDropAry: no cell where new tiles enter has a way down to the bottom row (row {bottom}), so the listed drop items never get there"));
+        foreach (var t in _rec.target)
+        {
+            if (t.Types != "D" || t.Id is not (0 or 1) || t.Num < 1) continue;
+            int can = DropsOnMap(t.Id) - stuck[t.Id] + (listDown ? DropsInList(t.Id) : 0);
+            int all = DropsOnMap(t.Id) + DropsInList(t.Id);
+            if (can < t.Num && all >= t.Num)
+                Problem(string.Create(CultureInfo.InvariantCulture, $"target D{t.Id}:{t.Num}: only {can} of the level's {all} drop items of code {GameConfig.Drop1 + t.Id} have a way down to the bottom row (row {bottom})"));
+        }
+    }
+
+    /// <summary>A reshuffle only rearranges tiles, so a board needs somewhere a swap can ever make a run: a line
+    /// of three cells where one, free to swap, takes a matchable free tile from beside the line and the other
+    /// two hold matchable tiles.</summary>
+    private void CheckMoves()
+    {
+        for (int i = 0; i < _rows; i++)
+            for (int j = 0; j < _cols; j++)
+                foreach (var (di, dj) in new[] { (0, 1), (1, 0) })
+                {
+                    var line = new[] { (i, j), (i + di, j + dj), (i + 2 * di, j + 2 * dj) };
+                    foreach (var (pi, pj) in line)
+                    {
+                        if (!Swappable(pi, pj) || !line.All(c => c == (pi, pj) || Matchable(c.Item1, c.Item2))) continue;
+                        foreach (var (qi, qj) in new[] { (pi - 1, pj), (pi + 1, pj), (pi, pj - 1), (pi, pj + 1) })
+                            if (!line.Contains((qi, qj)) && Matchable(qi, qj) && Swappable(qi, qj) && !WallBetween(pi, pj, qi, qj)) return;
+                    }
+                }
+        Problem("no swap can ever make a run on this board, and a reshuffle cannot fix that: nowhere can a free tile be swapped into a line with two more matchable tiles");
+    }
+
+    private bool WallBetween(int i, int j, int i2, int j2)
+    {
+        if (i2 < i || j2 < j) (i, j, i2, j2) = (i2, j2, i, j);
+        char a = WallOf(i, j), b = WallOf(i2, j2);
+        return i == i2 ? a == 'r' || b == 'l' : a == 'q' || b == 't';
+    }
+}

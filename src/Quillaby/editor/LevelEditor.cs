@@ -1,0 +1,517 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Quillaby.Cli;
+using Quillaby.Engine;
+using Quillaby.Testing;
+
+namespace Quillaby.Editor;
+
+/// <summary>
+/// The level editor: a level record painted cell by cell with the palette's brushes, its fields set with
+/// buttons, checked by <see cref="LevelValidator"/> after every change, played as a player would play it,
+/// simulated by both bots, and saved as a level file. Painting and field changes can be undone and redone.
+/// The page's pictures live under <see cref="View"/>, hidden while the level is being played.
+/// </summary>
+public sealed partial class LevelEditor : Component
+{
+    public const int MaxUndo = 200;
+    /// <summary>Games per bot of one simulation.</summary>
+    public int SimGames = 200;
+    public int SimSeed = 1;
+    public static readonly string[] SimBots = ["greedy", "random"];
+
+    public LevelData Record { get; private set; } = NewLevel();
+    /// <summary>Where Save writes the level file.</summary>
+    public string Path { get; private set; } = "level.json";
+    /// <summary>The number the file gave its level, written back on save.</summary>
+    public int FileNumber;
+    public bool Dirty { get; private set; }
+    public EditorTool Tool { get; private set; } = EditorTools.All[1];
+    public List<string> Problems { get; private set; } = new();
+    /// <summary>The last thing the editor has to say (saved, refused, what the brush does).</summary>
+    public string Status { get; private set; } = "";
+    public GameControl? Control;
+    public SceneObject View = null!;
+
+    private readonly List<LevelData> _undo = new(), _redo = new();
+
+    public int UndoCount => _undo.Count;
+    public int RedoCount => _redo.Count;
+
+    /// <summary>A fresh level: a plain 7 x 7 board, five kinds of tile, 20 moves, one target.</summary>
+    public static LevelData NewLevel() => new()
+    {
+        chips = [0, 1, 2, 3, 4],
+        L = Enumerable.Range(0, 7).Select(_ => Enumerable.Repeat("a", 7).ToList()).ToList(),
+        moves = 20,
+        target = [new TargetUO("C", 0, 20)],
+    };
+
+    /// <summary>Makes the editor page on the scene for <paramref name="path"/>, holding <paramref name="record"/>
+    /// (a new level when null).</summary>
+    public static LevelEditor Open(GameControl control, string path, LevelData? record, int fileNumber = 0)
+    {
+        var o = new SceneObject("LevelEditor");
+        var ed = o.AddComponent<LevelEditor>();
+        ed.Control = control;
+        ed.Path = path;
+        ed.FileNumber = fileNumber;
+        if (record != null) ed.Record = LevelFile.Copy(record);
+        ed.View = new SceneObject("View", o);
+        ed.Problems = LevelValidator.Check(ed.Record);
+        ed.Status = record == null ? $"new level: Save writes {System.IO.Path.GetFileName(path)}" : "";
+        ed.BuildView();
+        ed.Refresh();
+        return ed;
+    }
+
+    // ---------------------------------------------------------------- changes
+
+    /// <summary>Keeps the level as it is for Undo; the change that follows clears Redo.</summary>
+    private void Remember()
+    {
+        _undo.Add(LevelFile.Copy(Record));
+        if (_undo.Count > MaxUndo) _undo.RemoveAt(0);
+        _redo.Clear();
+    }
+
+    /// <summary>After any change: check the level again and show it.</summary>
+    private void Changed()
+    {
+        Dirty = true;
+        if (Sim is { Stale: false } run)
+        {
+            run.Stale = true;
+            _simShownDone = -1;
+        }
+        Problems = LevelValidator.Check(Record);
+        Refresh();
+    }
+
+    private void Say(string text)
+    {
+        Status = text;
+        RefreshStatus();
+    }
+
+    public void Undo() => StepHistory(_undo, _redo, "undone", "nothing to undo");
+
+    public void Redo() => StepHistory(_redo, _undo, "redone", "nothing to redo");
+
+    /// <summary>Takes the last level of <paramref name="from"/> back, keeping the present one in <paramref name="to"/>.</summary>
+    private void StepHistory(List<LevelData> from, List<LevelData> to, string done, string none)
+    {
+        if (from.Count == 0) { Say(none); return; }
+        to.Add(Record);
+        Record = from[^1];
+        from.RemoveAt(from.Count - 1);
+        EndHole();
+        Changed();
+        Say(done);
+    }
+
+    public void SelectTool(EditorTool tool)
+    {
+        // a placed entrance keeps waiting for its exit, so gaps can be painted between the two first
+        Tool = tool;
+        Say(tool.Letter == EditorTools.Hole
+            ? "holes: click the entrance, then the exit below it in the same column, with gaps between"
+            : $"brush: {tool.Caption} (key {KeyName(tool.Key)}); click or drag on the board, again to take it off");
+        RefreshPalette();
+    }
+
+    public static string KeyName(KeyCode k) => k.ToString();
+
+    public string CellCode(int row, int col) => Record.L[row][col];
+
+    // ---- painting: one stroke from press to release is one undo step
+
+    private bool _stroking, _strokeErase, _strokeRemembered;
+    private int? _holeDigit;
+    private (int row, int col) _holeAt;
+
+    /// <summary>The pointer went down on cell (row, col) of the board.</summary>
+    public void BeginStroke(int row, int col)
+    {
+        if (!InBoard(row, col)) return;
+        _strokeRemembered = false;
+        if (Tool.Letter == EditorTools.Hole)
+        {
+            HoleClick(row, col);
+            return;
+        }
+        _stroking = true;
+        _strokeErase = Tool.Letter != EditorTools.Tile && EditorTools.Holds(CellCode(row, col), Tool.Letter);
+        PaintCell(row, col);
+    }
+
+    /// <summary>The pointer moved on to cell (row, col) with the button held.</summary>
+    public void ContinueStroke(int row, int col)
+    {
+        if (_stroking && InBoard(row, col)) PaintCell(row, col);
+    }
+
+    public void EndStroke() => _stroking = false;
+
+    /// <summary>Click and drag in one go, for tools and tests.</summary>
+    public void Paint(int row, int col)
+    {
+        BeginStroke(row, col);
+        EndStroke();
+    }
+
+    private bool InBoard(int row, int col) => row >= 0 && col >= 0 && row < Record.L.Count && col < Record.L[row].Count;
+
+    private void PaintCell(int row, int col)
+    {
+        string before = CellCode(row, col);
+        string after = EditorTools.Apply(before, Tool.Letter, _strokeErase);
+        if (after == before) return;
+        if (!_strokeRemembered)
+        {
+            Remember();
+            _strokeRemembered = true;
+        }
+        Record.L[row][col] = after;
+        Changed();
+    }
+
+    /// <summary>Holes go in pairs: the first click puts an entrance with the lowest free digit, the next its
+    /// exit; a click on a hole takes it off.</summary>
+    private void HoleClick(int row, int col)
+    {
+        string code = CellCode(row, col);
+        var (kind, _) = EditorTools.HoleOf(code);
+        Remember();
+        if (kind != '\0')
+        {
+            Record.L[row][col] = EditorTools.WithHole(code, '\0', -1);
+            EndHole();
+            Changed();
+            Say("hole taken off");
+            return;
+        }
+        if (_holeDigit is int d)
+        {
+            Record.L[row][col] = EditorTools.WithHole(code, 'o', d);
+            EndHole();
+            Changed();
+            Say(string.Create(CultureInfo.InvariantCulture, $"hole pair {d} made"));
+            return;
+        }
+        int free = Enumerable.Range(0, 10).FirstOrDefault(n => !UsedDigits().Contains(n), -1);
+        if (free < 0)
+        {
+            _undo.RemoveAt(_undo.Count - 1);
+            Say("all ten hole pairs are in use");
+            return;
+        }
+        Record.L[row][col] = EditorTools.WithHole(code, 'i', free);
+        _holeDigit = free;
+        _holeAt = (row, col);
+        Changed();
+        Say(string.Create(CultureInfo.InvariantCulture, $"hole {free}: entrance at row {row} col {col}; now click its exit below, in the same column"));
+    }
+
+    private HashSet<int> UsedDigits()
+    {
+        var used = new HashSet<int>();
+        foreach (var r in Record.L)
+            foreach (var c in r)
+                if (EditorTools.HoleOf(c) is { kind: not '\0', digit: >= 0 } h) used.Add(h.digit);
+        return used;
+    }
+
+    private void EndHole() => _holeDigit = null;
+
+    // ---- fields
+
+    private void Edit(Action change)
+    {
+        Remember();
+        change();
+        Changed();
+    }
+
+    public void SetRows(int rows)
+    {
+        rows = Math.Clamp(rows, 1, LevelFile.MaxRows);
+        if (rows == Record.L.Count) return;
+        Edit(() =>
+        {
+            int cols = Record.L[0].Count;
+            while (Record.L.Count > rows) Record.L.RemoveAt(Record.L.Count - 1);
+            while (Record.L.Count < rows) Record.L.Add(Enumerable.Repeat("a", cols).ToList());
+        });
+    }
+
+    public void SetCols(int cols)
+    {
+        cols = Math.Clamp(cols, 1, LevelFile.MaxCols);
+        if (cols == Record.L[0].Count) return;
+        Edit(() =>
+        {
+            foreach (var row in Record.L)
+            {
+                while (row.Count > cols) row.RemoveAt(row.Count - 1);
+                while (row.Count < cols) row.Add("a");
+            }
+        });
+    }
+
+    public void SetMoves(int moves)
+    {
+        moves = Math.Clamp(moves, 1, LevelFile.MaxMoves);
+        if (moves != Record.moves) Edit(() => Record.moves = moves);
+    }
+
+    /// <summary>Puts tile kind <paramref name="chip"/> in play or takes it out; a level keeps at least three.</summary>
+    public void ToggleChip(int chip)
+    {
+        if (Record.chips.Contains(chip))
+        {
+            if (Record.chips.Count <= LevelFile.MinChips) { Say($"a level needs at least {LevelFile.MinChips} kinds of tile"); return; }
+            Edit(() => Record.chips.Remove(chip));
+        }
+        else Edit(() =>
+        {
+            Record.chips.Add(chip);
+            Record.chips.Sort();
+        });
+    }
+
+    /// <summary>The targets a slot cycles through: no target, a tile kind of the chips, floor, locks and rocks, drop items, stars.</summary>
+    public List<(string kind, int id)> TargetChoices()
+    {
+        var list = new List<(string, int)> { ("", 0) };
+        foreach (int c in Record.chips) list.Add(("C", c));
+        list.AddRange([("F", 0), ("F", 1), ("L", 0), ("L", 1), ("D", 0), ("D", 1), ("S", 0)]);
+        return list;
+    }
+
+    /// <summary>Slot <paramref name="slot"/> takes the next kind of target (a slot past the list adds one).</summary>
+    public void CycleTarget(int slot, int step = 1)
+    {
+        var choices = TargetChoices();
+        var t = slot < Record.target.Count ? Record.target[slot] : null;
+        int at = t == null ? 0 : Math.Max(0, choices.FindIndex(c => c.kind == t.Types && c.id == t.Id));
+        var (kind, id) = choices[((at + step) % choices.Count + choices.Count) % choices.Count];
+        Edit(() =>
+        {
+            if (kind == "")
+            {
+                if (t != null) Record.target.RemoveAt(slot);
+            }
+            else if (t != null) { t.Types = kind; t.Id = id; }
+            else if (Record.target.Count < LevelFile.MaxTargets) Record.target.Add(new TargetUO(kind, id, 10));
+        });
+    }
+
+    public void SetTargetCount(int slot, int num)
+    {
+        if (slot >= Record.target.Count) return;
+        num = Math.Clamp(num, 1, 9999);
+        if (num != Record.target[slot].Num) Edit(() => Record.target[slot].Num = num);
+    }
+
+    public void AddDrop(int code) => Edit(() =>
+    {
+        Record.ButtomDropAry ??= new List<int>();
+        if (Record.ButtomDropAry.Count < LevelFile.MaxDropList) Record.ButtomDropAry.Add(code);
+    });
+
+    public void RemoveDrop()
+    {
+        if (Record.ButtomDropAry == null) return;
+        Edit(() =>
+        {
+            if (Record.ButtomDropAry!.Count > 0) Record.ButtomDropAry.RemoveAt(Record.ButtomDropAry.Count - 1);
+            else Record.ButtomDropAry = null;
+        });
+    }
+
+    public void SetMaxDrop(int n)
+    {
+        n = Math.Clamp(n, 1, LevelFile.MaxDropShow);
+        if (n != Record.maxDropShow) Edit(() => Record.maxDropShow = n);
+    }
+
+    // ---------------------------------------------------------------- save
+
+    /// <summary>Writes the level file at once and whole (a temporary file renamed over the old one).</summary>
+    public bool Save()
+    {
+        try
+        {
+            LevelFile.Save(Path, Record, FileNumber);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Scene.Log.Warn($"editor: cannot save {Path}: {e.Message}");
+            Say($"not saved: {e.Message}");
+            return false;
+        }
+        Dirty = false;
+        Say(Problems.Count == 0
+            ? $"saved {System.IO.Path.GetFileName(Path)}: the level is sound"
+            : $"saved {System.IO.Path.GetFileName(Path)}, with {Plural(Problems.Count, "problem")} still to fix");
+        RefreshTitle();
+        return true;
+    }
+
+    public static string Plural(int n, string word) => n.ToString(CultureInfo.InvariantCulture) + " " + word + (n == 1 ? "" : "s");
+
+    // ---------------------------------------------------------------- play
+
+    /// <summary>The level number the editor's level plays under: the one after the built-in levels.</summary>
+    public static int PlayLevel => Quillaby.Cli.Simulate.FileLevel;
+
+    public bool Playing { get; private set; }
+    private bool _leaving;
+
+    /// <summary>Opens the level as a player would play it; the editor comes back when the player leaves it.</summary>
+    public void Play()
+    {
+        if (Playing || Control == null) return;
+        if (Sim is { Done: false }) { Say("wait for the simulation to finish"); return; }
+        var copy = LevelFile.Copy(Record);
+        while (GameConfig.map.Count < PlayLevel) GameConfig.map.Add(copy);
+        GameConfig.map[PlayLevel - 1] = copy;
+        Control.ExtraLevels.Clear();
+        Control.ExtraLevels.Add(copy);
+        Playing = true;
+        _leaving = false;
+        View.SetActive(false);
+        Control.OpenLevel(PlayLevel);
+    }
+
+    /// <summary>While the level is played: once the player leaves the play page (the result window's button,
+    /// the pause window's way out), the page it leaves for is put away and the editor shows again.</summary>
+    private void WatchPlay()
+    {
+        var c = Control!;
+        if (!_leaving)
+        {
+            if (GameControl.GAME_STATE == (int)GameControl.STATE.MAINVIEW && c.CurrentMainPage is { IsDestroyed: false }) return;
+            _leaving = true;
+            c.CurGameView?.SetActive(false);
+        }
+        if (c.Sliding) return;
+        if (c.CurGameView is { } page)
+        {
+            if (page.GetComponent<PageInterface>() is { } pi) pi.Dispose();
+            else if (!page.IsDestroyed) page.Destroy();
+            c.CurGameView = null;
+        }
+        GameControl.GAME_STATE = 0;
+        var cam = Scene.Camera.gameObject;
+        cam.WorldPosition = new System.Numerics.Vector3(0, cam.WorldPosition.Y, -10);
+        Playing = false;
+        View.SetActive(true);
+        Say("back from play");
+    }
+
+    // ---------------------------------------------------------------- simulate
+
+    /// <summary>One simulation: both bots, <see cref="SimGames"/> games each, run off the game thread.</summary>
+    public sealed class SimRun
+    {
+        public int Total, Games;
+        private int _done;
+        public int DoneGames => Volatile.Read(ref _done);
+        public volatile bool Done;
+        public List<LevelStats> Stats = new();
+        public string Error = "";
+        /// <summary>The level changed after the run began: the figures are of the level as it was.</summary>
+        public bool Stale;
+        public double Seconds;
+        internal void Tick() => Interlocked.Increment(ref _done);
+    }
+
+    public SimRun? Sim { get; private set; }
+
+    /// <summary>Worker processes at once; at least two, so games never run inside this process, whose game
+    /// state they would share.</summary>
+    public static int SimJobs => Math.Max(2, Environment.ProcessorCount - 1);
+
+    public void Simulate()
+    {
+        if (Playing) return;
+        if (Sim is { Done: false }) { Say("a simulation is already running"); return; }
+        var copy = LevelFile.Copy(Record);
+        var run = new SimRun { Games = SimGames, Total = SimGames * SimBots.Length };
+        Sim = run;
+        int seed = SimSeed;
+        var tasks = new List<(string bot, int level, int game)>();
+        foreach (var bot in SimBots)
+            for (int g = 0; g < SimGames; g++) tasks.Add((bot, PlayLevel, g));
+        var thread = new Thread(() =>
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            try
+            {
+                var results = Quillaby.Cli.Simulate.PlayGames(tasks, seed, SimJobs, copy, run.Tick);
+                run.Stats = SimBots.Select(b => LevelStats.Of(PlayLevel, b, results.Where(r => r.Bot == b).ToList())).ToList();
+            }
+            catch (Exception e)
+            {
+                run.Error = e.Message;
+            }
+            run.Seconds = clock.Elapsed.TotalSeconds;
+            run.Done = true;
+        }) { IsBackground = true, Name = "editor-simulate" };
+        thread.Start();
+        ShowSim(true);
+        Say($"simulating: {SimGames} games for each bot");
+    }
+
+    public void CloseSim()
+    {
+        if (Sim is { Done: false }) { Say("the simulation goes on; its figures come when it is done"); }
+        ShowSim(false);
+    }
+
+    // ---------------------------------------------------------------- frames and keys
+
+    private bool _simShown;
+
+    public override void Update()
+    {
+        if (Playing)
+        {
+            WatchPlay();
+            return;
+        }
+        if (_simShown) RefreshSim();
+    }
+
+    public override void OnKey(KeyCode key)
+    {
+        if (Playing || !View.ActiveSelf) return;
+        switch (key)
+        {
+            case KeyCode.Undo: Undo(); return;
+            case KeyCode.Redo: Redo(); return;
+            case KeyCode.Save: Save(); return;
+            case KeyCode.Escape: if (_simShown) CloseSim(); return;
+            case KeyCode.P: Play(); return;
+            case KeyCode.Digit0: SelectTool(EditorTools.All[0]); return;
+        }
+        foreach (var t in EditorTools.All)
+            if (t.Key == key) { SelectTool(t); return; }
+    }
+
+    // ---------------------------------------------------------------- problems on the board
+
+    private static readonly Regex CellRef = new(@"row (\d+) col (\d+)", RegexOptions.CultureInvariant);
+
+    /// <summary>The cells the problems name.</summary>
+    public HashSet<(int row, int col)> ProblemCells()
+    {
+        var set = new HashSet<(int, int)>();
+        foreach (var p in Problems)
+            foreach (Match m in CellRef.Matches(p))
+                set.Add((int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)));
+        return set;
+    }
+}

@@ -1,0 +1,183 @@
+namespace Quillaby.Tests.data;
+
+/// <summary>Level files and "validate": every shipped level is sound, each rule catches the map it is for
+/// and names the cell or target, and a file that is no level file is told apart.</summary>
+public sealed class LevelFileTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("quillaby-levels-").FullName;
+
+    public void Dispose()
+    {
+        QuillabyApp.ResetStatics();
+        Directory.Delete(_dir, true);
+    }
+
+    private string WriteFile(string name, string text)
+    {
+        string path = Path.Combine(_dir, name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    private static LevelData Plain(params string[] rows) => new()
+    {
+        chips = [0, 1, 2, 3, 4],
+        L = rows.Select(r => r.Split(' ', StringSplitOptions.RemoveEmptyEntries).ToList()).ToList(),
+        moves = 20,
+        target = [new TargetUO("C", 0, 10)],
+    };
+
+    private static readonly string[] Rect =
+    [
+        "a a a a a",
+        "a a a a a",
+        "a a a a a",
+        "a a a a a",
+        "a a a a a",
+    ];
+
+    [Fact]
+    public void Every_shipped_level_written_as_a_file_reads_back_the_same_and_validates()
+    {
+        QuillabyApp.ResetStatics();
+        GameConfig.init();
+        var paths = new List<string>();
+        for (int n = 1; n <= GameConfig.map.Count; n++)
+        {
+            string text = LevelFile.Write(GameConfig.map[n - 1], n);
+            var back = LevelFile.Parse(text, out string error, out int level);
+            Assert.True(back != null, $"level {n}: {error}");
+            Assert.Equal(n, level);
+            Assert.Equal(text, LevelFile.Write(back!, n));
+            paths.Add(WriteFile($"level{n}.json", text));
+        }
+
+        var (code, stdout, stderr) = ProgramRun.Run(["validate", .. paths]);
+        Assert.Equal("", stderr);
+        Assert.True(code == 0, stdout);
+        Assert.Equal(56, stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Count(l => l.EndsWith(": sound")));
+        Assert.Equal(0, ProgramRun.Run("validate", "--level", "all").code);
+    }
+
+    public static TheoryData<string, LevelData, string> Broken()
+    {
+        var d = new TheoryData<string, LevelData, string>();
+        var ragged = Plain(Rect);
+        ragged.L[2].RemoveAt(4);
+        d.Add("ragged", ragged, "row 2 has 4 cells but row 0 has 5");
+
+        d.Add("unknown", Plain("a a a a a", "a az a a a", "a a a a a", "a a a a a"), "row 1 col 1 \"az\": unknown cell code");
+        d.Add("stray digit", Plain("a a a a a", "a a a a a", "a a a3 a a", "a a a a a"), "row 2 col 2 \"a3\": unknown cell code");
+        d.Add("entrance alone", Plain("a a a a a", "a a ai1 a a", "a a a a a", "a a a a a"), "row 1 col 2 \"ai1\": hole entrance 1 has no exit");
+        d.Add("exit alone", Plain("a a a a a", "a a a a a", "a a ao1 a a", "a a a a a"), "row 2 col 2 \"ao1\": hole exit 1 has no entrance");
+        d.Add("exit in another column", Plain("a a a a a", "0 i1 0 0 0", "0 0 0 0 0", "a a o1 a a", "a a a a a"),
+            "row 3 col 2 \"o1\": hole exit 1 is in another column");
+        d.Add("exit above its entrance", Plain("a a o1 a a", "0 0 0 0 0", "a a i1 a a", "a a a a a"), "row 0 col 2 \"o1\": hole exit 1 lies above its entrance");
+        // the entrance sits under a board cell on a hole entrance: no tile ever gets to it
+        d.Add("exit never fed", Plain("a 0 i2 0 a", "a 0 ai1 0 a", "a 0 0 0 a", "a a o1 a a", "a 0 o2 0 a"),
+            "row 3 col 2 \"o1\": hole exit 1 can never be refilled");
+
+        var chip = Plain(Rect);
+        chip.target = [new TargetUO("C", 5, 10)];
+        d.Add("target kind off the chips", chip, "target 0 (C5:10): tile kind 5 is not among the chips 0 1 2 3 4");
+        var kind = Plain(Rect);
+        kind.target = [new TargetUO("Z", 0, 3)];
+        d.Add("unknown target kind", kind, "target 0 (Z0:3): unknown target kind");
+        var floor = Plain("f f a a a", "f f a a a", "k a a a a", "a a a a a");
+        floor.target = [new TargetUO("C", 0, 5), new TargetUO("F", 0, 6)];
+        d.Add("floor target too big", floor, "target 1 (F0:6): asks for 6 but the level can only ever yield 5 floor layers");
+        var rocks = Plain("a ad a a a", "a a ae a a", "a a a a a", "a a a a a");
+        rocks.target = [new TargetUO("L", 1, 2)];
+        d.Add("lock target too big", rocks, "target 0 (L1:2): asks for 2 but the level can only ever yield 1 two-level locks and rocks");
+        var drops = Plain("a a au a a", "a a a a a", "a a a a a", "a a a a a");
+        drops.ButtomDropAry = [10];
+        drops.target = [new TargetUO("D", 0, 3)];
+        d.Add("drop target too big", drops, "target 0 (D0:3): asks for 3 but the level can only ever yield 2 drop items of code 10");
+
+        var shut = Plain("a a au a a", "0 0 0 0 0", "a a a a a", "a a a a a");
+        shut.target = [new TargetUO("D", 0, 1)];
+        d.Add("drop item shut in", shut, "row 0 col 2 \"au\": the drop item has no way down to the bottom row (row 3)");
+        d.Add("drop target shut in", shut, "target D0:1: only 0 of the level's 1 drop items of code 10 have a way down");
+        var badDrop = Plain(Rect);
+        badDrop.ButtomDropAry = [10, 12];
+        d.Add("not a drop code", badDrop, "ButtomDropAry: 12 is not a drop item code");
+
+        d.Add("no move ever", Plain("a ad a ad a", "ad a ad a ad", "a ad a ad a", "ad a ad a ad"), "no swap can ever make a run on this board");
+        // every tile is locked: runs could stand, but nothing may ever be swapped
+        d.Add("all locked", Plain("ab ab ab", "ab ab ab", "ab ab ab"), "no swap can ever make a run on this board");
+        var none = Plain(Rect);
+        none.target = [];
+        d.Add("no target", none, "the level has no target");
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void A_broken_level_fails_with_the_rule_and_its_cell(string name, LevelData rec, string reason)
+    {
+        string path = WriteFile(name.Replace(' ', '-') + ".json", LevelFile.Write(rec));
+
+        var (code, stdout, stderr) = ProgramRun.Run("validate", path);
+
+        Assert.Equal(1, code);
+        Assert.Equal("", stderr);
+        var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains(lines, l => l.StartsWith(path + ": ", StringComparison.Ordinal) && l.Contains(reason, StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.EndsWith(": sound", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("{", "not JSON")]
+    [InlineData("[]", "holds a list")]
+    [InlineData("""{"chips":[0,1,2],"L":[["a"]],"moves":5}""", "\"target\" is missing")]
+    [InlineData("""{"chips":[0,1,2],"L":[["a"]],"moves":"ten","target":[]}""", "moves must be a whole number")]
+    [InlineData("""{"chips":[0,1],"L":[["a"]],"moves":5,"target":[]}""", "chips must list 3 to 7 different tile kinds")]
+    [InlineData("""{"chips":[0,1,9],"L":[["a"]],"moves":5,"target":[]}""", "chips entry must be from 0 to 6, not 9")]
+    [InlineData("""{"chips":[0,1,2],"L":[["a",1]],"moves":5,"target":[]}""", "L row 0 column 1: a cell code must be a text")]
+    [InlineData("""{"chips":[0,1,2],"L":[["a","a","a","a","a","a","a","a","a","a"]],"moves":5,"target":[]}""", "L row 0 must have 1 to 9 cells, not 10")]
+    [InlineData("""{"chips":[0,1,2],"L":[["a"]],"moves":5,"target":[{"Types":"C","Id":0}]}""", "target 0: \"Num\" is missing")]
+    [InlineData("""{"chips":[0,1,2],"L":[["a"]],"moves":5,"target":[],"Moves":3}""", "unknown field \"Moves\"")]
+    public void A_file_that_is_no_level_file_exits_2_with_one_line(string text, string reason)
+    {
+        string path = WriteFile("bad.json", text);
+
+        var (code, stdout, stderr) = ProgramRun.Run("validate", path);
+
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(reason, line);
+        Assert.StartsWith("validate: " + path + ": ", line);
+    }
+
+    [Theory]
+    [InlineData("edit")]
+    [InlineData("--level-file")]
+    [InlineData("simulate --games 2 --level-file")]
+    public void The_editor_play_and_simulate_refuse_a_file_that_is_no_level_file_before_any_window(string command)
+    {
+        string path = WriteFile("broken.json", """{"chips":[0,1,2],"L":[["a"]],"moves":5,"target":[""");
+
+        var (code, stdout, stderr) = ProgramRun.Run([.. command.Split(' '), path]);
+
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.Contains(path + ": not JSON", Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Equal("""{"chips":[0,1,2],"L":[["a"]],"moves":5,"target":[""", File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void A_missing_file_exits_2_and_saving_leaves_no_temporary_file()
+    {
+        Assert.Equal(2, ProgramRun.Run("validate", Path.Combine(_dir, "none.json")).code);
+
+        string path = Path.Combine(_dir, "saved.json");
+        File.WriteAllText(path, "old");
+        LevelFile.Save(path, Plain(Rect), 7);
+        Assert.Equal([path], Directory.GetFiles(_dir));
+        var back = LevelFile.Read(path, out _, out int level);
+        Assert.NotNull(back);
+        Assert.Equal(7, level);
+        Assert.Empty(LevelValidator.Check(back!));
+    }
+}
