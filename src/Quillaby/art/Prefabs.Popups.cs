@@ -225,6 +225,71 @@ public static partial class Prefabs
     /// <summary>The tip window template of the play page.</summary>
     public static void AttachTips(Quillaby.MainPage page, SceneObject pageObject) => page.Tipwindows_link = TipWindows;
 
+    // ---- the notice that progress cannot be saved ----
+
+    // Over every window and the leaderboard.
+    private const int NoticeOrder = 110;
+
+    /// <summary>The lines of the notice under its title; the folder's row is filled in when it shows.</summary>
+    private static readonly string[] NoticeLines =
+        ["Your stars and scores will be", "lost when the game closes.", "", "Saving to:", "", "Check that this folder can be written."];
+    private const int NoticeFolderLine = 4;
+
+    /// <summary>The tip's frame over a dimmed screen, stretched to the notice's lines, with a button plate.</summary>
+    public static readonly Template SaveNotice = new("SaveNotice", parent =>
+    {
+        var o = new SceneObject("SaveNotice", parent);
+        var shade = o.AddComponent<SpriteRenderer>();
+        shade.ArtKey = ArtKeys.White;
+        shade.Size = new Vector2(16, 16);
+        shade.color = new Color4(0, 0, 0, 0.55f);
+        shade.sortingLayerName = PopupLayer;
+        shade.sortingOrder = NoticeOrder;
+        o.AddComponent<Collider2D>().Size = new Vector2(16, 16);
+        var n = o.AddComponent<Quillaby.SaveNotice>();
+        var panel = new SceneObject("Panel", o);
+        n.Panel = panel;
+
+        const float rowH = 0.27f, buttonRoom = 0.5f;
+        float mid = NoticeLines.Length * rowH + buttonRoom;
+        var (_, midH) = ArtKeys.SizeOf(ArtKeys.TipMid);
+        var (_, topH) = ArtKeys.SizeOf(ArtKeys.TipTop);
+        var (_, bottomH) = ArtKeys.SizeOf(ArtKeys.TipBottom);
+        // the frame is lifted so the whole of it sits on the screen's middle
+        float lift = (bottomH - topH) / 2;
+        var centre = Picture(panel, ArtKeys.TipMid, PopupLayer, NoticeOrder + 1, "Center_BG");
+        centre.LocalPosition = new Vector3(0, lift, 0);
+        centre.LocalScale = new Vector3(1, mid / midH, 1);
+        Picture(panel, ArtKeys.TipTop, PopupLayer, NoticeOrder + 1, "Top_BG").LocalPosition = new Vector3(0, lift + mid / 2 + topH / 2, 0);
+        Picture(panel, ArtKeys.TipBottom, PopupLayer, NoticeOrder + 1, "Buttom_BG").LocalPosition = new Vector3(0, lift - mid / 2 - bottomH / 2, 0);
+
+        NoticeLine(panel, "Progress cannot be saved", lift + mid / 2 + topH * 0.3f, 0.24f, true, Color4.FromHex(0xFFE36B));
+        for (int k = 0; k < NoticeLines.Length; k++)
+        {
+            var line = NoticeLine(panel, NoticeLines[k], lift + mid / 2 - rowH * (k + 0.6f), k == NoticeFolderLine ? 0.16f : 0.18f,
+                k == NoticeFolderLine, k == NoticeFolderLine ? Color4.FromHex(0xBFF3FF) : PopInk);
+            if (k == NoticeFolderLine) n.FolderText = line;
+        }
+        var button = Picture(panel, ArtKeys.PopupButton, PopupLayer, NoticeOrder + 2, "Button");
+        button.LocalPosition = new Vector3(0, lift - mid / 2 + buttonRoom / 2, 0);
+        NoticeLine(button, "Play on", 0, 0.18f, true, PopInk);
+        return o;
+    });
+
+    private static TextRenderer NoticeLine(SceneObject parent, string text, float y, float size, bool bold, Color4 ink)
+    {
+        var o = new SceneObject("Line", parent) { LocalPosition = new Vector3(0, y, 0) };
+        var t = o.AddComponent<TextRenderer>();
+        t.Text = text;
+        t.FontSize = size;
+        t.Bold = bold;
+        t.color = ink;
+        t.Outline = PopLine;
+        t.sortingLayerName = PopupLayer;
+        t.sortingOrder = NoticeOrder + 3;
+        return t;
+    }
+
     // ---- the phone bridge ----
 
     public static readonly Template AndroidBridge = new("AndroidManager", parent =>
