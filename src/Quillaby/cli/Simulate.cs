@@ -145,7 +145,10 @@ public static class Simulate
                         o.Jobs = Environment.ProcessorCount;
                     }
                     break;
-                case "--report": o.Report = Value(); break;
+                case "--report":
+                    o.Report = Value();
+                    if (string.IsNullOrWhiteSpace(o.Report)) throw new UsageError("--report needs a file name, not an empty text");
+                    break;
                 case "--check-curve":
                     string v = Value();
                     if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out o.CheckCurve) || !(o.CheckCurve >= 0) || o.CheckCurve > 100)
