@@ -23,13 +23,7 @@ public static partial class Prefabs
     {
         var o = new SceneObject("Popup", parent);
         var shade = new SceneObject("Shade", o);
-        var sr = shade.AddComponent<SpriteRenderer>();
-        sr.ArtKey = ArtKeys.White;
-        sr.Size = new Vector2(16, 16);
-        sr.color = new Color4(0, 0, 0, 0);
-        sr.sortingLayerName = PopupLayer;
-        sr.sortingOrder = PopShadeOrder;
-        shade.AddComponent<Collider2D>().Size = new Vector2(16, 16);
+        Shade(shade, 0, PopShadeOrder);
         shade.AddComponent<ShadeFollow>().Alpha = 0.5f;
         var p = o.AddComponent<Quillaby.Popup>();
         p.wintop_link = PopupTitleRow;
@@ -187,17 +181,30 @@ public static partial class Prefabs
         return o;
     });
 
-    private static void TipLine(SceneObject parent, string text, float y, float size, bool bold)
+    private static TextRenderer TipLine(SceneObject parent, string text, float y, float size, bool bold, int order = TipTextOrder, Color4? ink = null)
     {
         var o = new SceneObject("Line", parent) { LocalPosition = new Vector3(0, y, 0) };
         var t = o.AddComponent<TextRenderer>();
         t.Text = text;
         t.FontSize = size;
         t.Bold = bold;
-        t.color = PopInk;
+        t.color = ink ?? PopInk;
         t.Outline = PopLine;
         t.sortingLayerName = PopupLayer;
-        t.sortingOrder = TipTextOrder;
+        t.sortingOrder = order;
+        return t;
+    }
+
+    /// <summary>A black cover over the whole screen at <paramref name="alpha"/> that takes every tap.</summary>
+    private static void Shade(SceneObject o, float alpha, int order)
+    {
+        var sr = o.AddComponent<SpriteRenderer>();
+        sr.ArtKey = ArtKeys.White;
+        sr.Size = new Vector2(16, 16);
+        sr.color = new Color4(0, 0, 0, alpha);
+        sr.sortingLayerName = PopupLayer;
+        sr.sortingOrder = order;
+        o.AddComponent<Collider2D>().Size = new Vector2(16, 16);
     }
 
     /// <summary>The arrow's object is its point: the picture lies behind it along +x and nudges toward it.</summary>
@@ -239,13 +246,7 @@ public static partial class Prefabs
     public static readonly Template SaveNotice = new("SaveNotice", parent =>
     {
         var o = new SceneObject("SaveNotice", parent);
-        var shade = o.AddComponent<SpriteRenderer>();
-        shade.ArtKey = ArtKeys.White;
-        shade.Size = new Vector2(16, 16);
-        shade.color = new Color4(0, 0, 0, 0.55f);
-        shade.sortingLayerName = PopupLayer;
-        shade.sortingOrder = NoticeOrder;
-        o.AddComponent<Collider2D>().Size = new Vector2(16, 16);
+        Shade(o, 0.55f, NoticeOrder);
         var n = o.AddComponent<Quillaby.SaveNotice>();
         var panel = new SceneObject("Panel", o);
         n.Panel = panel;
@@ -263,32 +264,19 @@ public static partial class Prefabs
         Picture(panel, ArtKeys.TipTop, PopupLayer, NoticeOrder + 1, "Top_BG").LocalPosition = new Vector3(0, lift + mid / 2 + topH / 2, 0);
         Picture(panel, ArtKeys.TipBottom, PopupLayer, NoticeOrder + 1, "Buttom_BG").LocalPosition = new Vector3(0, lift - mid / 2 - bottomH / 2, 0);
 
-        NoticeLine(panel, "Progress cannot be saved", lift + mid / 2 + topH * 0.3f, 0.24f, true, Color4.FromHex(0xFFE36B));
+        // beside the frame's lamp, which sits at its top-left corner
+        TipLine(panel, "Progress cannot be saved", lift + mid / 2 + topH * 0.3f, 0.22f, true, NoticeOrder + 3, Color4.FromHex(0xFFE36B)).gameObject.LocalPosition += new Vector3(0.16f, 0, 0);
         for (int k = 0; k < NoticeLines.Length; k++)
         {
-            var line = NoticeLine(panel, NoticeLines[k], lift + mid / 2 - rowH * (k + 0.6f), k == NoticeFolderLine ? 0.16f : 0.18f,
-                k == NoticeFolderLine, k == NoticeFolderLine ? Color4.FromHex(0xBFF3FF) : PopInk);
+            var line = TipLine(panel, NoticeLines[k], lift + mid / 2 - rowH * (k + 0.6f), k == NoticeFolderLine ? 0.16f : 0.18f,
+                k == NoticeFolderLine, NoticeOrder + 3, k == NoticeFolderLine ? Color4.FromHex(0xBFF3FF) : PopInk);
             if (k == NoticeFolderLine) n.FolderText = line;
         }
         var button = Picture(panel, ArtKeys.PopupButton, PopupLayer, NoticeOrder + 2, "Button");
         button.LocalPosition = new Vector3(0, lift - mid / 2 + buttonRoom / 2, 0);
-        NoticeLine(button, "Play on", 0, 0.18f, true, PopInk);
+        TipLine(button, "Play on", 0, 0.18f, true, NoticeOrder + 3);
         return o;
     });
-
-    private static TextRenderer NoticeLine(SceneObject parent, string text, float y, float size, bool bold, Color4 ink)
-    {
-        var o = new SceneObject("Line", parent) { LocalPosition = new Vector3(0, y, 0) };
-        var t = o.AddComponent<TextRenderer>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Bold = bold;
-        t.color = ink;
-        t.Outline = PopLine;
-        t.sortingLayerName = PopupLayer;
-        t.sortingOrder = NoticeOrder + 3;
-        return t;
-    }
 
     // ---- the phone bridge ----
 
