@@ -25,6 +25,8 @@ public static class SafeFile
     /// unless <paramref name="followLinks"/>, when it is the kind of what it leads to.</summary>
     public static FileKind KindOf(string path, bool followLinks)
     {
+        // no file system has such a name (the system call would see only the part before the NUL)
+        if (path.Length == 0 || path.Contains('\0')) return FileKind.Missing;
         if (Stat(path, followLinks, out var st)) return st.Kind;
         // where the system call is not there: the file system's own view, which knows links and folders
         var info = new FileInfo(path);

@@ -64,7 +64,7 @@ public sealed class HostileFileTests : IDisposable
         Assert.Equal(new[] { "progress.json" }, Directory.GetFiles(_dir).Select(Path.GetFileName));
     }
 
-    public static TheoryData<string> Specials => new() { "fifo", "dev-zero", "dev-null-link-chain" };
+    public static TheoryData<string> Specials => new() { "fifo", "dev-zero", "link-chain" };
 
     private string PlantSpecial(string kind, string path)
     {
