@@ -89,7 +89,7 @@ public static partial class GameData
         // Half a store (one list lost) keeps its other half: only the lost list is taken from the answer.
         bool partial = restoreStars != restoreScores;
         if (partial && (Type == "star" ? !restoreStars : Type == "score" && !restoreScores)) return;
-        if (partial && Data != null && Data.Split('|').Length > 10)
+        if (partial && Type is "star" or "score" && Data != null && Data.Split('|').Length > 10)
             scene?.Log.Warn($"saved {(Type == "star" ? "stars" : "scores")} were missing or damaged; taken from the phone's backup");
         if (Type == "star")
         {
