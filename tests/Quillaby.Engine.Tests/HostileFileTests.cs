@@ -96,6 +96,20 @@ public sealed class HostileFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Specials))]
+    public void Settings_that_are_a_pipe_or_an_endless_device_are_set_aside_and_the_defaults_used(string kind)
+    {
+        string path = PlantSpecial(kind, Path.Combine(_dir, DesktopSettings.FileName));
+
+        var s = HostileFiles.Within(() => DesktopSettings.Load(path, _log), kind == "fifo" ? path : null);
+
+        Assert.True(s.Music && s.Sound && s.Window == null);
+        Assert.NotNull(s.SetAsidePath);
+        Assert.StartsWith("error: settings not a plain file", Assert.Single(_log.Lines));
+        Assert.Equal(FileKind.Missing, SafeFile.KindOf(path, followLinks: false));
+    }
+
+    [Theory]
+    [MemberData(nameof(Specials))]
     public void Reading_a_special_file_is_refused_without_opening_it(string kind)
     {
         string path = PlantSpecial(kind, Path.Combine(_dir, "script.txt"));

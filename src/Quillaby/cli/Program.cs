@@ -107,7 +107,7 @@ public static class Program
                 case "--version":
                     Console.Out.WriteLine("Quillaby " + Version);
                     return 0;
-                case "--config-dir": configDir = Value(); break;
+                case "--config-dir": configDir = PathValue(a, Value()); break;
                 case "--level":
                     level = Int(a, Value());
                     levelGiven = true;

@@ -145,6 +145,7 @@ public sealed class HostileStartTests : IDisposable
         new[] { "--screenshot", "" },
         new[] { "--record-audio", "" },
         new[] { "--data-dir", "" },
+        new[] { "--config-dir", "" },
         new[] { "--script", "" },
         new[] { "--screenshot", " " },
         new[] { "--screenshot", "shot.txt" },
