@@ -106,9 +106,7 @@ public sealed partial class WindowHost
             if (_o.ScreenshotPath != null)
             {
                 // a screenshot run has nobody to read it: it shows what happened in the picture, and fails
-                var img = RL.LoadImageFromScreen();
-                RL.ExportImage(img, _o.ScreenshotPath);
-                RL.UnloadImage(img);
+                WriteScreenshot();
                 _quit = true;
             }
             return true;
@@ -148,7 +146,27 @@ public sealed partial class WindowHost
     }
 
     /// <summary>Asks for a new window size, as the player's dragging would (scripts use it).</summary>
-    public void ResizeWindow(int width, int height) => RL.SetWindowSize(Math.Max(240, width), Math.Max(400, height));
+    public void ResizeWindow(int width, int height)
+    {
+        var (w, h) = ClampToScreen(width, height);
+        RL.SetWindowSize(w, h);
+    }
+
+    /// <summary>A size between the window's least and the screen's: the display refuses a window larger than
+    /// itself with an error that ends the program.</summary>
+    public static (int W, int H) ClampToScreen(int width, int height, int screenW, int screenH)
+    {
+        int w = Math.Max(240, width), h = Math.Max(400, height);
+        if (screenW > 0) w = Math.Min(w, Math.Max(240, screenW));
+        if (screenH > 0) h = Math.Min(h, Math.Max(400, screenH));
+        return (w, h);
+    }
+
+    private static (int W, int H) ClampToScreen(int width, int height)
+    {
+        int m = RL.GetCurrentMonitor();
+        return ClampToScreen(width, height, RL.GetMonitorWidth(m), RL.GetMonitorHeight(m));
+    }
 
     /// <summary>Until the art is baked again the picture is stretched; once the size has settled the art is
     /// drawn anew at the picture's new scale, so it stays sharp at any size.</summary>
@@ -206,7 +224,8 @@ public sealed partial class WindowHost
     {
         _fatal |= fatal;
         string where = _o.Log.FilePath ?? "the program's error output";
-        _apology = "Sorry, something went wrong.\nYour progress is saved.\nWhat happened is written in\n" + where + "\n\n"
+        string saved = Scene.Store.WriteError == null ? "Your progress is saved." : "Your progress could NOT be saved.";
+        _apology = "Sorry, something went wrong.\n" + saved + "\nWhat happened is written in\n" + where + "\n\n"
                    + (_fatal ? "Close the window to quit." : "Click or press a key to go on.");
     }
 
@@ -248,6 +267,30 @@ public sealed partial class WindowHost
         }
     }
 
+    private bool _shotFailed;
+
+    /// <summary>The window's picture as a PNG at the screenshot path; false, with one line, when the file
+    /// did not come out (a missing or read-only folder, a full disk).</summary>
+    private bool WriteScreenshot()
+    {
+        string path = _o.ScreenshotPath!;
+        var img = RL.LoadImageFromScreen();
+        bool ok;
+        try
+        {
+            ok = RL.ExportImage(img, path) && File.Exists(path) && new FileInfo(path).Length > 0;
+        }
+        finally { RL.UnloadImage(img); }
+        if (!ok)
+        {
+            _shotFailed = true;
+            string? dir = Path.GetDirectoryName(path);
+            string why = dir != null && !Directory.Exists(dir) ? "its folder does not exist" : "the file could not be written";
+            _o.Log.Error($"screenshot NOT written to {path}: {why}");
+        }
+        return ok;
+    }
+
     /// <summary>After the loop: the store wrote every change as it happened, so closing only says so.
     /// Returns the exit code: 1 after an error the game could not go on from, or any error in a screenshot run.</summary>
     private int EndDesktop()
@@ -257,8 +300,17 @@ public sealed partial class WindowHost
         TaskScheduler.UnobservedTaskException -= OnTaskError;
         _sigterm?.Dispose();
         _sigterm = null;
-        if (Scene.Store.FailedWrites > 0) _o.Log.Warn($"{Scene.Store.FailedWrites} writes of the progress failed; see the lines above");
-        _o.Log.Info(_quit ? "asked to stop: progress saved, bye" : "window closed: progress saved, bye");
-        return _fatal || (_o.ScreenshotPath != null && _errorCounts.Count > 0) ? 1 : 0;
+        // work handed over for the next frame (a backup among it) is done now, and a save that failed is
+        // tried once more: only a store that holds everything may say so
+        Scene.Finish();
+        string how = _quit ? "asked to stop" : "window closed";
+        if (!Scene.Store.Flush())
+        {
+            _o.Log.Error($"{how}: progress could NOT be saved: {Scene.Store.WriteError} ({Scene.Store.FailedWrites} writes failed)");
+            return 1;
+        }
+        if (Scene.Store.FailedWrites > 0) _o.Log.Warn($"{Scene.Store.FailedWrites} writes of the progress failed before the last one went through");
+        _o.Log.Info(how + ": progress saved, bye");
+        return _fatal || _shotFailed || (_o.ScreenshotPath != null && _errorCounts.Count > 0) ? 1 : 0;
     }
 }

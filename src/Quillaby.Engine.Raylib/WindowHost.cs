@@ -94,14 +94,38 @@ public sealed partial class WindowHost : IDisposable
         _art.Clear();
         float ppu = Scene.Viewport.H / (Scene.Camera.orthographicSize * 2f);
         var sw = Stopwatch.StartNew();
-        var pics = TakeEarlyArt(ppu) ?? _o.Art.Bake(ppu).ToList();
+        var art = _o.Art;
+        float asked = ppu;
+        var pics = FitAtlas(p => art.Bake(p).ToList(), ref ppu, TakeEarlyArt(ppu));
+        if (ppu != asked)
+            _o.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"window {Scene.ScreenWidth}x{Scene.ScreenHeight}: art baked at {ppu:0} px/unit (the most a texture holds), drawn scaled up"));
         Pack(pics);
         _o.Log.Debug($"art: {pics.Count} pictures baked at {ppu:0.#} px/unit in {sw.ElapsedMilliseconds} ms into {_atlases.Count} atlases");
     }
 
+    /// <summary>The art baked at <paramref name="ppu"/>, or, for a window so large that a picture would not fit
+    /// an atlas page, baked as large as fits (<paramref name="ppu"/> then says at what scale) and drawn scaled up
+    /// from there, rather than leaving the largest pictures out.</summary>
+    public static List<Picture> FitAtlas(Func<float, List<Picture>> bake, ref float ppu, List<Picture>? baked = null)
+    {
+        var pics = baked ?? bake(ppu);
+        for (int tries = 0, largest = Largest(pics); largest > MaxPicture && tries < 4; tries++, largest = Largest(pics))
+        {
+            ppu *= MaxPicture / (float)largest * 0.98f;
+            pics = bake(ppu);
+        }
+        return pics;
+    }
+
+    private static int Largest(List<Picture> pics) => pics.Count == 0 ? 0 : pics.Max(p => Math.Max(p.Width, p.Height));
+
+    /// <summary>Side of an atlas page, and of the largest picture one holds (with its border).</summary>
+    public const int AtlasSize = 4096, MaxPicture = AtlasSize - 2;
+
     private unsafe void Pack(List<Picture> pics)
     {
-        const int size = 4096;
+        const int size = AtlasSize;
         var order = pics.OrderByDescending(p => p.Height).ToList();
         bool open = false;
         int x = 0, y = 0, shelf = 0;
@@ -211,10 +235,7 @@ public sealed partial class WindowHost : IDisposable
                 frame++;
                 if (_o.ScreenshotPath != null && frame >= _o.ScreenshotFrames)
                 {
-                    var img = RL.LoadImageFromScreen();
-                    RL.ExportImage(img, _o.ScreenshotPath);
-                    RL.UnloadImage(img);
-                    _o.Log.Info("screenshot written: " + Path.GetFileName(_o.ScreenshotPath));
+                    if (WriteScreenshot()) _o.Log.Info("screenshot written: " + Path.GetFileName(_o.ScreenshotPath));
                     break;
                 }
             }

@@ -1,3 +1,5 @@
+using System.Security.Cryptography;
+
 namespace Quillaby.Engine;
 
 /// <summary>Writes a whole file so that a crash at any moment leaves either the old file or the new one:
@@ -8,12 +10,16 @@ public static class AtomicFile
     /// refuses; the temporary file is gone again by then and the old file untouched.</summary>
     public static void Write(string path, ReadOnlySpan<byte> bytes)
     {
-        string tmp = path + ".tmp";
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        // A fresh name for every write, made exclusively: two writers never share a temporary file, and a
+        // link planted under a temporary name is never followed (a new name that exists already fails).
+        string tmp = TempName(path);
+        bool made = false;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
+                made = true;
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
@@ -22,9 +28,43 @@ public static class AtomicFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // a half-written temp file must not stay behind next to the real one
-            try { File.Delete(tmp); }
-            catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            if (made)
+            {
+                try { File.Delete(tmp); }
+                catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            }
             throw;
         }
+    }
+
+    /// <summary>"progress.json.1a2b3c4d5e6f.tmp": the file's name, a random part, ".tmp".</summary>
+    private static string TempName(string path) => path + "." + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6)) + ".tmp";
+
+    /// <summary>What follows the file's name in one of its temporary names.</summary>
+    private static bool IsTempName(string rest) =>
+        rest == ".tmp" || (rest.Length == 17 && rest[0] == '.' && rest.EndsWith(".tmp", StringComparison.Ordinal) && rest[1..13].All(char.IsAsciiHexDigitLower));
+
+    /// <summary>Temporary files of <paramref name="path"/> left by a copy that was killed while it wrote
+    /// (and the single ".tmp" name older versions used) are removed. Only the one copy that owns the folder
+    /// may call this: another copy's write in progress would lose its file.</summary>
+    public static int RemoveLeftovers(string path)
+    {
+        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        string name = Path.GetFileName(path);
+        if (dir == null || !Directory.Exists(dir)) return 0;
+        int removed = 0;
+        try
+        {
+            foreach (var f in Directory.EnumerateFileSystemEntries(dir, name + ".*tmp"))
+            {
+                if (!IsTempName(Path.GetFileName(f)[name.Length..])) continue;
+                // a link is removed itself; what it leads to is not touched. A folder is not ours.
+                if (SafeFile.KindOf(f, followLinks: false) == FileKind.Directory) continue;
+                try { File.Delete(f); removed++; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return removed;
     }
 }

@@ -37,6 +37,8 @@ public readonly record struct WindowGeometry(int Width, int Height, int X, int Y
 public sealed class DesktopSettings
 {
     public const string FileName = "settings.json";
+    /// <summary>Far more than the settings take; a bigger file is not read.</summary>
+    public const int MaxFileBytes = 64 << 10;
 
     public bool Music { get; set; } = true;
     public bool Sound { get; set; } = true;
@@ -66,8 +68,15 @@ public sealed class DesktopSettings
         byte[] bytes;
         try
         {
-            if (!File.Exists(path)) return s;
-            bytes = File.ReadAllBytes(path);
+            if (SafeFile.KindOf(path, followLinks: true) == FileKind.Missing) return s;
+            // a few hundred bytes: a pipe, a device or anything far bigger is not a settings file
+            bytes = SafeFile.ReadRegular(path, MaxFileBytes);
+        }
+        catch (Exception e) when (e is NotRegularFileException or FileTooLargeException)
+        {
+            var fresh = new DesktopSettings { SetAsidePath = SetAside(path) };
+            log.Error($"settings not a plain file ({e.Message}), set aside as {Path.GetFileName(fresh.SetAsidePath ?? path)}; using the defaults");
+            return fresh;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -134,9 +143,7 @@ public sealed class DesktopSettings
 
     private static string? SetAside(string path)
     {
-        string stem = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        string aside = stem;
-        for (int n = 2; File.Exists(aside); n++) aside = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
+        string aside = SafeFile.FreeName(path + ".damaged-");
         try
         {
             File.Move(path, aside, overwrite: false);

@@ -92,18 +92,29 @@ public sealed class KeyValueStore
 
     private void Load()
     {
-        if (FilePath == null || !File.Exists(FilePath)) return;
+        if (FilePath == null) return;
         string text;
+        switch (SafeFile.KindOf(FilePath, followLinks: true))
+        {
+            case FileKind.Missing: return;
+            case FileKind.Directory:
+                // not ours to move: whatever is in it stays, and every write says it failed
+                return;
+            case FileKind.Other:
+                // a pipe would wait for a writer for good, a device might never end: never opened
+                SetAside(move: true);
+                _log.Error($"store is a special file (a pipe or a device), set aside as {AsideName}, starting empty");
+                return;
+        }
         try
         {
-            long length = new FileInfo(FilePath).Length;
-            if (length > MaxFileBytes)
-            {
-                SetAside(move: true);
-                _log.Error($"store too large ({length} bytes), set aside as {AsideName}, starting empty");
-                return;
-            }
-            text = File.ReadAllText(FilePath, Encoding.UTF8);
+            text = SafeFile.ReadText(FilePath, MaxFileBytes);
+        }
+        catch (FileTooLargeException e)
+        {
+            SetAside(move: true);
+            _log.Error($"store too large ({e.Length} bytes), set aside as {AsideName}, starting empty");
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -147,9 +158,7 @@ public sealed class KeyValueStore
     private void SetAside(bool move)
     {
         // never overwrite an earlier set-aside file: it may be the only copy of older progress
-        string stem = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        string aside = stem;
-        for (int n = 2; File.Exists(aside); n++) aside = stem + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string aside = SafeFile.FreeName(FilePath + ".damaged-");
         try
         {
             if (move) File.Move(FilePath!, aside, overwrite: false);
@@ -159,22 +168,42 @@ public sealed class KeyValueStore
         catch (Exception m) when (m is IOException or UnauthorizedAccessException) { SetAsidePath = null; }
     }
 
+    /// <summary>Why the last write failed, while the file is behind what the store holds; null once a write
+    /// has gone through again.</summary>
+    public string? WriteError { get; private set; }
+
+    /// <summary>Writes again what a failed write left unsaved (a batch still open is not waited for).
+    /// True when the file holds everything the store does.</summary>
+    public bool Flush()
+    {
+        if (WriteError == null || FilePath == null) return true;
+        Write();
+        return WriteError == null;
+    }
+
     private void Save()
     {
         if (_batch > 0) { _batchPending = true; return; }
         _synced = false;
         if (FilePath == null) return;
+        Write();
+    }
+
+    private void Write()
+    {
         var obj = new JsonObject();
         foreach (var (k, v) in _values) obj[k] = v?.DeepClone();
         var bytes = Encoding.UTF8.GetBytes(obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
         try
         {
-            AtomicFile.Write(FilePath, bytes);
+            AtomicFile.Write(FilePath!, bytes);
             _synced = true;
+            WriteError = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             FailedWrites++;
+            WriteError = e.Message;
             _log.Error("store write failed: " + e.Message);
         }
     }

@@ -19,8 +19,11 @@ public sealed class Log
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            // Never through a link or into a pipe at the log's name: that would append to whatever it leads to.
+            var fs = SafeFile.OpenAppend(path, FileShare.ReadWrite, ".link-", out string? aside);
+            _file = new StreamWriter(fs) { AutoFlush = true };
             FilePath = path;
+            if (aside != null) Write("warn", $"{Path.GetFileName(path)} was not a plain file; set aside as {Path.GetFileName(aside)}, a new log is started");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

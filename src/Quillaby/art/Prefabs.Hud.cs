@@ -60,6 +60,10 @@ public static partial class Prefabs
         return o;
     });
 
+    /// <summary>Places of a display of a saved best or the total: every digit of the largest number a store
+    /// holds (2147483647); leading places stay hidden, so smaller numbers look the same.</summary>
+    public const int TotalPlaces = 10;
+
     /// <summary>Digit cells carry a little side bearing; places this close read as one number.</summary>
     public const float DigitPitch = 0.8f;
 
@@ -104,11 +108,11 @@ public static partial class Prefabs
     public static readonly Template LevelNum_link = NumberDisplay("levelNum", "LevelNum", 2, "SaleTweenNum");
 
     /// <summary>A best score: under a level icon, or the level map's total.</summary>
-    public static readonly Template LevelHScore_link = NumberDisplay("levelHighScore", "LevelHScore", 8, "ChangeTweenNum");
+    public static readonly Template LevelHScore_link = NumberDisplay("levelHighScore", "LevelHScore", TotalPlaces, "ChangeTweenNum");
 
     /// <summary>A result window's big number.</summary>
     public static readonly Template WinNum_link = NumberDisplay("WinNum", "WinNum", 7, "ChangeTweenNum");
 
     /// <summary>A result window's score, best or total best.</summary>
-    public static readonly Template WinScore_link = NumberDisplay("WinScore", "WinScore", 8, "ChangeTweenNum");
+    public static readonly Template WinScore_link = NumberDisplay("WinScore", "WinScore", TotalPlaces, "ChangeTweenNum");
 }

@@ -101,7 +101,7 @@ public static partial class Prefabs
     });
 
     /// <summary>The total best score in the top bar's well, a size up from the icons' scores.</summary>
-    private static Template MapBest() => NumberDisplay("levelHighScore", "LevelHScore", 8, "ChangeTweenNum", sale: 1.35f);
+    private static Template MapBest() => NumberDisplay("levelHighScore", "LevelHScore", TotalPlaces, "ChangeTweenNum", sale: 1.35f);
 
     /// <summary>An empty holder (the road and its pages).</summary>
     public static readonly Template EmptyLink = new("empty", parent => new SceneObject("empty", parent));
@@ -152,7 +152,7 @@ public static partial class Prefabs
         var plate = PagePicture(o, ArtKeys.MapScoreBg, "Default", PlateOrder2, 0, -0.34f, "ScoreBG");
         plate.LocalScale = new Vector3(0.74f, 0.8f, 1);
         thume.ScoreBG = plate;
-        var score = RoadNumber("ScoreNum", "LevelHScore", 7, 0.62f).Instantiate(o);
+        var score = RoadNumber("ScoreNum", "LevelHScore", TotalPlaces, 0.62f).Instantiate(o);
         score.LocalPosition = new Vector3(0, -0.34f, 0);
         thume.ScoreNum = score.GetComponent<GameScoreScript>();
 

@@ -23,13 +23,7 @@ public static partial class Prefabs
     {
         var o = new SceneObject("Popup", parent);
         var shade = new SceneObject("Shade", o);
-        var sr = shade.AddComponent<SpriteRenderer>();
-        sr.ArtKey = ArtKeys.White;
-        sr.Size = new Vector2(16, 16);
-        sr.color = new Color4(0, 0, 0, 0);
-        sr.sortingLayerName = PopupLayer;
-        sr.sortingOrder = PopShadeOrder;
-        shade.AddComponent<Collider2D>().Size = new Vector2(16, 16);
+        Shade(shade, 0, PopShadeOrder);
         shade.AddComponent<ShadeFollow>().Alpha = 0.5f;
         var p = o.AddComponent<Quillaby.Popup>();
         p.wintop_link = PopupTitleRow;
@@ -187,17 +181,30 @@ public static partial class Prefabs
         return o;
     });
 
-    private static void TipLine(SceneObject parent, string text, float y, float size, bool bold)
+    private static TextRenderer TipLine(SceneObject parent, string text, float y, float size, bool bold, int order = TipTextOrder, Color4? ink = null)
     {
         var o = new SceneObject("Line", parent) { LocalPosition = new Vector3(0, y, 0) };
         var t = o.AddComponent<TextRenderer>();
         t.Text = text;
         t.FontSize = size;
         t.Bold = bold;
-        t.color = PopInk;
+        t.color = ink ?? PopInk;
         t.Outline = PopLine;
         t.sortingLayerName = PopupLayer;
-        t.sortingOrder = TipTextOrder;
+        t.sortingOrder = order;
+        return t;
+    }
+
+    /// <summary>A black cover over the whole screen at <paramref name="alpha"/> that takes every tap.</summary>
+    private static void Shade(SceneObject o, float alpha, int order)
+    {
+        var sr = o.AddComponent<SpriteRenderer>();
+        sr.ArtKey = ArtKeys.White;
+        sr.Size = new Vector2(16, 16);
+        sr.color = new Color4(0, 0, 0, alpha);
+        sr.sortingLayerName = PopupLayer;
+        sr.sortingOrder = order;
+        o.AddComponent<Collider2D>().Size = new Vector2(16, 16);
     }
 
     /// <summary>The arrow's object is its point: the picture lies behind it along +x and nudges toward it.</summary>
@@ -224,6 +231,52 @@ public static partial class Prefabs
 
     /// <summary>The tip window template of the play page.</summary>
     public static void AttachTips(Quillaby.MainPage page, SceneObject pageObject) => page.Tipwindows_link = TipWindows;
+
+    // ---- the notice that progress cannot be saved ----
+
+    // Over every window and the leaderboard.
+    private const int NoticeOrder = 110;
+
+    /// <summary>The lines of the notice under its title; the folder's row is filled in when it shows.</summary>
+    private static readonly string[] NoticeLines =
+        ["Your stars and scores will be", "lost when the game closes.", "", "Saving to:", "", "Check that this folder can be written."];
+    private const int NoticeFolderLine = 4;
+
+    /// <summary>The tip's frame over a dimmed screen, stretched to the notice's lines, with a button plate.</summary>
+    public static readonly Template SaveNotice = new("SaveNotice", parent =>
+    {
+        var o = new SceneObject("SaveNotice", parent);
+        Shade(o, 0.55f, NoticeOrder);
+        var n = o.AddComponent<Quillaby.SaveNotice>();
+        var panel = new SceneObject("Panel", o);
+        n.Panel = panel;
+
+        const float rowH = 0.27f, buttonRoom = 0.5f;
+        float mid = NoticeLines.Length * rowH + buttonRoom;
+        var (_, midH) = ArtKeys.SizeOf(ArtKeys.TipMid);
+        var (_, topH) = ArtKeys.SizeOf(ArtKeys.TipTop);
+        var (_, bottomH) = ArtKeys.SizeOf(ArtKeys.TipBottom);
+        // the frame is lifted so the whole of it sits on the screen's middle
+        float lift = (bottomH - topH) / 2;
+        var centre = Picture(panel, ArtKeys.TipMid, PopupLayer, NoticeOrder + 1, "Center_BG");
+        centre.LocalPosition = new Vector3(0, lift, 0);
+        centre.LocalScale = new Vector3(1, mid / midH, 1);
+        Picture(panel, ArtKeys.TipTop, PopupLayer, NoticeOrder + 1, "Top_BG").LocalPosition = new Vector3(0, lift + mid / 2 + topH / 2, 0);
+        Picture(panel, ArtKeys.TipBottom, PopupLayer, NoticeOrder + 1, "Buttom_BG").LocalPosition = new Vector3(0, lift - mid / 2 - bottomH / 2, 0);
+
+        // beside the frame's lamp, which sits at its top-left corner
+        TipLine(panel, "Progress cannot be saved", lift + mid / 2 + topH * 0.3f, 0.22f, true, NoticeOrder + 3, Color4.FromHex(0xFFE36B)).gameObject.LocalPosition += new Vector3(0.16f, 0, 0);
+        for (int k = 0; k < NoticeLines.Length; k++)
+        {
+            var line = TipLine(panel, NoticeLines[k], lift + mid / 2 - rowH * (k + 0.6f), k == NoticeFolderLine ? 0.16f : 0.18f,
+                k == NoticeFolderLine, NoticeOrder + 3, k == NoticeFolderLine ? Color4.FromHex(0xBFF3FF) : PopInk);
+            if (k == NoticeFolderLine) n.FolderText = line;
+        }
+        var button = Picture(panel, ArtKeys.PopupButton, PopupLayer, NoticeOrder + 2, "Button");
+        button.LocalPosition = new Vector3(0, lift - mid / 2 + buttonRoom / 2, 0);
+        TipLine(button, "Play on", 0, 0.18f, true, NoticeOrder + 3);
+        return o;
+    });
 
     // ---- the phone bridge ----
 

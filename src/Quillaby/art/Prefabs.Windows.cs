@@ -46,8 +46,8 @@ public static partial class Prefabs
         w.starBlank3 = Place(o, ArtKeys.WindowStarBlank, 1.2f, 1.12f, PlaceOrder, "starBlank3");
 
         w.levelScoreNum = ResultRow(o, "Score", 0.02f, "WinNum", 7, 0.85f, "levelScoreNum");
-        w.levelBestNum = ResultRow(o, "Level best", -0.68f, "WinScore", 8, 1, "levelBestNum");
-        w.GameScoreNum = ResultRow(o, "Total best", -1.38f, "WinScore", 8, 1, "GameScoreNum");
+        w.levelBestNum = ResultRow(o, "Level best", -0.68f, "WinScore", TotalPlaces, 1, "levelBestNum");
+        w.GameScoreNum = ResultRow(o, "Total best", -1.38f, "WinScore", TotalPlaces, 1, "GameScoreNum");
 
         var badge = Place(o, ArtKeys.HudNewBest, 1.28f, 0.5f, BadgeOrder, "newBestObj");
         badge.LocalEuler = new Vector3(0, 0, 9);
@@ -75,7 +75,7 @@ public static partial class Prefabs
         var w = o.AddComponent<WinFail>();
         Label(o, "Out of moves", 0, TitleY(ArtKeys.WindowFail), 0.36f, TitleInk, TitleLine, LabelOrder, "Title");
         Label(o, "So close! Have another go.", 0, 0.8f, 0.26f, CaptionInk, CaptionLine, CaptionOrder, "Message");
-        w.BestScore = ResultRow(o, "Total best", 0.02f, "WinScore", 8, 1, "BestScore");
+        w.BestScore = ResultRow(o, "Total best", 0.02f, "WinScore", TotalPlaces, 1, "BestScore");
         w.Rank = WindowButton(o, "Rank", ArtKeys.ButtonRank, -1.2f, -1.06f, null, once: false);
         w.Replay = WindowButton(o, "Replay", ArtKeys.ButtonGreen, 0.45f, -1.06f, "Try again", once: true);
         return o;

@@ -46,6 +46,7 @@ public static partial class Prefabs
         var sound = new SceneObject("Sound", o);
         gc.Sound = sound.AddComponent<SoundManage>();
         gc.MainUiLink = MainPage;
+        o.AddComponent<SaveWatch>().Notice_link = SaveNotice;
         SoundKit.Attach(gc);
         AttachBridge(gc);
         AttachPages(gc);

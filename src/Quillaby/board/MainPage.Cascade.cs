@@ -246,7 +246,11 @@ public partial class MainPage
         // 5. Win before loss: the last move that meets the last target wins.
         if (GameState == GameConfig.GamePlay)
         {
-            if (TargetsMet()) GameState = GameConfig.GameWin;
+            if (TargetsMet())
+            {
+                GameState = GameConfig.GameWin;
+                SaveEarnedWin();
+            }
             else if (Boardmoves != null && Boardmoves.checkFail()) GameState = GameConfig.GameLost;
         }
 

@@ -28,6 +28,18 @@ public partial class MainPage
         return bar.checkSuccess();
     }
 
+    /// <summary>The level is won the moment its targets are met: the stars and score it has then are saved at
+    /// once, in one write, so that closing the game during bonus time keeps the win. The result window saves
+    /// again, higher, when bonus time ends; saved stars and scores never go down.</summary>
+    private void SaveEarnedWin()
+    {
+        using (GameData.SaveTogether())
+        {
+            GameData.SaveLevelStar(level, Stars);
+            GameData.saveLevelScore(level, Score);
+        }
+    }
+
     /// <summary>The end has been decided: the hint arrows go and the end follows in 1 s.</summary>
     private void ArmGameEnd()
     {

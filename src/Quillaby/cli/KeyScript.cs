@@ -29,14 +29,16 @@ public sealed class KeyScript
     {
         error = null;
         string text = script;
-        try
+        var kind = SafeFile.KindOf(script, followLinks: true);
+        if (kind != FileKind.Missing)
         {
-            if (File.Exists(script)) text = File.ReadAllText(script);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error = $"--script: cannot read {script}: {e.Message}";
-            return null;
+            // a named file: only a regular one, and never more than a script could hold
+            try { text = SafeFile.ReadText(script, MaxFileBytes); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error = $"--script: cannot read {script}: {e.Message}";
+                return null;
+            }
         }
         var s = new KeyScript();
         foreach (var entry in text.Split(new[] { ',', ' ', '\n', '\r', '\t' }, StringSplitOptions.RemoveEmptyEntries))
@@ -49,7 +51,7 @@ public sealed class KeyScript
             }
             string what = entry[(colon + 1)..];
             bool ok = what is "auto" or "fault" || Size(what) != null || Click(what) != null || Cell(what, "bonus=", 3) != null || Cell(what, "fire=", 2) != null
-                || Enum.TryParse<KeyCode>(what, ignoreCase: true, out var k) && k != KeyCode.None;
+                || KeyOf(what) != null;
             if (!ok)
             {
                 error = $"--script: bad entry \"{entry}\" (unknown key or action \"{what}\")";
@@ -59,6 +61,17 @@ public sealed class KeyScript
             else (s._at.TryGetValue(frame, out var list) ? list : s._at[frame] = new List<string>()).Add(what);
         }
         return s;
+    }
+
+    /// <summary>Far more than any script of keys; a bigger file is not read.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    /// <summary>A key by its name ("Space", "left"); a number is not a name, though the enum would take it.</summary>
+    private static KeyCode? KeyOf(string what)
+    {
+        foreach (var name in Enum.GetNames<KeyCode>())
+            if (string.Equals(name, what, StringComparison.OrdinalIgnoreCase) && name != nameof(KeyCode.None)) return Enum.Parse<KeyCode>(name);
+        return null;
     }
 
     /// <summary>"click=X/Y": a tap at window pixel (X, Y), pressed on its frame and released on the next.</summary>
@@ -126,8 +139,8 @@ public sealed class KeyScript
                 // a handler that throws, to see the error path as a player would meet it
                 else if (what == "fault") host.Scene.Post(() => throw new InvalidOperationException("a fault set off by the script"));
                 else if (OnBoard(host.Scene, what)) continue;
-                else if (Enum.Parse<KeyCode>(what, ignoreCase: true) == KeyCode.F11) host.ToggleFullScreen();
-                else host.Scene.EnqueueKey(Enum.Parse<KeyCode>(what, ignoreCase: true));
+                else if (KeyOf(what) == KeyCode.F11) host.ToggleFullScreen();
+                else if (KeyOf(what) is { } pressed) host.Scene.EnqueueKey(pressed);
             }
         if (frame >= _autoFrom && frame >= _nextKey && _player.Next(host.Scene) is { } key)
         {

@@ -24,11 +24,8 @@ public static class LevelReport
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             // Each file goes in whole or not at all: written aside, then renamed over the old one.
             string chartPath = Path.Combine(dir ?? ".", ChartFile);
-            File.WriteAllBytes(chartPath + ".tmp", chart);
-            File.Move(chartPath + ".tmp", chartPath, overwrite: true);
-            string tmp = full + ".tmp";
-            File.WriteAllText(tmp, text, new UTF8Encoding(false));
-            File.Move(tmp, full, overwrite: true);
+            Engine.AtomicFile.Write(chartPath, chart);
+            Engine.AtomicFile.Write(full, new UTF8Encoding(false).GetBytes(text));
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

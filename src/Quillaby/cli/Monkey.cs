@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quillaby.Engine;
 using Quillaby.Testing;
 
 namespace Quillaby.Cli;
@@ -7,6 +8,11 @@ namespace Quillaby.Cli;
 /// usage: monkey [--minutes M] [--seed S] | monkey --replay FILE</summary>
 public static class Monkey
 {
+    /// <summary>A week of game time: more than anyone runs, and the seconds still count exactly.</summary>
+    public const double MaxMinutes = 7 * 24 * 60;
+    /// <summary>A session's script is a few kilobytes; a bigger file is not one.</summary>
+    public const int MaxScriptBytes = 64 << 20;
+
     public static int Run(string[] args)
     {
         double minutes = 10;
@@ -18,7 +24,9 @@ public static class Monkey
             string? v = k + 1 < args.Length ? args[k + 1] : null;
             switch (a)
             {
-                case "--minutes" when v != null && double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out minutes) && minutes > 0: k++; break;
+                // a finite, positive time: Infinity or NaN would run for good, or not at all
+                case "--minutes" when v != null && double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out minutes)
+                                      && double.IsFinite(minutes) && minutes > 0 && minutes <= MaxMinutes: k++; break;
                 case "--seed" when v != null && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out seed): k++; break;
                 case "--replay" when v != null: replay = v; k++; break;
                 default:
@@ -31,7 +39,7 @@ public static class Monkey
         if (replay != null)
         {
             string script;
-            try { script = File.ReadAllText(replay); }
+            try { script = SafeFile.ReadText(replay, MaxScriptBytes); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine("monkey: cannot read " + replay + ": " + e.Message);

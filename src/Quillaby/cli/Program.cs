@@ -133,7 +133,7 @@ public static class Program
                 case "--version":
                     Console.Out.WriteLine("Quillaby " + Version);
                     return 0;
-                case "--config-dir": configDir = Value(); break;
+                case "--config-dir": configDir = PathValue(a, Value()); break;
                 case "--level":
                     level = Int(a, Value());
                     levelGiven = true;
@@ -145,16 +145,16 @@ public static class Program
                     level = GameConfig.LevelCount + 1;
                     break;
                 case "--seed": o.Seed = Int(a, Value()); break;
-                case "--data-dir": o.DataDir = Value(); break;
-                case "--screenshot": o.ScreenshotPath = Path.GetFullPath(Value()); break;
+                case "--data-dir": o.DataDir = PathValue(a, Value()); break;
+                case "--screenshot": o.ScreenshotPath = ScreenshotValue(a, Value()); break;
                 case "--frames":
                     o.ScreenshotFrames = Int(a, Value());
                     if (o.ScreenshotFrames < 1) throw new UsageException("--frames must be at least 1");
                     break;
                 case "--mute": o.Mute = true; break;
-                case "--record-audio": o.RecordAudioPath = Path.GetFullPath(Value()); break;
+                case "--record-audio": o.RecordAudioPath = PathValue(a, Value()); break;
                 case "--script":
-                    script = KeyScript.Parse(Value(), out var bad) ?? throw new UsageException(bad!);
+                    script = KeyScript.Parse(NonEmpty(a, Value()), out var bad) ?? throw new UsageException(bad!);
                     break;
                 case "--platform": platform = PlatformOption.TryParse(Value(), out int pf) ? pf : throw new UsageException(PlatformOption.Error); break;
                 default: throw new UsageException($"unknown option: {a}");
@@ -170,6 +170,9 @@ public static class Program
             Console.Error.WriteLine($"Quillaby: the data folder {o.DataDir} cannot be used: {e.Message} (give another with --data-dir)");
             return 1;
         }
+        // one running copy per data folder: a second one would overwrite the first one's wins with its own
+        using var folderLock = TakeFolder(o.DataDir, o.Log);
+        if (folderLock == null) return 2;
         o.Log.OpenFile(Path.Combine(o.DataDir, "quillaby.log"));
         o.Log.Info("Quillaby " + Version);
         o.Art = new Art.ArtKit();
@@ -247,6 +250,49 @@ public static class Program
         return path;
     }
 
+    /// <summary>The data folder for this copy alone, with the temporary files a killed copy left removed; null
+    /// (after one line) when another copy is running with it. A folder that cannot hold the lock file (read-only)
+    /// is played on without it: its saves fail, and the player is told so.</summary>
+    public static FolderLock? TakeFolder(string dir, Log log)
+    {
+        var held = FolderLock.TryTake(dir, out bool taken, out string? error);
+        if (held != null)
+        {
+            held.Tidy(Path.Combine(dir, "progress.json"), Path.Combine(dir, DesktopPhone.BackupFileName));
+            return held;
+        }
+        if (taken)
+        {
+            Console.Error.WriteLine($"Quillaby: the game is already running with the data folder {dir} (close it, or give another with --data-dir)");
+            return null;
+        }
+        log.Warn($"data folder {dir} cannot be locked ({error}); playing on without the lock");
+        return FolderLock.None;
+    }
+
+    private static string NonEmpty(string opt, string v) =>
+        string.IsNullOrWhiteSpace(v) ? throw new UsageException($"{opt} needs a value, not an empty text") : v;
+
+    /// <summary>A path option's value made absolute; one line for an empty or impossible path.</summary>
+    private static string PathValue(string opt, string v)
+    {
+        NonEmpty(opt, v);
+        try { return Path.GetFullPath(v); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException)
+        {
+            throw new UsageException($"{opt} {v} is not a usable path: {e.Message}");
+        }
+    }
+
+    /// <summary>A screenshot goes to a PNG file name, not onto a folder.</summary>
+    private static string ScreenshotValue(string opt, string v)
+    {
+        string full = PathValue(opt, v);
+        if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException($"{opt} writes a PNG file: give a name ending in .png, not \"{v}\"");
+        if (Directory.Exists(full)) throw new UsageException($"{opt} {v} is a folder: give a file name ending in .png");
+        return full;
+    }
+
     private static int Int(string opt, string v) =>
         int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : throw new UsageException($"{opt} needs a whole number, not \"{v}\"");
 
@@ -256,6 +302,8 @@ public static class Program
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Quillaby");
         string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg, "quillaby");
+        // only an absolute XDG_DATA_HOME counts; a relative one would put the saves wherever the game was started
+        bool useXdg = !string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg);
+        return Path.Combine(useXdg ? xdg! : Path.Combine(home, ".local", "share"), "quillaby");
     }
 }

@@ -39,6 +39,9 @@ public static class SaveStress
 
         Directory.CreateDirectory(dir);
         var log = new Log { ToStdErr = false };
+        // started as the game starts: the data folder is this copy's alone
+        using var folderLock = Program.TakeFolder(dir, log);
+        if (folderLock == null) return 2;
         using var host = new HeadlessHost(seed, dir, log: log);
         // The game's own start-up order: tables, progress counters, then the saved progress.
         QuillabyApp.ResetStatics();

@@ -141,8 +141,17 @@ public static class Simulate
                 case "--jobs":
                     o.Jobs = Int(a, Value());
                     if (o.Jobs < 1) throw new UsageError("--jobs must be at least 1");
+                    if (o.Jobs > Environment.ProcessorCount)
+                    {
+                        // more workers than cores only take turns on them, each one a whole process
+                        Console.Error.WriteLine($"simulate: --jobs {o.Jobs} is more than the {Environment.ProcessorCount} cores; running {Environment.ProcessorCount}");
+                        o.Jobs = Environment.ProcessorCount;
+                    }
                     break;
-                case "--report": o.Report = Value(); break;
+                case "--report":
+                    o.Report = Value();
+                    if (string.IsNullOrWhiteSpace(o.Report)) throw new UsageError("--report needs a file name, not an empty text");
+                    break;
                 case "--check-curve":
                     string v = Value();
                     if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out o.CheckCurve) || !(o.CheckCurve >= 0) || o.CheckCurve > 100)

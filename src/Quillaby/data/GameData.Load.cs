@@ -17,12 +17,16 @@ public static partial class GameData
     public static bool needUpdateOnline = true;
     public static int ScreeHeight;
     public static string PhoneRatio = "";
+    /// <summary>Lists the store did not hold whole at start (missing, or damaged), which the phone's answer may
+    /// bring back; a list the store holds is kept, whatever the answer says.</summary>
+    private static bool restoreStars, restoreScores;
 
     static partial void ResetMore()
     {
         InterAd_rate = 5; logTime = 0; Rated = 0; tuijian_Rate = 0;
         RateAppId = ""; tujian_icon = ""; tujian_appId = "";
         canRequest = true; needUpdateOnline = true; ScreeHeight = 0; PhoneRatio = "";
+        restoreStars = restoreScores = false;
         ResetBridge();
     }
 
@@ -50,22 +54,21 @@ public static partial class GameData
         var hints = store.GetString("HintString").Split('|');
         if (hints.Length > 10) ReadParts(hints, HintArr, "HintString", scene.Log);
 
+        // Each list on its own: one that is missing or damaged is asked of the phone, the other is kept.
         levelStarAry = Enumerable.Repeat(0, LevelConfig.total_level).ToList();
         var stars = store.GetString("levelStarString").Split('|');
-        if (stars.Length > 10)
-        {
-            canRequest = false;
-            ReadParts(stars, levelStarAry, "levelStarString", scene.Log);
-        }
+        restoreStars = stars.Length <= 10;
+        if (!restoreStars) ReadParts(stars, levelStarAry, "levelStarString", scene.Log);
 
         levelScoreAry = Enumerable.Repeat(0, LevelConfig.total_level).ToList();
         var scores = store.GetString("levelScoreString").Split('|');
-        if (scores.Length > 10)
+        restoreScores = scores.Length <= 10;
+        if (!restoreScores)
         {
-            canRequest = false;
             ReadParts(scores, levelScoreAry, "levelScoreString", scene.Log);
             UnlockFromScores();
         }
+        if (!restoreStars && !restoreScores) canRequest = false;
         SettleCounters();
         HIGHSCORE = Math.Max(HIGHSCORE, store.GetInt("HIGHSCORES"));
 
@@ -83,6 +86,11 @@ public static partial class GameData
     public static void LoadGameData(string Type, string? Data)
     {
         var scene = Scene.Current;
+        // Half a store (one list lost) keeps its other half: only the lost list is taken from the answer.
+        bool partial = restoreStars != restoreScores;
+        if (partial && (Type == "star" ? !restoreStars : Type == "score" && !restoreScores)) return;
+        if (partial && Type is "star" or "score" && Data != null && Data.Split('|').Length > 10)
+            scene?.Log.Warn($"saved {(Type == "star" ? "stars" : "scores")} were missing or damaged; taken from the phone's backup");
         if (Type == "star")
         {
             levelStarAry = Enumerable.Repeat(0, LevelConfig.total_level).ToList();

@@ -134,17 +134,28 @@ public sealed class DesktopPhone : PhoneActivity
 
     private void Load()
     {
-        if (BackupPath == null || !File.Exists(BackupPath)) return;
+        if (BackupPath == null) return;
+        switch (SafeFile.KindOf(BackupPath, followLinks: true))
+        {
+            case FileKind.Missing: return;
+            case FileKind.Directory:
+                _scene.Log.Error($"phone backup {BackupFileName} is a folder, not a file; left alone, ignored");
+                return;
+            case FileKind.Other:
+                // a pipe or a device: opening it could wait for good, reading it might never end
+                SetAside();
+                return;
+        }
         string text;
         try
         {
             // Two lists of numbers fit in a few kilobytes; anything far bigger is not ours to read.
-            if (new FileInfo(BackupPath).Length > 1 << 20)
-            {
-                SetAside();
-                return;
-            }
-            text = File.ReadAllText(BackupPath, Encoding.UTF8);
+            text = SafeFile.ReadText(BackupPath, 1 << 20);
+        }
+        catch (FileTooLargeException)
+        {
+            SetAside();
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -192,9 +203,7 @@ public sealed class DesktopPhone : PhoneActivity
     /// <summary>A damaged backup is moved out of the way (never over an earlier one) and the phone starts empty.</summary>
     private void SetAside()
     {
-        string stem = BackupPath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        string aside = stem;
-        for (int n = 2; File.Exists(aside); n++) aside = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
+        string aside = SafeFile.FreeName(BackupPath + ".damaged-");
         try
         {
             File.Move(BackupPath!, aside, overwrite: false);

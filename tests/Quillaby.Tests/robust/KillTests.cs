@@ -70,7 +70,7 @@ public sealed class KillTests : IDisposable
             if (!wasRunning) exitedEarly++;
             else if (loaded.Task.IsCompleted) killedWhileSaving++;
             else killedAtStart++;
-            if (File.Exists(store + ".tmp")) halfWritten++;
+            if (Directory.GetFiles(_dir, "progress.json.*.tmp").Length > 0) halfWritten++;
 
             lock (errors) Assert.True(errors.Count == 0, $"{where}: the child wrote to its error output: {string.Join(" / ", errors)}");
             Assert.Empty(Directory.GetFiles(_dir, "*.damaged-*"));

@@ -291,4 +291,21 @@ public sealed class LevelMapTests
         Assert.Equal(GameData.getHighScore(), map.levelHighScore!.crrrentScore);
         Assert.Equal(map.TopMenu_y, map.TopMenu!.WorldPosition.Y, 4);
     }
+
+    [Fact]
+    public void The_largest_best_and_total_a_store_can_hold_show_every_digit()
+    {
+        using var g = new PageGame();
+        GameData.SaveLevelStar(1, 3);
+        GameData.saveLevelScore(1, int.MaxValue);
+        var map = g.ToMap();
+        g.Seconds(8); // the total counts up
+
+        Assert.Equal("2147483647", Shown(map.levelHighScore!));
+        Assert.Equal("2147483647", Shown(PageGame.Icon(map, 1).ScoreNum!));
+    }
+
+    /// <summary>The digits a display shows, most significant first.</summary>
+    private static string Shown(GameScoreScript g) =>
+        string.Concat(g.NumList!.Where(n => n.visible).Reverse().Select(n => n.currentNum.ToString(System.Globalization.CultureInfo.InvariantCulture)));
 }
