@@ -156,6 +156,7 @@ public sealed partial class WindowHost : IDisposable
             {
                 for (int r = 0; r < p.Height; r++)
                     Buffer.BlockCopy(p.Rgba, r * p.Width * 4, page, ((py + r) * size + px) * 4, p.Width * 4);
+                Extrude(page, size, px, py, p.Width, p.Height);
                 _art[p.Key] = (_atlases.Count, new Rectangle(px, py, p.Width, p.Height));
             }
             fixed (byte* ptr = page)
@@ -167,6 +168,23 @@ public sealed partial class WindowHost : IDisposable
             }
             pending.Clear();
         }
+    }
+
+    /// <summary>Repeats a picture's outermost pixels into the one-pixel gap around it. Filtering at a
+    /// fractional position reads half a texel past the picture's edge: without this it blends in the
+    /// transparent gap, and pieces laid edge to edge (the board's border, a window's slices) show a dark
+    /// seam wherever two of them meet.</summary>
+    private static void Extrude(byte[] page, int stride, int x, int y, int w, int h)
+    {
+        for (int r = 0; r < h; r++)
+        {
+            int row = (y + r) * stride;
+            Buffer.BlockCopy(page, (row + x) * 4, page, (row + x - 1) * 4, 4);
+            Buffer.BlockCopy(page, (row + x + w - 1) * 4, page, (row + x + w) * 4, 4);
+        }
+        int line = (w + 2) * 4;
+        Buffer.BlockCopy(page, (y * stride + x - 1) * 4, page, ((y - 1) * stride + x - 1) * 4, line);
+        Buffer.BlockCopy(page, ((y + h - 1) * stride + x - 1) * 4, page, ((y + h) * stride + x - 1) * 4, line);
     }
 
     private static int NextPow2(int v) { int p = 1; while (p < v) p <<= 1; return p; }
