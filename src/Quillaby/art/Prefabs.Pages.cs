@@ -24,7 +24,7 @@ public static partial class Prefabs
     // Pages draw on "Default" (the road) and "UI" (bars, buttons, texts); inside each, bottom to top.
     private const int RoadDotOrder = 0, NodeOrder = 1, StarOrder = 3, PlateOrder2 = 3, LockOrder = 5, RoadDigitOrder = 6,
         VeilOrder = 30, VeilLockOrder = 31, VeilTextOrder = 32;
-    private const int BarOrder = 10, BarButtonOrder = 12, BarTextOrder = 13, MarkerGlowOrder = 14, MarkerOrder = 15,
+    private const int BarOrder = 10, BarButtonOrder = 12, BarTextOrder = 13, MarkerGlowOrder = 14, MarkerOrder = 15, MapStarOrder = 16,
         MenuPictureOrder = 0, MenuButtonOrder = 2, MenuTextOrder = 4;
 
     private static readonly Color4 PageInk = Color4.White;
@@ -135,7 +135,8 @@ public static partial class Prefabs
         for (int k = 0; k < 3; k++)
         {
             var (x, y, turn) = starAt[k];
-            var star = PagePicture(o, ArtKeys.MapStarDim, "Default", StarOrder, x, y, "star" + (k + 1).ToString(CultureInfo.InvariantCulture));
+            // over the "you are here" pin when it stands on this level
+            var star = PagePicture(o, ArtKeys.MapStarDim, "UI", MapStarOrder, x, y, "star" + (k + 1).ToString(CultureInfo.InvariantCulture));
             star.LocalEuler = new Vector3(0, 0, turn);
             star.LocalScale = new Vector3(k == 1 ? 0.95f : 0.85f, k == 1 ? 0.95f : 0.85f, 1);
             var look = star.GetComponent<SpriteRenderer>()!;
@@ -177,17 +178,23 @@ public static partial class Prefabs
         return o;
     });
 
+    public const float PinScale = 0.9f;
+    public const float PinRise = 0.12f;
+
     /// <summary>The "you are here" pin over the current level's node, on a soft glow; it bobs a little.</summary>
     public static readonly Template YouIcon = new("LevelIcon", parent =>
     {
         var o = new SceneObject("LevelIcon", parent);
         var icon = o.AddComponent<LevelIcon>();
-        var glow = PagePicture(o, ArtKeys.MapMarkerGlow, "UI", MarkerGlowOrder, 0, 0.12f, "light");
-        glow.LocalScale = new Vector3(0.8f, 0.8f, 1);
+        // The pin stands a little above the level's node; the node's stars are drawn over it (see the
+        // icon), so its point goes behind their arc and they stay whole and readable.
+        var glow = PagePicture(o, ArtKeys.MapMarkerGlow, "UI", MarkerGlowOrder, 0, PinRise + 0.07f, "light");
+        glow.LocalScale = new Vector3(0.72f, 0.72f, 1);
         icon.light = glow.AddComponent<Animator>();
         glow.AddComponent<GlowBreath>().Owner = icon;
-        var pin = PagePicture(o, ArtKeys.MapMarker, "UI", MarkerOrder, 0, 0.05f, "Pin");
-        pin.AddComponent<PageBob>().Amount = 0.035f;
+        var pin = PagePicture(o, ArtKeys.MapMarker, "UI", MarkerOrder, 0, PinRise, "Pin");
+        pin.LocalScale = new Vector3(PinScale, PinScale, 1);
+        pin.AddComponent<PageBob>().Amount = 0.03f;
         return o;
     });
 

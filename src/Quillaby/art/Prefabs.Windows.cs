@@ -77,7 +77,8 @@ public static partial class Prefabs
         Label(o, "So close! Have another go.", 0, 0.8f, 0.26f, CaptionInk, CaptionLine, CaptionOrder, "Message");
         w.BestScore = ResultRow(o, "Total best", 0.02f, "WinScore", TotalPlaces, 1, "BestScore");
         w.Rank = WindowButton(o, "Rank", ArtKeys.ButtonRank, -1.2f, -1.06f, null, once: false);
-        w.Replay = WindowButton(o, "Replay", ArtKeys.ButtonGreen, 0.45f, -1.06f, "Try again", once: true);
+        // It leads back to the level map, and says so.
+        w.Replay = WindowButton(o, "Replay", ArtKeys.ButtonGreen, 0.45f, -1.06f, "Level map", once: true);
         return o;
     });
 

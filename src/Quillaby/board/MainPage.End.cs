@@ -51,6 +51,19 @@ public partial class MainPage
         CheckEndTimer?.StartIntervalOneTime("CheckGameEnd", null, gameObject, 1.0f, 0);
     }
 
+    /// <summary>Decides the level at once, as a board settling on its last move would: won with
+    /// <paramref name="score"/> added (no moves left over, so no bonus time), or lost. For pictures of the
+    /// result windows.</summary>
+    public void DecideNow(bool won, int score = 0)
+    {
+        if (GameState != GameConfig.GamePlay) return;
+        if (score > 0) AddScore(score);
+        Boardmoves?.SetNum(0);
+        GameState = won ? GameConfig.GameWin : GameConfig.GameLost;
+        CheckMatchTimer?.ClearInterval();
+        ArmGameEnd();
+    }
+
     /// <summary>The lock tips: the one-level lock's first, the two-level lock's once that one is used up.</summary>
     private void RaiseLockTip()
     {

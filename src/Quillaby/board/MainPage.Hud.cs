@@ -17,6 +17,8 @@ public partial class MainPage
     partial void InitHud()
     {
         levelNumOject?.init();
+        // The page slides in before its round is set up: show the level it opens from its first frame.
+        if (_level <= 0 && GameConfig.TmpLevel > 0) levelNumOject?.setNumber(GameConfig.TmpLevel);
         if (Boardmission != null)
         {
             Boardmission.init();

@@ -11,7 +11,8 @@ namespace Quillaby.Cli;
 /// "FRAME:resize=WxH", "FRAME:click=X/Y" (a tap at window pixels), and "FRAME:auto", from which frame on the keyboard plays the level by itself, one key
 /// every few frames, the way a player would: cursor to a tile, Space, cursor to its neighbour, Space.
 /// For pictures of the blasts: "FRAME:bonus=ROW/COL/KIND" puts bonus KIND (1 area, 2 row, 3 column, 4 colour,
-/// 5 hole) on the tile of that cell, and "FRAME:fire=ROW/COL" sets off the bonus there, as bonus time does.</summary>
+/// 5 hole) on the tile of that cell, and "FRAME:fire=ROW/COL" sets off the bonus there, as bonus time does.
+/// For pictures of the result windows: "FRAME:win=SCORE" ends the level won with that score, "FRAME:lose" lost.</summary>
 public sealed class KeyScript
 {
     /// <summary>Frames between two keys of the self-playing keyboard, so each step shows.</summary>
@@ -46,11 +47,11 @@ public sealed class KeyScript
             int colon = entry.IndexOf(':');
             if (colon <= 0 || !int.TryParse(entry.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
             {
-                error = $"--script: bad entry \"{entry}\" (FRAME:KEY, FRAME:resize=WxH, FRAME:click=X/Y, FRAME:bonus=R/C/K, FRAME:fire=R/C, FRAME:auto or FRAME:fault)";
+                error = $"--script: bad entry \"{entry}\" (FRAME:KEY, FRAME:resize=WxH, FRAME:click=X/Y, FRAME:bonus=R/C/K, FRAME:fire=R/C, FRAME:win=SCORE, FRAME:lose, FRAME:auto or FRAME:fault)";
                 return null;
             }
             string what = entry[(colon + 1)..];
-            bool ok = what is "auto" or "fault" || Size(what) != null || Click(what) != null || Cell(what, "bonus=", 3) != null || Cell(what, "fire=", 2) != null
+            bool ok = what is "auto" or "fault" or "lose" || Score(what) != null || Size(what) != null || Click(what) != null || Cell(what, "bonus=", 3) != null || Cell(what, "fire=", 2) != null
                 || KeyOf(what) != null;
             if (!ok)
             {
@@ -83,6 +84,10 @@ public sealed class KeyScript
             && float.TryParse(p[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y) ? (x, y) : null;
     }
 
+    /// <summary>"win=SCORE": the score, when it is a whole number.</summary>
+    private static int? Score(string what) =>
+        what.StartsWith("win=", StringComparison.Ordinal) && int.TryParse(what.AsSpan(4), NumberStyles.None, CultureInfo.InvariantCulture, out int s) ? s : null;
+
     /// <summary>"bonus=R/C/K" or "fire=R/C": the numbers after the prefix, when there are as many as asked.</summary>
     private static int[]? Cell(string what, string prefix, int count)
     {
@@ -100,6 +105,8 @@ public sealed class KeyScript
     {
         if (Cell(what, "bonus=", 3) is { } b) Page(scene)?.GetCandy(b[0], b[1])?.SetBonus(b[2]);
         else if (Cell(what, "fire=", 2) is { } f) Page(scene)?.GetCandy(f[0], f[1])?.BlowBouns(f[0], f[1]);
+        else if (Score(what) is { } score) Page(scene)?.DecideNow(true, score);
+        else if (what == "lose") Page(scene)?.DecideNow(false);
         else return false;
         return true;
     }

@@ -15,6 +15,9 @@ public class KeyScriptTests
     [InlineData("10:fire=2/3/1", "fire=2/3/1")]
     [InlineData("10:fire=-1/3", "fire=-1/3")]
     [InlineData("10:fire=a/b", "fire=a/b")]
+    [InlineData("10:win=20000 30:lose", null)]
+    [InlineData("10:win=-5", "win=-5")]
+    [InlineData("10:win", "win")]
     public void Board_entries_are_read_or_refused_by_name(string script, string? refused)
     {
         var s = KeyScript.Parse(script, out var error);
@@ -55,5 +58,25 @@ public class KeyScriptTests
         Assert.True(tile.IsDestroyed);
         Assert.Equal(25, p.TileHash.Count);
         Assert.DoesNotContain(h.TypeGrid(), r => r.Split(' ').Contains("3"));
+    }
+
+    [Theory]
+    [InlineData("win=20000", true)]
+    [InlineData("lose", false)]
+    public void An_end_entry_decides_the_level_and_its_result_window_follows(string entry, bool won)
+    {
+        using var h = GameHarness.Level(9, seed: 3);
+        Quillaby.Art.Prefabs.AttachWindows(h.Page, h.Page.gameObject);
+        Assert.True(h.RunUntilIdle(10));
+        Assert.True(KeyScript.OnBoard(h.Scene, entry));
+        Assert.Equal(won ? GameConfig.GameWin : GameConfig.GameLost, h.Page.GameState);
+        for (int k = 0; k < 60 * 20 && h.Page.EndWindos == null; k++) h.Host.Frame();
+        if (won)
+        {
+            var win = Assert.IsType<WinClear>(h.Page.EndWindos);
+            Assert.Equal(20000, h.Page.Score);
+            Assert.True(h.Page.Stars > 0);
+        }
+        else Assert.IsType<WinFail>(h.Page.EndWindos);
     }
 }

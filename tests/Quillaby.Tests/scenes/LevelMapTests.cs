@@ -253,6 +253,57 @@ public sealed class LevelMapTests
     }
 
     [Fact]
+    public void TheMarkerStandingOnAWonLevelLeavesItsStarsInSight()
+    {
+        using var g = new PageGame(won: 2);
+        GameData.SaveLevelStar(3, 3);
+        GameData.saveLevelScore(3, 4000);
+        g.Press(g.Menu!.PlayButton!);
+        g.RunUntil(() => !g.Control.Sliding);
+        var map = g.Map!;
+        var three = PageGame.Icon(map, 3);
+        var stars = new[] { three.star1!, three.star2!, three.star3! }.Select(s => s.gameObject).ToList();
+        Assert.All(stars, s => Assert.True(s.ActiveInHierarchy));
+        // a whole bob of the pin while it waits on level 3 before its walk
+        for (int k = 0; k < 50; k++)
+        {
+            var pinObj = map.YouIconObject!.gameObject.Children.Single(c => c.Name == "Pin");
+            var pin = Hud.Drawn.Boxes(pinObj).Single();
+            var pinLook = pinObj.GetComponent<Engine.SpriteRenderer>()!;
+            foreach (var s in stars)
+            {
+                var star = Hud.Drawn.Boxes(s).Single();
+                var look = s.GetComponent<Engine.SpriteRenderer>()!;
+                bool overlaps = pin.MinY < star.MaxY && star.MinY < pin.MaxY && pin.MinX < star.MaxX && star.MinX < pin.MaxX;
+                bool above = look.sortingLayerName == pinLook.sortingLayerName && look.sortingOrder > pinLook.sortingOrder;
+                Assert.True(!overlaps || above, $"the pin covers {star.What} at frame {k}");
+            }
+            g.Frames(1);
+        }
+    }
+
+    [Fact]
+    public void ThePlayPageShowsTheLevelNumberFromItsFirstFrameOfTheSlide()
+    {
+        using var g = new PageGame(won: 16);
+        var map = g.ToMap();
+        g.Tap(PageGame.Icon(map, 17).gameObject);
+        g.RunUntil(() => g.Control.CurGameView?.GetComponent<MainPage>() != null, 2);
+        var page = g.Control.CurGameView!.GetComponent<MainPage>()!;
+        g.Frames(1);
+        int frames = 0;
+        while (g.Control.Sliding && frames++ < 120)
+        {
+            var shown = page.levelNumOject!;
+            Assert.Equal(17, shown.crrrentScore);
+            Assert.Contains(shown.NumList!, n => n.visible);
+            g.Frames(1);
+        }
+        Assert.InRange(frames, 10, 119);
+        Assert.Equal(17, page.levelNumOject!.crrrentScore);
+    }
+
+    [Fact]
     public void TappingALockedIconDoesNothing()
     {
         using var g = new PageGame();

@@ -31,6 +31,19 @@ public class WinFailTests
         Assert.Equal(0, win.BestScore.crrrentScore);
     }
 
+    [Fact]
+    public void The_button_that_leads_to_the_map_says_so()
+    {
+        var (h, win) = Lose(0);
+        using var _h = h;
+        Assert.Contains("Level map", Words(win.Replay!.gameObject));
+        // nothing on the window promises a replay of the level
+        Assert.DoesNotContain(Words(win.gameObject), t => t.Contains("try again", StringComparison.OrdinalIgnoreCase));
+    }
+
+    private static IEnumerable<string> Words(Engine.SceneObject o) =>
+        o.Components.OfType<Engine.TextRenderer>().Select(t => t.Text).Concat(o.Children.SelectMany(Words));
+
     [Theory]
     [InlineData(3000, 60)]
     [InlineData(200, 5)]
