@@ -28,6 +28,9 @@ public partial class MainPage
         {
             if (!HintArrowsObj.IsDestroyed) HintArrowsObj.Destroy();
             HintArrowsObj = null;
+            // A press that only selects leaves the board idle: the hint comes back 6 s on, as after a turn.
+            // A swap it starts stops this wait when it lands, and its turn starts the wait anew.
+            StartIdleHint();
         }
 
         SetSelcetTileById(c.id, c);

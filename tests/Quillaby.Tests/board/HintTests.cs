@@ -177,6 +177,31 @@ public class HintTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void After_a_press_takes_the_arrows_away_they_come_back_six_seconds_later(bool deselect)
+    {
+        using var h = Open("12445,34512,53234,23451,45123");
+        var p = h.Page;
+        h.Step(IdleWait + 0.1f);
+        Assert.NotNull(p.HintArrowsObj);
+        var (ai, aj, bi, bj) = FirstMove(p)!.Value;
+
+        float pressed = h.Time;
+        h.Tap(4, 4);
+        // a second press, on the selected tile, lets it go again: the wait still counts from the first
+        if (deselect) h.Tap(4, 4);
+        Assert.Null(p.HintArrowsObj);
+        h.Step(pressed + IdleWait - 0.1f - h.Time);
+        Assert.Null(p.HintArrowsObj);
+        h.Step(0.2f);
+        AssertArrowsOn(p, ai, aj, bi, bj);
+        var again = h.Sounds.Where(s => s.id == GameConfig.HintClip).ToList();
+        Assert.Equal(2, again.Count);
+        Assert.InRange(again[1].time, pressed + IdleWait, pressed + IdleWait + 0.1f);
+    }
+
+    [Theory]
     // the vertical move at (1, 1) walled off on either side of the edge: the horizontal one there is next
     [InlineData("12445,34512,53234,23451,45123", 1, 1, "at", 1, 1, 1, 0)]
     [InlineData("12445,34512,53234,23451,45123", 0, 1, "aq", 1, 1, 1, 0)]
