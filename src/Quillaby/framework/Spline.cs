@@ -18,6 +18,32 @@ public class Spline
         Calculate(false);
     }
 
+    /// <summary>The middle key of a three-key curve from <paramref name="p1"/> to <paramref name="p3"/>: the one
+    /// given, or, where the curve through it would leave [lo, hi], that key pulled toward the ends' midpoint
+    /// until it stays inside (the ends themselves may lie outside; the room then widens to hold them).</summary>
+    public static float MiddleWithin(float p1, float middle, float p3, float lo, float hi)
+    {
+        lo = MathF.Min(lo, MathF.Min(p1, p3));
+        hi = MathF.Max(hi, MathF.Max(p1, p3));
+        float line = (p1 + p3) * 0.5f;
+        for (int k = 0; k < 40 && !Within(p1, middle, p3, lo, hi); k++) middle = line + (middle - line) * 0.85f;
+        return middle;
+    }
+
+    /// <summary>Whether the curve through three keys stays in [lo, hi], sampled finely along both sectors.</summary>
+    private static bool Within(float p1, float p2, float p3, float lo, float hi)
+    {
+        // the tangents Calculate gives three keys
+        float r1 = p2 - p1, r2 = (p3 - p1) * 0.5f, r3 = p3 - p2;
+        for (int k = 0; k <= 32; k++)
+        {
+            float t = k / 32f;
+            float a = SplineInterpolation(p1, p2, r1, r2, t), b = SplineInterpolation(p2, p3, r2, r3, t);
+            if (a < lo || a > hi || b < lo || b > hi) return false;
+        }
+        return true;
+    }
+
     public void addKey(float key) => keys.Add(new[] { key, key });
 
     public void Calculate(bool cycled)

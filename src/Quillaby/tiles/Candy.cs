@@ -357,8 +357,7 @@ public partial class Candy : Sprite
         var rnd = Scene.Random;
         float rX = rnd.Range(-1f, 1f);
         float rY = rnd.Range(-1f, 1f);
-        spX = new Spline(p1, p3 + (p1 - p3) * (rX + 1.05f), p3);
-        spY = new Spline(q1, q3 + ((q1 - q3) * 1.05f + rY), q3);
+        (spX, spY) = PieceFlight.InSight(Scene, p1, p3 + (p1 - p3) * (rX + 1.05f), p3, q1, q3 + ((q1 - q3) * 1.05f + rY), q3);
 
         float duration = time + rnd.Range(0f, time / 3f);
         float a = rnd.Range(0f, 2f);

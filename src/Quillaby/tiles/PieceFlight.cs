@@ -26,8 +26,7 @@ internal static class PieceFlight
         var rnd = scene.Random;
         float rX = rnd.Range(-spread, spread);
         float rY = rnd.Range(-spread, spread);
-        spX = new Spline(p1, p3 + (p1 - p3) * (rX + 1.05f), p3);
-        spY = new Spline(q1, q3 + (rY + (q1 - q3) * 1.05f), q3);
+        (spX, spY) = InSight(scene, p1, p3 + (p1 - p3) * (rX + 1.05f), p3, q1, q3 + (rY + (q1 - q3) * 1.05f), q3);
 
         duration = time + rnd.Range(0f, time / 3f);
         float angle = rnd.Range(0f, 2f);
@@ -36,6 +35,27 @@ internal static class PieceFlight
             ["endX"] = p3, ["endY"] = q3, ["angle"] = angle, ["board"] = board,
             ["c_size"] = c_size, ["c_alpha"] = c_alpha,
         };
+    }
+
+    /// <summary>Room kept between a flying piece's centre and the edge of the picture, in design pixels:
+    /// a tile at the start of its flight (scaled up to 1.4) stays whole in sight.</summary>
+    public const float SightMargin = 36f;
+
+    /// <summary>The curves of a flight through (p1, q1), the middle key (pm, qm) and (p3, q3), in design pixels
+    /// from the top-left, with the middle key drawn in toward the straight line as far as needed to keep the
+    /// whole curve (its overshoot past the middle key too) inside the part of the world the camera shows.
+    /// A piece drawn back from the leftmost column no longer flies out past the window's edge.</summary>
+    public static (Spline X, Spline Y) InSight(Scene scene, float p1, float pm, float p3, float q1, float qm, float q3)
+    {
+        var cam = scene.Camera;
+        var at = cam.gameObject.WorldPosition;
+        float halfW = cam.orthographicSize * cam.aspect, halfH = cam.orthographicSize;
+        float x0 = CoordinateSystem.WorldXToFlashX((at.X - halfW) * 100f) + SightMargin;
+        float x1 = CoordinateSystem.WorldXToFlashX((at.X + halfW) * 100f) - SightMargin;
+        // flash y grows downwards
+        float y0 = CoordinateSystem.WorldYToFlashY((at.Y + halfH) * 100f) + SightMargin;
+        float y1 = CoordinateSystem.WorldYToFlashY((at.Y - halfH) * 100f) - SightMargin;
+        return (new Spline(p1, Spline.MiddleWithin(p1, pm, p3, x0, x1), p3), new Spline(q1, Spline.MiddleWithin(q1, qm, q3, y0, y1), q3));
     }
 
     /// <summary>One step: along the curve at "Percent", shrinking toward <paramref name="endScale"/>, turning.</summary>

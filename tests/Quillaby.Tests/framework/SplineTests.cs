@@ -3,6 +3,32 @@ namespace Quillaby.Tests.Framework;
 public class SplineTests
 {
     [Theory]
+    // a draw-back far past the left edge is pulled in until the whole curve, overshoot too, stays in
+    [InlineData(26, -199, 240, 36, 444)]
+    [InlineData(454, 700, 200, 36, 444)]
+    // a curve already inside keeps its middle key
+    [InlineData(100, 60, 300, 36, 444)]
+    // an end outside the room widens it rather than bending the curve out of shape
+    [InlineData(20, -30, 240, 36, 444)]
+    public void A_middle_key_is_pulled_in_only_as_far_as_keeps_the_curve_inside(float p1, float middle, float p3, float lo, float hi)
+    {
+        float kept = Spline.MiddleWithin(p1, middle, p3, lo, hi);
+        var s = new Spline(p1, kept, p3);
+        float low = MathF.Min(lo, MathF.Min(p1, p3)), high = MathF.Max(hi, MathF.Max(p1, p3));
+        var points = Enumerable.Range(0, 201).Select(k => s.getPoint(k / 200f)).ToList();
+        Assert.All(points, v => Assert.InRange(v, low - 0.01f, high + 0.01f));
+        var before = new Spline(p1, middle, p3);
+        bool wasInside = Enumerable.Range(0, 201).Select(k => before.getPoint(k / 200f)).All(v => v >= low && v <= high);
+        if (wasInside) Assert.Equal(middle, kept);
+        else
+        {
+            Assert.NotEqual(middle, kept);
+            // still drawn back the same way, only less
+            Assert.Equal(MathF.Sign(middle - (p1 + p3) / 2), MathF.Sign(kept - (p1 + p3) / 2));
+        }
+    }
+
+    [Theory]
     [InlineData(0, 10, 20, 10, 10, 10)]
     [InlineData(0, 10, 0, 10, 0, -10)]
     [InlineData(5, -1, 8, -6, 1.5, 9)]

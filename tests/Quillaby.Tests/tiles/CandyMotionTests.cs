@@ -91,6 +91,35 @@ public class CandyMotionTests
         Assert.Equal("Effect", c.bg!.GetComponent<SpriteRenderer>()!.sortingLayerName);
     }
 
+    [Theory]
+    // from the leftmost and the rightmost column of a wide board to a goal slot at the top
+    [InlineData(-2.2f, -2.5f, 0.3f, 3.4f)]
+    [InlineData(2.2f, -3.2f, -0.5f, 3.4f)]
+    // low on the screen to a slot on the same side
+    [InlineData(-2.25f, -3.6f, -1.6f, 3.5f)]
+    public void A_tile_drawn_back_before_its_flight_stays_inside_the_picture(float bx, float by, float ex, float ey)
+    {
+        using var b = new TileBoard("a");
+        var c = b.Tile(0, 0);
+        var cam = b.Scene.Camera;
+        float halfW = cam.orthographicSize * cam.aspect, halfH = cam.orthographicSize;
+        float room = Quillaby.PieceFlight.SightMargin / 100f;
+        float worst = float.MaxValue;
+        // many flights, each with its own random draw-back
+        for (int n = 0; n < 40; n++)
+        {
+            c.MoveCandy(Candy.StayFly, bx, by, ex, ey, null, false, false, 0.8f);
+            while (c.moving2!.isRunning())
+            {
+                b.Run(Frame);
+                var p = c.gameObject.WorldPosition;
+                worst = MathF.Min(worst, MathF.Min(halfW - MathF.Abs(p.X), halfH - MathF.Abs(p.Y)));
+            }
+        }
+        // never nearer the edge than the room kept, or than the start already was
+        Assert.True(worst >= MathF.Min(room, halfW - MathF.Abs(bx)) - 1e-3f, $"came within {worst} of the edge");
+    }
+
     [Fact]
     public void A_reshuffle_flight_lands_upright_at_full_size_and_the_tile_stays()
     {
