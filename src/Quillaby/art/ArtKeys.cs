@@ -167,7 +167,9 @@ public static class ArtKeys
     // the picture's top edge; the host writes the title on it. The body starts 0.42 below the top.
     public const string WindowBig = "window.big";       // win window: gold rim, pink ribbon
     public const string WindowFail = "window.fail";     // loss window: silver rim, blue ribbon
-    public const string WindowSmall = "window.small";   // pause and settings windows: orange ribbon
+    public const string WindowSmall = "window.small";   // pause window: orange ribbon
+    public const string WindowBoard = "window.board";   // leaderboard: gold rim, blue ribbon
+    public const string WindowSettings = "window.settings"; // the menu's settings window: the pause window's look, as tall as its one row of switches
     public const string WindowRow = "window.row";       // inset row inside a window for a caption and a number
     public const string WindowStarBlank = "window.star.blank"; // star place of the win window
     public const string WindowStarLit = "window.star.lit";     // big lit star of the win window, same size as its place
@@ -278,7 +280,7 @@ public static class ArtKeys
         new(StartPanel, (4.2f, 2.4f)), new(BonusBanner, (4.4f, 1.4f)),
         .. Enumerable.Range(1, 8).Select(t => new KeyValuePair<string, (float W, float H)>(BonusFire(t), (0.6f, 0.6f))),
 
-        new(WindowBig, (4.2f, 5.2f)), new(WindowFail, (4.2f, 3.9f)), new(WindowSmall, (3.8f, 3.7f)),
+        new(WindowBig, (4.2f, 5.2f)), new(WindowFail, (4.2f, 3.9f)), new(WindowSmall, (3.8f, 3.7f)), new(WindowSettings, (3.8f, 2.7f)), new(WindowBoard, (3.8f, 3.4f)),
         new(WindowRow, (3.3f, 0.6f)), new(WindowStarBlank, (1f, 1f)), new(WindowStarLit, (1f, 1f)),
         new(Check, (0.46f, 0.46f)),
 

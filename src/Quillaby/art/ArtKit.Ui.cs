@@ -25,7 +25,9 @@ public sealed partial class ArtKit
     {
         d[ArtKeys.WindowBig] = (c, w, h) => DrawWindow(c, w, h, Gold, Pink);
         d[ArtKeys.WindowFail] = (c, w, h) => DrawWindow(c, w, h, new Gloss(Rgb(220, 214, 255), Rgb(128, 112, 200), Rgb(244, 240, 255), Rgb(44, 30, 108)), Blue);
-        d[ArtKeys.WindowSmall] = (c, w, h) => DrawWindow(c, w, h, new Gloss(Rgb(214, 186, 255), Rgb(132, 92, 226), Rgb(240, 228, 255), Rgb(44, 18, 110)), Orange);
+        d[ArtKeys.WindowSmall] = (c, w, h) => DrawWindow(c, w, h, SmallRim, Orange);
+        d[ArtKeys.WindowSettings] = (c, w, h) => DrawWindow(c, w, h, SmallRim, Orange);
+        d[ArtKeys.WindowBoard] = (c, w, h) => DrawWindow(c, w, h, Gold, Blue);
         d[ArtKeys.WindowRow] = (c, w, h) => Well(c, new SKRect(3, 3, w - 3, h - 3), (h - 6) / 2, Rgb(28, 10, 72, 210), Rgb(46, 20, 104, 210), 5);
         d[ArtKeys.WindowStarBlank] = (c, w, h) => StarPlace(c, w / 2, h / 2 + 1, w * 0.45f);
         d[ArtKeys.WindowStarLit] = (c, w, h) => LitStar(c, w / 2, h / 2 + 1, w * 0.45f, true);
@@ -512,6 +514,8 @@ public sealed partial class ArtKit
     // ------------------------------------------------------------------ windows
 
     /// <summary>A window plate with its title ribbon centred 45 design px below the top.</summary>
+    private static readonly Gloss SmallRim = new(Rgb(214, 186, 255), Rgb(132, 92, 226), Rgb(240, 228, 255), Rgb(44, 18, 110));
+
     private static void DrawWindow(SKCanvas c, float w, float h, Gloss rim, Gloss ribbon)
     {
         var body = new SKRect(8, 42, w - 8, h - 12);

@@ -299,5 +299,6 @@ public static partial class Prefabs
     {
         control.AndInterface = AndroidBridge;
         control.IpInterface = IphoneBridge;
+        control.LeaderBoardLink = LeaderBoardWin;
     }
 }

@@ -98,12 +98,14 @@ public static partial class Prefabs
     /// <summary>The menu's settings window: the two switches and a close button.</summary>
     public static readonly Template SetWin = new("winSet", parent =>
     {
-        var o = WindowRoot("winSet", parent, ArtKeys.WindowSmall);
+        // One row of switches: the plate is only as tall as the ribbon and that row need.
+        var o = WindowRoot("winSet", parent, ArtKeys.WindowSettings);
         var w = o.AddComponent<winSet>();
-        Label(o, "Settings", 0, TitleY(ArtKeys.WindowSmall), 0.4f, TitleInk, TitleLine, LabelOrder, "Title");
-        (w.MusicSelect, w.MusicOk) = Switch(o, "MusicSelect", ArtKeys.ButtonMusic, ArtKeys.ButtonMusicOff, "Music", -0.75f, -0.05f);
-        (w.SoundSelect, w.SoundOk) = Switch(o, "SoundSelect", ArtKeys.ButtonSound, ArtKeys.ButtonSoundOff, "Sound", 0.75f, -0.05f);
-        w.Close = WindowButton(o, "Close", ArtKeys.ButtonClose, 1.6f, 1.22f, null, once: true);
+        float top = ArtKeys.SizeOf(ArtKeys.WindowSettings).H / 2;
+        Label(o, "Settings", 0, TitleY(ArtKeys.WindowSettings), 0.4f, TitleInk, TitleLine, LabelOrder, "Title");
+        (w.MusicSelect, w.MusicOk) = Switch(o, "MusicSelect", ArtKeys.ButtonMusic, ArtKeys.ButtonMusicOff, "Music", -0.75f, top - 1.45f);
+        (w.SoundSelect, w.SoundOk) = Switch(o, "SoundSelect", ArtKeys.ButtonSound, ArtKeys.ButtonSoundOff, "Sound", 0.75f, top - 1.45f);
+        w.Close = WindowButton(o, "Close", ArtKeys.ButtonClose, 1.6f, top - 0.63f, null, once: true);
         return o;
     });
 

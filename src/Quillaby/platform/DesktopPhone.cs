@@ -108,10 +108,18 @@ public sealed class DesktopPhone : PhoneActivity
     /// <summary>Whether the standing overlay is on screen.</summary>
     public bool ShowingStanding => _overlay is { IsDestroyed: false };
 
+    /// <summary>The window the standing is shown in (the art's); without one a plain panel stands in.</summary>
+    public Template? Window_link;
+
+    /// <summary>The backup was there but could not be read, and nothing has been submitted since: the
+    /// board has nothing true to show.</summary>
+    public bool BoardUnreadable => _unreadable && LeaderBoard == 0;
+    private bool _unreadable;
+
     private void ShowStanding()
     {
         if (ShowingStanding) return;
-        _overlay = LeaderBoardOverlay.Make(_scene, LeaderBoard);
+        _overlay = LeaderBoardOverlay.Make(_scene, Window_link, LeaderBoard, BoardUnreadable);
     }
 
     // ---- the backup file ----
@@ -160,6 +168,7 @@ public sealed class DesktopPhone : PhoneActivity
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _scene.Log.Error("phone backup unreadable, ignored: " + e.Message);
+            _unreadable = true;
             return;
         }
         string stars = "", scores = "";
@@ -203,6 +212,7 @@ public sealed class DesktopPhone : PhoneActivity
     /// <summary>A damaged backup is moved out of the way (never over an earlier one) and the phone starts empty.</summary>
     private void SetAside()
     {
+        _unreadable = true;
         string aside = SafeFile.FreeName(BackupPath + ".damaged-");
         try
         {
@@ -256,61 +266,86 @@ public sealed class DesktopPhone : PhoneActivity
     }
 }
 
-/// <summary>The leaderboard as the desktop shows it: the player's best total on a small panel over
-/// everything; a tap anywhere closes it.</summary>
+/// <summary>The leaderboard as the desktop shows it: a window over everything with the player's rank and
+/// best total, or a word on why there is none yet (no win so far, or a backup that could not be read);
+/// a tap anywhere, the close button too, closes it.</summary>
 public sealed class LeaderBoardOverlay : Component
 {
     public const string Layer = "win2";
     // Above every window of the game.
-    private const int Order = 100;
+    public const int Order = 100;
 
-    public static SceneObject Make(Scene scene, int best)
+    public enum Standing { Ranked, Empty, Unreadable }
+
+    /// <summary>The parts the window fills in: the header and the row of rank and score (shown with a
+    /// standing only), the message and its second line.</summary>
+    public SceneObject? Header, Row;
+    public TextRenderer? Rank, Score, Message, Detail;
+
+    public Standing Shown { get; private set; }
+    /// <summary>Where the window moves its texts for a standing (true) or for a message alone.</summary>
+    public Action<bool>? Layout;
+
+    public static SceneObject Make(Scene scene, Template? look, int best, bool unreadable)
     {
+        var o = look?.Instantiate(null) ?? Plain();
         var cam = scene.Camera.gameObject.WorldPosition;
-        var o = new SceneObject("LeaderBoardOverlay") { WorldPosition = new Vector3(cam.X, cam.Y, 0) };
-        var shade = o.AddComponent<SpriteRenderer>();
-        shade.ArtKey = "white";
-        shade.Size = new Vector2(16, 16);
-        shade.color = new Color4(0, 0, 0, 0.6f);
-        shade.sortingLayerName = Layer;
-        shade.sortingOrder = Order;
-        o.AddComponent<Collider2D>().Size = new Vector2(16, 16);
-        o.AddComponent<LeaderBoardOverlay>();
-
-        var panel = new SceneObject("Panel", o);
-        var plate = panel.AddComponent<SpriteRenderer>();
-        plate.ArtKey = "white";
-        plate.Size = new Vector2(3.6f, 2.1f);
-        plate.color = Color4.FromHex(0x3A1C8C, 0.96f);
-        plate.sortingLayerName = Layer;
-        plate.sortingOrder = Order + 1;
-
-        Text(panel, "Title", "Leaderboard", 0.62f, 0.36f, true);
-        if (best > 0)
-        {
-            Text(panel, "Standing", "Your best total", 0.12f, 0.24f, false);
-            Text(panel, "Score", best.ToString(CultureInfo.InvariantCulture), -0.28f, 0.4f, true);
-        }
-        else
-        {
-            Text(panel, "Standing", "No score yet:", 0.12f, 0.24f, false);
-            Text(panel, "Score", "win a level to get on the board!", -0.24f, 0.2f, false);
-        }
-        Text(panel, "Hint", "Tap to close", -0.78f, 0.17f, false);
+        o.WorldPosition = new Vector3(cam.X, cam.Y, 0);
+        var board = o.GetComponent<LeaderBoardOverlay>() ?? o.AddComponent<LeaderBoardOverlay>();
+        board.Show(best, unreadable);
         return o;
     }
 
-    private static void Text(SceneObject parent, string name, string text, float y, float size, bool bold)
+    public void Show(int best, bool unreadable)
+    {
+        Shown = best > 0 ? Standing.Ranked : unreadable ? Standing.Unreadable : Standing.Empty;
+        bool ranked = Shown == Standing.Ranked;
+        Header?.SetActive(ranked);
+        Row?.SetActive(ranked);
+        Layout?.Invoke(ranked);
+        if (Rank != null) Rank.Text = "1";
+        if (Score != null) Score.Text = ranked ? best.ToString(CultureInfo.InvariantCulture) : "";
+        (string message, string detail) = Shown switch
+        {
+            Standing.Ranked => ("Your best total so far", "Tap anywhere to close"),
+            Standing.Unreadable => ("The board could not be read", "Win a level to start it again"),
+            _ => ("No score yet", "Win a level to get on the board!"),
+        };
+        if (Message != null) Message.Text = message;
+        if (Detail != null) Detail.Text = detail;
+    }
+
+    /// <summary>Without the art's window: a dark screen with the texts on it.</summary>
+    private static SceneObject Plain()
+    {
+        var o = new SceneObject("LeaderBoardOverlay");
+        var shade = o.AddComponent<SpriteRenderer>();
+        shade.ArtKey = "white";
+        shade.Size = new Vector2(16, 16);
+        shade.color = new Color4(0, 0, 0, 0.8f);
+        shade.sortingLayerName = Layer;
+        shade.sortingOrder = Order;
+        o.AddComponent<Collider2D>().Size = new Vector2(16, 16);
+        var board = o.AddComponent<LeaderBoardOverlay>();
+        Text(o, "Title", "Leaderboard", 0.7f, 0.36f);
+        board.Score = Text(o, "Score", "", 0.1f, 0.4f);
+        board.Message = Text(o, "Message", "", -0.4f, 0.22f);
+        board.Detail = Text(o, "Detail", "", -0.8f, 0.18f);
+        return o;
+    }
+
+    private static TextRenderer Text(SceneObject parent, string name, string text, float y, float size)
     {
         var o = new SceneObject(name, parent) { LocalPosition = new Vector3(0, y, 0) };
         var t = o.AddComponent<TextRenderer>();
         t.Text = text;
         t.FontSize = size;
-        t.Bold = bold;
+        t.Bold = true;
         t.color = Color4.White;
         t.Outline = Color4.FromHex(0x1E0848, 0.8f);
         t.sortingLayerName = Layer;
         t.sortingOrder = Order + 2;
+        return t;
     }
 
     public override void OnPointerUp()

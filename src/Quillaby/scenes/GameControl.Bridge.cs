@@ -4,6 +4,9 @@ namespace Quillaby;
 
 public partial class GameControl
 {
+    /// <summary>The window the desktop shows the leaderboard in.</summary>
+    public Template? LeaderBoardLink;
+
     /// <summary>Makes the bridge of <see cref="GameData.Platform"/> once per run, with the desktop playing the
     /// phone's side: its backup lives next to the store, or in memory when the store has no file.</summary>
     partial void MakeBridge()
@@ -11,6 +14,7 @@ public partial class GameControl
         string? path = Scene.Store.FilePath;
         string? dataDir = path != null ? Path.GetDirectoryName(Path.GetFullPath(path)) : null;
         PhonePlayer.currentActivity ??= new DesktopPhone(Scene, dataDir);
+        if (PhonePlayer.currentActivity is DesktopPhone desk) desk.Window_link ??= LeaderBoardLink;
 
         PhoneInterface bridge = GameData.Platform == GameConfig.IPHONE
             ? MakeBridgeObject<IphoneInterface>(IpInterface, IphoneInterface.ObjectName)

@@ -114,6 +114,68 @@ public class PhoneBackupTests : IDisposable
         Assert.False(Phone.ShowingStanding);
     }
 
+    [Theory]
+    [InlineData("ranked")]
+    [InlineData("empty")]
+    [InlineData("unreadable")]
+    public void The_leaderboard_is_a_window_of_the_family_with_a_word_for_each_standing(string standing)
+    {
+        if (standing == "unreadable") File.WriteAllText(_d.Backup, "{ not a backup");
+        using var host = _d.Start();
+        if (standing == "ranked") GameData.saveLevelScore(1, 2400);
+        GameData.ShowLeaderBoard();
+        var overlay = Assert.Single(host.Scene.Roots, r => r.Name == "LeaderBoardOverlay");
+        var board = overlay.GetComponent<LeaderBoardOverlay>()!;
+        var shown = Shown(overlay);
+
+        // frame, ribbon title and close button, as the other windows have
+        Assert.Contains(shown, r => r is SpriteRenderer { ArtKey: Quillaby.Art.ArtKeys.WindowBoard });
+        Assert.Contains(shown, r => r is SpriteRenderer { ArtKey: Quillaby.Art.ArtKeys.ButtonClose });
+        Assert.Contains(shown, r => r is TextRenderer { Text: "Leaderboard" });
+        // above every other window
+        Assert.All(shown, r => Assert.True(r.sortingLayerName == "win2" && r.sortingOrder >= LeaderBoardOverlay.Order - 10));
+        var texts = shown.OfType<TextRenderer>().Select(t => t.Text).ToList();
+        switch (standing)
+        {
+            case "ranked":
+                Assert.Equal(LeaderBoardOverlay.Standing.Ranked, board.Shown);
+                Assert.Contains("2400", texts);
+                Assert.Contains("1", texts);
+                Assert.Contains(shown, r => r is SpriteRenderer { ArtKey: Quillaby.Art.ArtKeys.WindowRow });
+                break;
+            case "empty":
+                Assert.Equal(LeaderBoardOverlay.Standing.Empty, board.Shown);
+                Assert.Contains("No score yet", texts);
+                Assert.DoesNotContain(shown, r => r is SpriteRenderer { ArtKey: Quillaby.Art.ArtKeys.WindowRow });
+                break;
+            default:
+                Assert.Equal(LeaderBoardOverlay.Standing.Unreadable, board.Shown);
+                Assert.Contains(texts, t => t.Contains("could not be read"));
+                Assert.DoesNotContain(shown, r => r is SpriteRenderer { ArtKey: Quillaby.Art.ArtKeys.WindowRow });
+                break;
+        }
+        // the close button is pressed like any part of the window: the window goes
+        var close = Find(overlay, "Close")!;
+        var at = host.Scene.WorldToScreen(close.WorldPosition);
+        host.Pointer(PointerKind.Down, at.X, at.Y);
+        host.Frame();
+        host.Pointer(PointerKind.Up, at.X, at.Y);
+        host.Frame();
+        Assert.True(overlay.IsDestroyed);
+    }
+
+    private static List<Renderer> Shown(SceneObject o)
+    {
+        var list = new List<Renderer>();
+        if (!o.ActiveInHierarchy) return list;
+        list.AddRange(o.Components.OfType<Renderer>().Where(r => r is not TextRenderer t || t.Text.Length > 0));
+        foreach (var c in o.Children) list.AddRange(Shown(c));
+        return list;
+    }
+
+    private static SceneObject? Find(SceneObject o, string name) =>
+        o.Name == name ? o : o.Children.Select(c => Find(c, name)).FirstOrDefault(f => f != null);
+
     private static void Collect(SceneObject o, List<TextRenderer> into)
     {
         into.AddRange(o.Components.OfType<TextRenderer>());

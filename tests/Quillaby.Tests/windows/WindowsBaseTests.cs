@@ -22,6 +22,31 @@ public class WindowsBaseTests : IDisposable
 
     private ProbeWindow Make() => new SceneObject("win").AddComponent<ProbeWindow>();
 
+    [Theory]
+    [InlineData("winSet")]
+    [InlineData("WinPause")]
+    [InlineData("FailWin")]
+    [InlineData("leaderboard")]
+    public void A_window_plate_holds_what_it_shows_with_no_empty_half(string which)
+    {
+        var o = which switch
+        {
+            "winSet" => Quillaby.Art.Prefabs.SetWin.Instantiate(null),
+            "WinPause" => Quillaby.Art.Prefabs.PauseWin.Instantiate(null),
+            "FailWin" => Quillaby.Art.Prefabs.FailWin.Instantiate(null),
+            _ => LeaderBoardOverlay.Make(_host.Scene, Quillaby.Art.Prefabs.LeaderBoardWin, 1200, false),
+        };
+        var boxes = Hud.Drawn.Boxes(o, faded: true);
+        var plate = boxes.Single(b => b.What.StartsWith("Plate ", StringComparison.Ordinal));
+        var inside = boxes.Where(b => b.What != plate.What && !b.What.StartsWith("Shade", StringComparison.Ordinal)
+            && !b.What.Contains(" white", StringComparison.Ordinal) && !Hud.Drawn.Parked(b)).ToList();
+        float lowest = inside.Min(b => b.MinY);
+        // the plate's face ends about 0.2 above its picture's bottom edge
+        float face = plate.MinY + 0.2f;
+        Assert.InRange(lowest, face, face + 0.6f);
+        Assert.All(inside, b => Assert.InRange(b.MinX, plate.MinX - 0.3f, plate.MaxX));
+    }
+
     [Fact]
     public void Init_shifts_by_the_clip_and_grows_from_nothing_in_04s_then_calls_WindowsIn_once()
     {
