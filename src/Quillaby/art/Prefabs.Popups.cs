@@ -145,10 +145,12 @@ public static partial class Prefabs
         ["Match next to a star", "to collect it."],
         ["Make matches on the", "glowing floor tiles", "to clear them all."],
         ["Bring the treasure down", "to the bottom row!"],
-        ["Match four in a line:", "it clears a row or a column!"],
-        ["Match in an L shape", "for a bomb!"],
-        ["Five in a line: a colour bomb!"],
+        ["Row blast! Match it to clear", "its whole row at once."],
+        ["Bomb! Match it to blow up", "the candies around it."],
+        ["Colour bomb! Match it to clear", "every candy of its kind."],
         ["Meet every goal before", "the moves run out!"],
+        ["Column blast! Match it to clear", "its whole column at once."],
+        ["Vortex! Match it to pull in", "candies from all over!"],
     ];
 
     /// <summary>The play page's tip: frame pieces and close button under the body, the arrow made at layout.</summary>

@@ -269,8 +269,9 @@ public partial class MainPage
         // 8. Still playing: the idle hint in 6 s.
         if (GameState == GameConfig.GamePlay) StartIdleHint();
 
-        // 9. The lock tips.
+        // 9. The lock tips, then the tip of a special tile made for the first time.
         RaiseLockTip();
+        RaiseSpecialTip();
     }
 
     // ---- bonus tiles made in the current move ----

@@ -75,6 +75,40 @@ public partial class MainPage
         ShowHint(new System.Collections.Hashtable { ["N"] = tip, ["DelayTime"] = 0f });
     }
 
+    /// <summary>The tip that explains each kind of special tile (index bonus kind), one per kind.</summary>
+    public static readonly int[] SpecialTips = { -1, 9, 8, 12, 10, 13 };
+
+    /// <summary>A special tile made in play whose tip has not been shown yet; 0 for none.</summary>
+    private int _specialToExplain;
+
+    /// <summary>A run left a special tile: the first of each kind is explained once the board settles.</summary>
+    private void NoteSpecialMade(int bonus)
+    {
+        if (GameState != GameConfig.GamePlay || _specialToExplain != 0) return;
+        if (bonus > 0 && bonus < SpecialTips.Length && GameData.HintAt(SpecialTips[bonus]) > 0) _specialToExplain = bonus;
+    }
+
+    /// <summary>The settled board's tip for the special tile made last turn, pointing at it; shown once (its
+    /// counter is spent all at once), and not when a lock tip has been raised or the tile has gone already.</summary>
+    private void RaiseSpecialTip()
+    {
+        int bonus = _specialToExplain;
+        _specialToExplain = 0;
+        if (bonus == 0 || Start_Hint != -1 || TipObj != null) return;
+        int tip = SpecialTips[bonus];
+        if (GameData.HintAt(tip) <= 0) return;
+        Candy? tile = null;
+        for (int i = 0; i < tile_row && tile == null; i++)
+            for (int j = 0; j < tile_col && tile == null; j++)
+                if (GetCandy(i, j) is { bonus: var b } c && b == bonus) tile = c;
+        if (tile == null) return;
+        // the showing spends one more: a special is explained once
+        while (GameData.HintAt(tip) > 1) GameData.SaveHint(tip, 0);
+        Start_Hint = tip;
+        var at = tile.gameObject.WorldPosition;
+        ShowHint(new System.Collections.Hashtable { ["N"] = tip, ["x"] = at.X, ["y"] = at.Y, ["DelayTime"] = 0f });
+    }
+
     public void CheckGameEnd()
     {
         CheckEndTimer?.ClearInterval();

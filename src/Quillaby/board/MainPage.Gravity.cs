@@ -287,7 +287,11 @@ public partial class MainPage
         }
         PlaySound(GameConfig.CreateBounsClip, 1, 1);
         var c = MakeCandy(i, j, Name ?? FindRandomTile(null));
-        if (bonus != GameConfig.NoneBouns) c.SetBonus(bonus);
+        if (bonus != GameConfig.NoneBouns)
+        {
+            c.SetBonus(bonus);
+            NoteSpecialMade(bonus);
+        }
         SetCandy(i, j, c);
         SetBonusTileById(c.id, c);
     }

@@ -43,6 +43,7 @@ public static class Program
           --config-dir DIR   where settings.json lives (music, sound, the window)
           --screenshot FILE  save the window as PNG after --frames N frames, then exit
           --frames N         frames to run before the screenshot (default 60)
+          --size WxH         the window's size in pixels for this run (default 480x800, or the last run's)
           --mute             start with sound and music off
           --record-audio F   send the sound to the WAV file F instead of a device
           --platform P       phone bridge to run: android (default) or iphone
@@ -120,6 +121,7 @@ public static class Program
         int? platform = null;
         LevelData? fileLevel = null;
         KeyScript? script = null;
+        bool sizeGiven = false;
         string? configDir = null;
         for (int k = 0; k < args.Length; k++)
         {
@@ -151,6 +153,10 @@ public static class Program
                     o.ScreenshotFrames = Int(a, Value());
                     if (o.ScreenshotFrames < 1) throw new UsageException("--frames must be at least 1");
                     break;
+                case "--size":
+                    (o.Width, o.Height) = WindowSize(Value());
+                    sizeGiven = true;
+                    break;
                 case "--mute": o.Mute = true; break;
                 case "--record-audio": o.RecordAudioPath = PathValue(a, Value()); break;
                 case "--script":
@@ -181,7 +187,8 @@ public static class Program
         var settingsPath = Path.Combine(configDir ?? DesktopSettings.DefaultDir(), DesktopSettings.FileName);
         bool keep = o.ScreenshotPath == null || configDir != null;
         var settings = keep ? DesktopSettings.Load(settingsPath, o.Log) : new DesktopSettings();
-        if (settings.Window is { } was)
+        // a size asked for on the command line wins over the one kept from the last run
+        if (settings.Window is { } was && !sizeGiven)
         {
             o.Width = Math.Max(WindowGeometry.MinWidth, was.Width);
             o.Height = Math.Max(WindowGeometry.MinHeight, was.Height);
@@ -291,6 +298,16 @@ public static class Program
         if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException($"{opt} writes a PNG file: give a name ending in .png, not \"{v}\"");
         if (Directory.Exists(full)) throw new UsageException($"{opt} {v} is a folder: give a file name ending in .png");
         return full;
+    }
+
+    /// <summary>"WxH" within the window's smallest size and a generous largest one.</summary>
+    private static (int, int) WindowSize(string v)
+    {
+        var p = v.Split('x');
+        if (p.Length == 2 && int.TryParse(p[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(p[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w >= 240 && h >= 400 && w <= 8192 && h <= 8192)
+            return (w, h);
+        throw new UsageException($"--size needs WIDTHxHEIGHT from 240x400 to 8192x8192, not \"{v}\"");
     }
 
     private static int Int(string opt, string v) =>

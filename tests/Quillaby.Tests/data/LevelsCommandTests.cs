@@ -42,6 +42,9 @@ public sealed class LevelsCommandTests : IDisposable
     [InlineData("--level")]
     [InlineData("--bogus")]
     [InlineData("--frames", "0")]
+    [InlineData("--size", "100x800")]
+    [InlineData("--size", "480x")]
+    [InlineData("--size", "480*800")]
     [InlineData("levels", "--xml")]
     public void A_bad_option_is_one_line_on_the_error_output_and_exit_code_2(params string[] args)
     {

@@ -93,4 +93,40 @@ public class PauseTipTests
         Assert.Equal(GameConfig.GamePlay, p.GameState);
         Assert.Equal(-1, p.Start_Hint);
     }
+
+    [Fact]
+    public void The_first_special_tile_made_is_explained_once_pointing_at_it_after_the_board_settles()
+    {
+        // swapping (1, 2) up into (0, 2) makes four type-1 tiles across row 0
+        using var h = FlowKit.Ready(GameHarness.Board(FlowKit.Cells, new[] { "112134", "341567", "456782", "567823", "678234" },
+            moves: 9, targets: "C0:99", chips: "20"), goals: false);
+        var p = h.Page;
+        Quillaby.Art.Prefabs.AttachTips(p, p.gameObject);
+        GameData.HintArr = Enumerable.Repeat(2, 15).ToList();
+        h.Swipe(1, 2, -1, 0);
+        var special = new List<Candy>();
+        for (int k = 0; k < 60 * 5 && p.TipObj == null; k++)
+        {
+            h.Host.Frame();
+            if (p.TipObj == null)
+                Assert.True(p.GameState == GameConfig.GamePlay, "no tip may come before the board is back in play");
+        }
+        Assert.NotNull(p.TipObj);
+        var made = Assert.Single(p.TileHash.Values, c => c.bonus != GameConfig.NoneBouns);
+        int tip = MainPage.SpecialTips[made.bonus];
+        Assert.Contains(tip, new[] { 8, 12 });
+        Assert.Equal(tip, p.Start_Hint);
+        Assert.Equal(GameConfig.GamePause, p.GameState);
+        // named in words: a row or a column blast, as the tile shows
+        var words = string.Join(" ", Quillaby.Art.Prefabs.TipTexts[tip]);
+        Assert.Contains(made.bonus == GameConfig.RowBomb ? "row" : "column", words);
+        // shown once: its counter is spent, the others are left alone
+        Assert.Equal(0, GameData.HintAt(tip));
+        Assert.All(Enumerable.Range(0, 15).Where(k => k != tip), k => Assert.Equal(2, GameData.HintAt(k)));
+        // the tip's arrow points at the new tile
+        var arrow = p.TipObj!.GetComponent<TipWIndowsScript>()!.Arrow_Obj!;
+        Assert.True(System.Numerics.Vector3.Distance(arrow.WorldPosition, made.gameObject.WorldPosition) < 0.6f);
+        p.CloseTipHandle();
+        Assert.Equal(GameConfig.GamePlay, p.GameState);
+    }
 }

@@ -73,10 +73,13 @@ public class TipWindowTests : IDisposable
     }
 
     [Fact]
-    public void Every_tip_from_0_to_11_has_a_short_text()
+    public void Every_tip_from_0_to_13_has_a_short_text()
     {
         var texts = Quillaby.Art.Prefabs.TipTexts;
-        Assert.Equal(12, texts.Count);
+        Assert.Equal(14, texts.Count);
+        // every special tile kind has a tip of its own
+        Assert.All(Enumerable.Range(1, 5), k => Assert.InRange(MainPage.SpecialTips[k], 0, texts.Count - 1));
+        Assert.Equal(5, Enumerable.Range(1, 5).Select(k => MainPage.SpecialTips[k]).Distinct().Count());
         Assert.All(texts, t => Assert.InRange(t.Length, 1, 3));
         Assert.All(texts.SelectMany(t => t), line => Assert.InRange(line.Length, 4, 31));
     }

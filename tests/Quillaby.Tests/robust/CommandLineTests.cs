@@ -18,6 +18,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--screenshot FILE")]
     [InlineData("--frames N")]
     [InlineData("--mute")]
+    [InlineData("--size WxH")]
     [InlineData("--platform P")]
     [InlineData("levels [--json]")]
     [InlineData("simulate --level")]
