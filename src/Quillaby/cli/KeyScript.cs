@@ -12,7 +12,8 @@ namespace Quillaby.Cli;
 /// every few frames, the way a player would: cursor to a tile, Space, cursor to its neighbour, Space.
 /// For pictures of the blasts: "FRAME:bonus=ROW/COL/KIND" puts bonus KIND (1 area, 2 row, 3 column, 4 colour,
 /// 5 hole) on the tile of that cell, and "FRAME:fire=ROW/COL" sets off the bonus there, as bonus time does.
-/// For pictures of the result windows: "FRAME:win=SCORE" ends the level won with that score, "FRAME:lose" lost.</summary>
+/// For pictures of the result windows: "FRAME:win=SCORE" ends the level won with that score, "FRAME:lose" lost;
+/// "FRAME:map" opens the level map from the menu as its play button does.</summary>
 public sealed class KeyScript
 {
     /// <summary>Frames between two keys of the self-playing keyboard, so each step shows.</summary>
@@ -47,11 +48,11 @@ public sealed class KeyScript
             int colon = entry.IndexOf(':');
             if (colon <= 0 || !int.TryParse(entry.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
             {
-                error = $"--script: bad entry \"{entry}\" (FRAME:KEY, FRAME:resize=WxH, FRAME:click=X/Y, FRAME:bonus=R/C/K, FRAME:fire=R/C, FRAME:win=SCORE, FRAME:lose, FRAME:auto or FRAME:fault)";
+                error = $"--script: bad entry \"{entry}\" (FRAME:KEY, FRAME:resize=WxH, FRAME:click=X/Y, FRAME:bonus=R/C/K, FRAME:fire=R/C, FRAME:win=SCORE, FRAME:lose, FRAME:map, FRAME:auto or FRAME:fault)";
                 return null;
             }
             string what = entry[(colon + 1)..];
-            bool ok = what is "auto" or "fault" or "lose" || Score(what) != null || Size(what) != null || Click(what) != null || Cell(what, "bonus=", 3) != null || Cell(what, "fire=", 2) != null
+            bool ok = what is "auto" or "fault" or "lose" or "map" || Score(what) != null || Size(what) != null || Click(what) != null || Cell(what, "bonus=", 3) != null || Cell(what, "fire=", 2) != null
                 || KeyOf(what) != null;
             if (!ok)
             {
@@ -107,6 +108,7 @@ public sealed class KeyScript
         else if (Cell(what, "fire=", 2) is { } f) Page(scene)?.GetCandy(f[0], f[1])?.BlowBouns(f[0], f[1]);
         else if (Score(what) is { } score) Page(scene)?.DecideNow(true, score);
         else if (what == "lose") Page(scene)?.DecideNow(false);
+        else if (what == "map") scene.Roots.Select(r => r.GetComponent<GameControl>()).FirstOrDefault(c => c != null)?.MenuPlayHandle();
         else return false;
         return true;
     }

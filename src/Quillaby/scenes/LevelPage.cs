@@ -64,8 +64,9 @@ public class LevelPage : PageInterface
         MenuButton?.AddEventListener(Event.EVENT_MOUSE_UP, BackMenuHandle);
         float clip = ScreenAdaptation.clip_height;
         if (ButtomObj != null) MoveLocalBy(ButtomObj, 2 * clip);
-        if (flipPrev != null) MoveBy(flipPrev.gameObject, clip);
-        if (flipNext != null) MoveBy(flipNext.gameObject, clip);
+        // The flip buttons sit on the bottom bar: they go up with it, or a wide window cuts them in half.
+        if (flipPrev != null) MoveBy(flipPrev.gameObject, 2 * clip);
+        if (flipNext != null) MoveBy(flipNext.gameObject, 2 * clip);
         flipPrev?.gameObject.SetActive(false);
         flipNext?.gameObject.SetActive(false);
         levelHighScore?.init();
