@@ -49,7 +49,10 @@ public sealed partial class WindowHost : IDisposable
         _o = o;
         StartEarlyWork(o);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // No multisampling: every picture is baked anti-aliased with transparent margins, so bilinear
+        // filtering already smooths turned and scaled pieces; side by side with 4x the pictures match,
+        // while the software renderer took over twice as long per frame with it.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         var (w, h) = FitToDesktop(o.Width, o.Height);
         RL.InitWindow(w, h, o.Title);
         RL.SetWindowMinSize(240, 400);
