@@ -129,6 +129,42 @@ internal static class Pictures
         return new Difference(true, off, largest, off == 0 ? "" : $"within x {x0}-{x1}, y {y0}-{y1}");
     }
 
+    /// <summary>Light lines broken into pieces: along a row (or a column), light runs of at least
+    /// <paramref name="piece"/> pixels parted by gaps of one or two pixels, three times or more. That is
+    /// the look of a border drawn in pieces that do not meet; the game has no such line on purpose.</summary>
+    public static List<string> Seams(SKBitmap b, int piece = 12)
+    {
+        var found = new List<string>();
+        bool Light(SKColor c) => c.Blue >= 200 && c.Red >= 130 && c.Green >= 110 && c.Blue >= c.Green;
+        void Scan(int lines, int length, Func<int, int, SKColor> at, string what)
+        {
+            for (int line = 0; line < lines; line++)
+            {
+                int breaks = 0, run = 0, gap = 0, lastRun = 0;
+                for (int k = 0; k <= length; k++)
+                {
+                    bool light = k < length && Light(at(line, k));
+                    if (light)
+                    {
+                        if (gap is >= 1 and <= 2 && lastRun >= piece) breaks++;
+                        gap = 0;
+                        run++;
+                    }
+                    else
+                    {
+                        if (run > 0) { lastRun = run; run = 0; if (lastRun < piece) breaks = Math.Max(0, breaks); }
+                        gap++;
+                        if (gap > 2) { if (breaks >= 3) break; breaks = 0; lastRun = 0; }
+                    }
+                }
+                if (breaks >= 3) found.Add($"{what} {line}: a light line broken {breaks} times");
+            }
+        }
+        Scan(b.Height, b.Width, (y, x) => b.GetPixel(x, y), "row");
+        Scan(b.Width, b.Height, (x, y) => b.GetPixel(x, y), "column");
+        return found;
+    }
+
     public static void Save(SKBitmap bitmap, string path)
     {
         using var f = File.Create(path);

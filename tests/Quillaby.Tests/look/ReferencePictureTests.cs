@@ -57,6 +57,37 @@ public class ReferencePictureTests
     }
 }
 
+/// <summary>The board's border, drawn in one piece per cell edge, meets without seams at window sizes
+/// whose scale puts the cell edges between pixels.</summary>
+public class BorderSeamTests
+{
+    [WindowFact]
+    public void Borders_are_unbroken_lines_at_odd_window_sizes()
+    {
+        string work = Path.Combine(Path.GetTempPath(), "quillaby-seams-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(work);
+        var problems = new System.Collections.Concurrent.ConcurrentBag<string>();
+        try
+        {
+            using var display = VirtualDisplay.Start();
+            var shots = from size in new[] { (1200, 450), (300, 980), (1000, 620), (610, 777) }
+                        from level in new[] { 9, 22, 48 }
+                        select new Shot("level" + level, size.Item1, size.Item2, 240, new[] { "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+            Parallel.ForEach(shots, new ParallelOptions { MaxDegreeOfParallelism = 4 }, shot =>
+            {
+                using var picture = SKBitmap.Decode(Pictures.Take(shot, display.Name, work));
+                foreach (var seam in Pictures.Seams(picture).Take(3)) problems.Add(shot.Name + ": " + seam);
+            });
+        }
+        finally
+        {
+            try { Directory.Delete(work, true); }
+            catch (IOException) { }
+        }
+        Assert.True(problems.IsEmpty, string.Join("\n", problems.OrderBy(p => p, StringComparer.Ordinal)));
+    }
+}
+
 /// <summary>The comparison itself, on a reference picture: the renderer's rounding passes, a moved or
 /// missing piece does not.</summary>
 public class PictureComparisonTests
@@ -111,5 +142,18 @@ public class PictureComparisonTests
         }
         var d = Pictures.Compare(reference, picture);
         Assert.True(d.Passes == passes, $"{change}: {d.Off} pixels off (largest {d.Largest}) {d.Where}");
+    }
+
+    [Fact]
+    public void The_seam_finder_sees_a_border_cut_at_every_cell_and_nothing_on_the_references()
+    {
+        using var reference = Reference();
+        Assert.Empty(Pictures.Seams(reference));
+        // the top border of the board (y 186-190 at 480 x 800) notched at every cell boundary, 52 pixels apart
+        using var notched = reference.Copy();
+        for (int x = 57 + 52; x < 424; x += 52)
+            for (int y = 184; y < 193; y++)
+                notched.SetPixel(x, y, new SKColor(40, 30, 90));
+        Assert.NotEmpty(Pictures.Seams(notched));
     }
 }
