@@ -34,11 +34,11 @@ public sealed partial class WindowHost
     private double _sizeChangedAt = -1;
     private string? _apology;
     private readonly Dictionary<string, int> _errorCounts = new(StringComparer.Ordinal);
-    private PosixSignalRegistration? _sigterm;
+    private PosixSignalRegistration? _sigterm, _sigint;
 
     /// <summary>Set by a termination request (Ctrl+C, SIGTERM) or <see cref="RequestQuit"/>: the loop ends cleanly.</summary>
     public bool QuitRequested => _quit;
-    public void RequestQuit() => _quit = true;
+    public void RequestQuit() => QuitFromSignal();
     /// <summary>Whether the apology is on screen, and whether play can go on after it.</summary>
     public bool ShowingApology => _apology != null;
     public bool Failed => _fatal;
@@ -56,7 +56,11 @@ public sealed partial class WindowHost
         AppDomain.CurrentDomain.UnhandledException += OnThreadError;
         TaskScheduler.UnobservedTaskException += OnTaskError;
         Console.CancelKeyPress += OnCancelKey;
-        try { _sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; _quit = true; }); }
+        try
+        {
+            _sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; QuitFromSignal(); });
+            _sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; QuitFromSignal(); });
+        }
         catch (PlatformNotSupportedException) { }
         FitMonitor();
         _seenSize = (RL.GetScreenWidth(), RL.GetScreenHeight());
@@ -75,7 +79,7 @@ public sealed partial class WindowHost
     private void OnCancelKey(object? sender, ConsoleCancelEventArgs e)
     {
         e.Cancel = true;
-        _quit = true;
+        QuitFromSignal();
     }
 
     /// <summary>A window taller than the desktop shrinks to fit it, keeping its shape.</summary>
@@ -117,25 +121,33 @@ public sealed partial class WindowHost
 
     private void PollKeys()
     {
+        if (Feed != null) return;
         bool ctrl = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
         if (ctrl)
         {
             bool shift = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
-            if (RL.IsKeyPressed(KeyboardKey.Z) || RL.IsKeyPressedRepeat(KeyboardKey.Z)) Scene.EnqueueKey(shift ? KeyCode.Redo : KeyCode.Undo);
-            if (RL.IsKeyPressed(KeyboardKey.Y) || RL.IsKeyPressedRepeat(KeyboardKey.Y)) Scene.EnqueueKey(KeyCode.Redo);
-            if (RL.IsKeyPressed(KeyboardKey.S)) Scene.EnqueueKey(KeyCode.Save);
+            if (RL.IsKeyPressed(KeyboardKey.Z) || RL.IsKeyPressedRepeat(KeyboardKey.Z)) Key(shift ? KeyCode.Redo : KeyCode.Undo);
+            if (RL.IsKeyPressed(KeyboardKey.Y) || RL.IsKeyPressedRepeat(KeyboardKey.Y)) Key(KeyCode.Redo);
+            if (RL.IsKeyPressed(KeyboardKey.S)) Key(KeyCode.Save);
         }
         else
         {
             foreach (var (key, code, repeats) in KeyMap)
-                if (RL.IsKeyPressed(key) || (repeats && RL.IsKeyPressedRepeat(key))) Scene.EnqueueKey(code);
+                if (RL.IsKeyPressed(key) || (repeats && RL.IsKeyPressedRepeat(key))) Key(code);
             // every letter as itself too (P also pauses); M is one already
             for (int k = 0; k < 26; k++)
-                if (Letters[k] != KeyCode.M && RL.IsKeyPressed(KeyboardKey.A + k)) Scene.EnqueueKey(Letters[k]);
+                if (Letters[k] != KeyCode.M && RL.IsKeyPressed(KeyboardKey.A + k)) Key(Letters[k]);
             for (int k = 0; k < 10; k++)
-                if (RL.IsKeyPressed(KeyboardKey.Zero + k)) Scene.EnqueueKey(KeyCode.Digit0 + k);
+                if (RL.IsKeyPressed(KeyboardKey.Zero + k)) Key(KeyCode.Digit0 + k);
         }
         PollPads();
+    }
+
+    /// <summary>A key for the game; the player is there, so the window shows every frame again.</summary>
+    private void Key(KeyCode code)
+    {
+        Scene.EnqueueKey(code);
+        _lastInputAt = Now();
     }
 
     /// <summary>Full screen as a borderless window over the whole monitor, and back.</summary>
@@ -223,10 +235,35 @@ public sealed partial class WindowHost
     private void ShowApology(bool fatal)
     {
         _fatal |= fatal;
+        if (_apology == null) _keepDue = true;
+        // Something escaped the frame itself: the game is not at the end of a step, so the replay is kept
+        // as it is, at once; otherwise it is kept once the step is over, with the state it reached.
+        if (fatal) KeepDueReplay(atStepEnd: false);
+        _apology = ApologyText();
+    }
+
+    /// <summary>Keeps the session's replay for the apology to name: a report of the fault carries its
+    /// reproduction. Given by the program; null when there is no replay.</summary>
+    public Func<bool, string?>? KeepReplay { get; set; }
+    private bool _keepDue;
+    private string? _keptReplay;
+
+    private void KeepDueReplay(bool atStepEnd)
+    {
+        if (!_keepDue) return;
+        _keepDue = false;
+        try { _keptReplay = KeepReplay?.Invoke(atStepEnd) ?? _keptReplay; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _o.Log.Warn("replay not kept: " + e.Message); }
+        if (_apology != null) _apology = ApologyText();
+    }
+
+    private string ApologyText()
+    {
         string where = _o.Log.FilePath ?? "the program's error output";
         string saved = Scene.Store.WriteError == null ? "Your progress is saved." : "Your progress could NOT be saved.";
-        _apology = "Sorry, something went wrong.\n" + saved + "\nWhat happened is written in\n" + where + "\n\n"
-                   + (_fatal ? "Close the window to quit." : "Click or press a key to go on.");
+        string replay = _keptReplay != null ? "and can be replayed from\n" + _keptReplay + "\n" : "";
+        return "Sorry, something went wrong.\n" + saved + "\nWhat happened is written in\n" + where + "\n" + replay + "\n"
+               + (_fatal ? "Close the window to quit." : "Click or press a key to go on.");
     }
 
     /// <summary>A frame drawn by the host alone: the last picture of the game (unless the game is what broke)
@@ -299,10 +336,12 @@ public sealed partial class WindowHost
         AppDomain.CurrentDomain.UnhandledException -= OnThreadError;
         TaskScheduler.UnobservedTaskException -= OnTaskError;
         _sigterm?.Dispose();
-        _sigterm = null;
+        _sigint?.Dispose();
+        _sigterm = _sigint = null;
         // work handed over for the next frame (a backup among it) is done now, and a save that failed is
         // tried once more: only a store that holds everything may say so
         Scene.Finish();
+        _o.Log.Debug($"frames: {PresentedFrames} presented, {HiddenWakes} wakes out of sight, {DroppedSteps} steps dropped, {Scene.FrameCount} steps");
         string how = _quit ? "asked to stop" : "window closed";
         if (!Scene.Store.Flush())
         {

@@ -21,7 +21,11 @@ public sealed partial class WindowHost
 
     private void PollPads()
     {
-        _padPress ??= Scene.EnqueuePad;
+        _padPress ??= b =>
+        {
+            Scene.EnqueuePad(b);
+            _lastInputAt = Now();
+        };
         for (int i = 0; i < GamepadInput.MaxPads; i++)
         {
             var state = ReadPad(i);

@@ -30,7 +30,8 @@ public sealed class WindowOptions
     public Func<IReadOnlyList<Picture>>? Icons { get; set; }
 }
 
-/// <summary>The desktop host: a Raylib window, real time clamped to 0.1 s, mouse as pointer.</summary>
+/// <summary>The desktop host: a Raylib window stepping the scene in the headless host's fixed steps from the
+/// real time that passed, frames paced to the display, mouse and keys as input.</summary>
 public sealed partial class WindowHost : IDisposable
 {
     private readonly WindowOptions _o;
@@ -52,7 +53,8 @@ public sealed partial class WindowHost : IDisposable
         // No multisampling: every picture is baked anti-aliased with transparent margins, so bilinear
         // filtering already smooths turned and scaled pieces; side by side with 4x the pictures match,
         // while the software renderer took over twice as long per frame with it.
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // Always run: minimised, raylib would otherwise wait for window events, deaf to termination signals.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
         var (w, h) = FitToDesktop(o.Width, o.Height);
         RL.InitWindow(w, h, o.Title);
         RL.SetWindowMinSize(240, 400);
@@ -223,46 +225,8 @@ public sealed partial class WindowHost : IDisposable
 
     private void UpdateScreen()
     {
-        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
-        Scene.ScreenWidth = w;
-        Scene.ScreenHeight = h;
-        float aspect = Scene.Camera.aspect;
-        float vw = w, vh = w / aspect;
-        if (vh > h) { vh = h; vw = h * aspect; }
-        Scene.Viewport = ((w - vw) / 2f, (h - vh) / 2f, vw, vh);
-    }
-
-    /// <summary>Runs until the window closes (or the screenshot is taken). Returns the process exit code.</summary>
-    public int Run(Func<bool>? wantsQuit = null)
-    {
-        int frame = 0;
-        while (!RL.WindowShouldClose() && !QuitRequested)
-        {
-            if (wantsQuit != null && wantsQuit()) break;
-            try
-            {
-                UpdateScreen();
-                if (FrameDesktop()) continue;
-                PollPointer();
-                float dt = Math.Min(RL.GetFrameTime(), 0.1f);
-                if (_o.ScreenshotPath != null) dt = 1f / 60f;
-                Scene.Frame(frame == 0 ? 1f / 60f : dt);
-                Scene.Current = Scene;
-                PumpAudio();
-                RL.BeginDrawing();
-                RL.ClearBackground(new Color(10, 6, 24, 255));
-                Draw();
-                RL.EndDrawing();
-                frame++;
-                if (_o.ScreenshotPath != null && frame >= _o.ScreenshotFrames)
-                {
-                    if (WriteScreenshot()) _o.Log.Info("screenshot written: " + Path.GetFileName(_o.ScreenshotPath));
-                    break;
-                }
-            }
-            catch (Exception e) when (Fatal(e)) { }
-        }
-        return EndDesktop();
+        if (FixedScreen is { } fixedSize) Scene.SetScreen(fixedSize.W, fixedSize.H);
+        else Scene.SetScreen(RL.GetScreenWidth(), RL.GetScreenHeight());
     }
 
     /// <summary>After each frame: a recording takes the mix up to the game time reached.</summary>
@@ -274,7 +238,9 @@ public sealed partial class WindowHost : IDisposable
 
     private void PollPointer()
     {
+        if (Feed != null) return;
         var m = RL.GetMousePosition();
+        if (m != _lastMouse || RL.IsMouseButtonDown(MouseButton.Left)) _lastInputAt = Now();
         if (RL.IsMouseButtonPressed(MouseButton.Left)) { _down = true; Scene.EnqueuePointer(new PointerEvent(PointerKind.Down, m.X, m.Y)); }
         // moves without a press too: the game puts its keyboard focus ring away when the mouse is used
         else if (m != _lastMouse) Scene.EnqueuePointer(new PointerEvent(PointerKind.Move, m.X, m.Y));

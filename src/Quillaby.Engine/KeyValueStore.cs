@@ -86,6 +86,9 @@ public sealed class KeyValueStore
 
     public IEnumerable<string> Keys => _values.Keys;
 
+    /// <summary>A value as JSON text (for comparing whole stores); null for a missing key.</summary>
+    public string? Raw(string key) => _values.TryGetValue(key, out var n) ? n?.ToJsonString() ?? "null" : null;
+
     /// <summary>Far beyond anything the store writes (a few kilobytes); a bigger file is not read at all,
     /// so a runaway or foreign file cannot exhaust memory at start.</summary>
     public const long MaxFileBytes = 16L << 20;

@@ -23,4 +23,6 @@ public enum KeyCode
     A, B, C, D, E, F, G, H, I, J, K, L, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
     Undo, Redo, Save,
+    /// <summary>No key: what the window host sends when the window goes out of sight or loses focus.</summary>
+    WindowAway,
 }

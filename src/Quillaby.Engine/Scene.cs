@@ -95,6 +95,30 @@ public sealed class Scene
 
     public void EnqueuePointer(PointerEvent e) => _pointer.Enqueue(e);
 
+    /// <summary>Every pointer event and key as the frame delivers it (a replay records here, so what it keeps
+    /// is what the game got, whichever host fed it).</summary>
+    public event Action<PointerEvent>? PointerHeard;
+    public event Action<KeyCode>? KeyHeard;
+    public event Action<PadButton>? PadHeard;
+    /// <summary>The screen size changed through <see cref="SetScreen"/>; the new size is on the scene.</summary>
+    public event Action? ScreenChanged;
+    /// <summary>At the end of every frame.</summary>
+    public event Action? FrameDone;
+
+    /// <summary>The screen's size in pixels; the camera's picture is fitted into it, keeping its shape and
+    /// letterboxing the rest. Both hosts size the scene through here, so they place the picture alike.</summary>
+    public void SetScreen(int width, int height)
+    {
+        bool changed = width != ScreenWidth || height != ScreenHeight;
+        ScreenWidth = width;
+        ScreenHeight = height;
+        float aspect = Camera.aspect;
+        float vw = width, vh = width / aspect;
+        if (vh > height) { vh = height; vw = height * aspect; }
+        Viewport = ((width - vw) / 2f, (height - vh) / 2f, vw, vh);
+        if (changed) ScreenChanged?.Invoke();
+    }
+
     /// <summary>A key press, delivered with the pointer events of the next frame.</summary>
     public void EnqueueKey(KeyCode key) => _keys.Enqueue(key);
 
@@ -153,6 +177,7 @@ public sealed class Scene
                 try { c.LateUpdate(); }
                 catch (Exception e) { ReportError(e); }
             }
+            FrameDone?.Invoke();
         }
         finally { Current = prev; }
     }
@@ -245,6 +270,7 @@ public sealed class Scene
 
     private void DeliverPointer(PointerEvent e)
     {
+        PointerHeard?.Invoke(e);
         var p = ScreenToWorld(e.X, e.Y);
         PointerWorld = p;
         switch (e.Kind)
@@ -265,10 +291,18 @@ public sealed class Scene
     }
 
     /// <summary>Every live, started component hears the key, in scene-tree order.</summary>
-    private void DeliverKey(KeyCode key) => DeliverToAll(key, static (c, k) => c.OnKey(k));
+    private void DeliverKey(KeyCode key)
+    {
+        KeyHeard?.Invoke(key);
+        DeliverToAll(key, static (c, k) => c.OnKey(k));
+    }
 
     /// <summary>Likewise for a gamepad press.</summary>
-    private void DeliverPad(PadButton button) => DeliverToAll(button, static (c, b) => c.OnPad(b));
+    private void DeliverPad(PadButton button)
+    {
+        PadHeard?.Invoke(button);
+        DeliverToAll(button, static (c, b) => c.OnPad(b));
+    }
 
     private void DeliverToAll<T>(T input, Action<Component, T> hook)
     {

@@ -112,10 +112,45 @@ public partial class MainPage
     public void PauseGameHandle()
     {
         if (GameData.IsDebug) Scene.Log.Info("TileHash================" + TileHash.Count);
-        if (GameState != GameConfig.GamePlay || PauseWindowOpen) return;
-        if (Running(Falling1) || Running(FallDownCheck) || Running(Falling_real)) return;
+        if (!CanPause()) return;
         Pause();
         OpenPauseWindow();
+    }
+
+    /// <summary>The game pauses only in play, with the board at rest: from the press of a swap to the
+    /// settled board (the swap's flight, falls, blasts, a reshuffle) it goes on, or it would resolve
+    /// behind the pause window.</summary>
+    public bool CanPause() => GameState == GameConfig.GamePlay && !PauseWindowOpen && !BoardMoving();
+
+    public bool BoardMoving()
+    {
+        if (!SelectAble || !notBlock || SwapBool || PauseBySuffer) return true;
+        if (Running(Falling1) || Running(FallDownCheck) || Running(Falling_real) || Running(SufferWaitTimer)) return true;
+        foreach (var c in TileHash.Values)
+            if (c.inMove) return true;
+        return false;
+    }
+
+    /// <summary>The window went out of sight or lost focus while the board moved: the pause comes as soon as
+    /// the board is at rest, so the player comes back to the pause window.</summary>
+    public bool PauseWanted;
+
+    private void PauseWhenAway()
+    {
+        if (CanPause()) PauseGameHandle();
+        else PauseWanted = GameState == GameConfig.GamePlay && !PauseWindowOpen;
+    }
+
+    public override void Update()
+    {
+        base.Update();
+        if (!PauseWanted) return;
+        if (GameState != GameConfig.GamePlay) PauseWanted = false;
+        else if (CanPause())
+        {
+            PauseWanted = false;
+            PauseGameHandle();
+        }
     }
 
     /// <summary>The pause window on screen, if any.</summary>

@@ -32,6 +32,7 @@ public partial class MainPage
             case KeyCode.Enter: PressKey(); break;
             case KeyCode.Escape: EscapeKey(); break;
             case KeyCode.Pause: PauseKey(); break;
+            case KeyCode.WindowAway: PauseWhenAway(); break;
             case KeyCode.M:
                 ToggleMute(Control);
                 // the pause window's check marks follow the switches

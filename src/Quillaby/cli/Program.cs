@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quillaby.Engine;
 using Quillaby.Engine.Raylib;
+using Quillaby.Testing;
 
 namespace Quillaby.Cli;
 
@@ -29,6 +30,9 @@ public static class Program
                                              check level files: exit 0 sound, 1 problems
                                              (one line each), 2 not a level file
                Quillaby edit [FILE]          the level editor in a window
+               Quillaby replay FILE [--window] [--json] [--record OUT]
+                                             play a recorded session again (headless at full
+                                             speed, or in the window) and compare its checkpoints
                Quillaby record-audio [--storm] [--plain] [--out FILE] [--json] [--seed S]
                                              a busy stretch played headless through the mixer,
                                              written as WAV and measured (peak, clipping, level)
@@ -45,6 +49,8 @@ public static class Program
           --frames N         frames to run before the screenshot (default 60)
           --size WxH         the window's size in pixels for this run (default 480x800, or the last run's)
           --mute             start with sound and music off
+          --record FILE      also write the session's replay to FILE (every session
+                             keeps its own as last-session.replay in the data folder)
           --record-audio F   send the sound to the WAV file F instead of a device
           --platform P       phone bridge to run: android (default) or iphone
           --version          the version
@@ -64,7 +70,7 @@ public static class Program
         }
     }
 
-    private sealed class UsageException(string message) : Exception(message);
+    internal sealed class UsageException(string message) : Exception(message);
 
     private static int Run(string[] args)
     {
@@ -96,6 +102,8 @@ public static class Program
             return ShotCheck.Run(args[1]);
         }
 
+        if (args.Length > 0 && args[0] == "replay") return ReplayCommand.Run(args[1..]);
+
         // "edit [FILE]" takes the window's options too
         bool edit = args.Length > 0 && args[0] == "edit";
         string? editPath = null;
@@ -115,14 +123,100 @@ public static class Program
             editPath ??= NewLevelPath();
         }
 
+        var w = ParseWindowArgs(args, out bool help);
+        if (help)
+        {
+            Console.Out.WriteLine(Usage);
+            return 0;
+        }
+        if (w.Version)
+        {
+            Console.Out.WriteLine("Quillaby " + Version);
+            return 0;
+        }
+        var o = w.Options;
+        o.DataDir ??= DefaultDataDir();
+        try { Directory.CreateDirectory(o.DataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // a file in the way, a read-only or missing drive: say so in one line rather than crash
+            if (w.DataDirGiven) throw new UsageException($"--data-dir {o.DataDir} cannot be used: {e.Message}");
+            Console.Error.WriteLine($"Quillaby: the data folder {o.DataDir} cannot be used: {e.Message} (give another with --data-dir)");
+            return 1;
+        }
+        // one running copy per data folder: a second one would overwrite the first one's wins with its own
+        using var folderLock = TakeFolder(o.DataDir, o.Log);
+        if (folderLock == null) return 2;
+        o.Log.OpenFile(Path.Combine(o.DataDir, "quillaby.log"));
+        o.Log.Info("Quillaby " + Version);
+        o.Art = new Art.ArtKit();
+        o.Icons = () => new[] { 16, 32, 48, 64, 128 }.Select(Art.ArtKit.Icon).ToList();
+        // A screenshot run shows the game as it first starts, unless it is given settings of its own.
+        var settingsPath = Path.Combine(w.ConfigDir ?? DesktopSettings.DefaultDir(), DesktopSettings.FileName);
+        bool keep = o.ScreenshotPath == null || w.ConfigDir != null;
+        var settings = keep ? DesktopSettings.Load(settingsPath, o.Log) : new DesktopSettings();
+        // a size asked for on the command line wins over the one kept from the last run
+        if (settings.Window is { } was && !w.SizeGiven)
+        {
+            o.Width = Math.Max(WindowGeometry.MinWidth, was.Width);
+            o.Height = Math.Max(WindowGeometry.MinHeight, was.Height);
+            o.Geometry = was;
+        }
+        var start = w.Start with { Music = settings.Music, Sound = settings.Sound };
+        using var host = new WindowHost(o);
+        w.Script?.Attach(host);
+        if (start.FileLevel != null)
+            foreach (var problem in LevelValidator.Check(start.FileLevel)) o.Log.Warn("level file: " + problem);
+        // Every play session keeps its replay (the last one is replaced), and --record's file besides. The
+        // editor's sessions are not played again: a replay of one could save over a level file.
+        var replays = new List<string> { Path.Combine(o.DataDir, LastSessionReplay) };
+        if (w.RecordPath != null) replays.Add(w.RecordPath);
+        using var recorder = edit ? null : new ReplayRecorder(host.Scene, start, replays, o.DataDir);
+        string dataDir = o.DataDir;
+        if (recorder != null) host.KeepReplay = atStepEnd => recorder.KeepCopy(dataDir, atStepEnd);
+        GameControl control;
+        if (edit)
+        {
+            control = QuillabyApp.Boot(host.Scene, 0, start.Level ?? 1);
+            PlatformOption.Apply(start.Platform);
+            host.Scene.Frame(0);
+            QuillabyApp.SetSwitches(control, settings.Music, settings.Sound);
+            Editor.LevelEditor.Open(control, editPath!, editRecord, editNumber);
+            if (o.Mute)
+            {
+                QuillabyApp.StartMuted(control);
+                host.Scene.Audio.Mute(false);
+            }
+        }
+        else control = start.Begin(host.Scene); // scene control's start fits the camera before the art is baked
+        host.Calm = () => control.Calm;
+        host.BakeArt();
+        if (!keep) return host.Run();
+        var keeper = new SettingsKeeper(settingsPath, settings, o.Log);
+        host.BeforeFrame += _ => keeper.Track(GameData.music, GameData.sound, host.Geometry(), host.Scene.Time);
+        int code = host.Run();
+        keeper.Flush(host.Geometry());
+        return code;
+    }
+
+    public const string LastSessionReplay = "last-session.replay";
+
+    /// <summary>The window's options, parsed; also how a replay reads the arguments of its session.</summary>
+    internal sealed record WindowArgs(WindowOptions Options, SessionStart Start, KeyScript? Script, string? RecordPath, bool DataDirGiven,
+        string? ConfigDir, bool Version, bool SizeGiven);
+
+    internal static WindowArgs ParseWindowArgs(string[] args, out bool help)
+    {
+        help = false;
+        bool version = false;
         var o = new WindowOptions();
-        int level = 1;
-        bool levelGiven = false;
+        int? level = null;
         int? platform = null;
         LevelData? fileLevel = null;
         KeyScript? script = null;
-        bool sizeGiven = false;
         string? configDir = null;
+        string? record = null;
+        bool sizeGiven = false;
         for (int k = 0; k < args.Length; k++)
         {
             string a = args[k];
@@ -130,20 +224,19 @@ public static class Program
             switch (a)
             {
                 case "--help" or "-h":
-                    Console.Out.WriteLine(Usage);
-                    return 0;
+                    help = true;
+                    break;
                 case "--version":
-                    Console.Out.WriteLine("Quillaby " + Version);
-                    return 0;
+                    version = true;
+                    break;
                 case "--config-dir": configDir = PathValue(a, Value()); break;
                 case "--level":
-                    level = Int(a, Value());
-                    levelGiven = true;
-                    if (level < 1 || level > 56) throw new UsageException($"--level must be from 1 to 56, not {level}");
+                    int n = Int(a, Value());
+                    if (n < 1 || n > 56) throw new UsageException($"--level must be from 1 to 56, not {n}");
+                    level = n;
                     break;
                 case "--level-file":
                     fileLevel = LevelFile.Read(Value(), out string fileError) ?? throw new UsageException(fileError);
-                    levelGiven = true;
                     level = GameConfig.LevelCount + 1;
                     break;
                 case "--seed": o.Seed = Int(a, Value()); break;
@@ -159,6 +252,7 @@ public static class Program
                     break;
                 case "--mute": o.Mute = true; break;
                 case "--record-audio": o.RecordAudioPath = PathValue(a, Value()); break;
+                case "--record": record = PathValue(a, Value()); break;
                 case "--script":
                     script = KeyScript.Parse(NonEmpty(a, Value()), out var bad) ?? throw new UsageException(bad!);
                     break;
@@ -166,61 +260,8 @@ public static class Program
                 default: throw new UsageException($"unknown option: {a}");
             }
         }
-        bool dirGiven = o.DataDir != null;
-        o.DataDir ??= DefaultDataDir();
-        try { Directory.CreateDirectory(o.DataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            // a file in the way, a read-only or missing drive: say so in one line rather than crash
-            if (dirGiven) throw new UsageException($"--data-dir {o.DataDir} cannot be used: {e.Message}");
-            Console.Error.WriteLine($"Quillaby: the data folder {o.DataDir} cannot be used: {e.Message} (give another with --data-dir)");
-            return 1;
-        }
-        // one running copy per data folder: a second one would overwrite the first one's wins with its own
-        using var folderLock = TakeFolder(o.DataDir, o.Log);
-        if (folderLock == null) return 2;
-        o.Log.OpenFile(Path.Combine(o.DataDir, "quillaby.log"));
-        o.Log.Info("Quillaby " + Version);
-        o.Art = new Art.ArtKit();
-        o.Icons = () => new[] { 16, 32, 48, 64, 128 }.Select(Art.ArtKit.Icon).ToList();
-        // A screenshot run shows the game as it first starts, unless it is given settings of its own.
-        var settingsPath = Path.Combine(configDir ?? DesktopSettings.DefaultDir(), DesktopSettings.FileName);
-        bool keep = o.ScreenshotPath == null || configDir != null;
-        var settings = keep ? DesktopSettings.Load(settingsPath, o.Log) : new DesktopSettings();
-        // a size asked for on the command line wins over the one kept from the last run
-        if (settings.Window is { } was && !sizeGiven)
-        {
-            o.Width = Math.Max(WindowGeometry.MinWidth, was.Width);
-            o.Height = Math.Max(WindowGeometry.MinHeight, was.Height);
-            o.Geometry = was;
-        }
-        using var host = new WindowHost(o);
-        script?.Attach(host);
-        var control = QuillabyApp.Boot(host.Scene, edit ? 0 : 3, level);
-        if (fileLevel != null)
-        {
-            control.ExtraLevels.Add(fileLevel);
-            foreach (var problem in LevelValidator.Check(fileLevel)) o.Log.Warn("level file: " + problem);
-        }
-        PlatformOption.Apply(platform);
-        // Straight to the play page when asked, or while there is no menu to show.
-        if (!levelGiven && !edit && control.MenuUiLink != null) control.FirstPage = 1;
-        host.Scene.Frame(0); // scene control's start fits the camera before the art is baked
-        QuillabyApp.SetSwitches(control, settings.Music, settings.Sound);
-        if (edit) Editor.LevelEditor.Open(control, editPath!, editRecord, editNumber);
-        if (o.Mute)
-        {
-            // the device stayed silent through the start; from here the game's switches decide
-            QuillabyApp.StartMuted(control);
-            host.Scene.Audio.Mute(false);
-        }
-        host.BakeArt();
-        if (!keep) return host.Run();
-        var keeper = new SettingsKeeper(settingsPath, settings, o.Log);
-        host.BeforeFrame += _ => keeper.Track(GameData.music, GameData.sound, host.Geometry(), host.Scene.Time);
-        int code = host.Run();
-        keeper.Flush(host.Geometry());
-        return code;
+        var start = new SessionStart(o.Seed, level, platform, o.Mute, args) { FileLevel = fileLevel };
+        return new WindowArgs(o, start, script, record, o.DataDir != null, configDir, version, sizeGiven);
     }
 
     /// <summary>"icon --out FILE [--size N]": the icon of the desktop entry, drawn by the art kit.</summary>

@@ -77,6 +77,8 @@ public sealed class KeyFocus : Component
     {
         var page = Page();
         var play = page as MainPage;
+        // the window going away is no key the player pressed: it is the play page's alone, and shows no ring
+        if (key == KeyCode.WindowAway) return play == null;
         Follow(page);
         // any key but the mute brings the ring out; the first arrow does nothing more
         bool shown = RingShown;

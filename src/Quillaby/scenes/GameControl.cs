@@ -31,6 +31,10 @@ public partial class GameControl : Component
     /// <summary>True while the camera slides between two pages; page changes asked then are ignored.</summary>
     public bool Sliding => PreGameView != null;
 
+    /// <summary>The menu at rest: all that moves there is a slow breath, which the window may show at a
+    /// lower frame rate.</summary>
+    public bool Calm => GAME_STATE == (int)STATE.MENUVIEW && !Sliding;
+
     public static void ResetStatics()
     {
         GAME_BEFORE_STATE = 0;
