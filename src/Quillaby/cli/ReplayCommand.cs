@@ -38,19 +38,29 @@ public static class ReplayCommand
             Console.Error.WriteLine("Quillaby: " + error);
             return 2;
         }
-        SessionStart start;
-        try
+        if (StartOf(replay, out error) is not { } start)
         {
-            start = Program.ParseWindowArgs(replay.Args, out _).Start with { Seed = replay.Seed, Level = replay.Level };
-        }
-        catch (Program.UsageException e)
-        {
-            Console.Error.WriteLine($"Quillaby: {file}: not a replay: its session's arguments do not parse: {e.Message}");
+            Console.Error.WriteLine($"Quillaby: {file}: not a replay: {error}");
             return 2;
         }
         var outcome = window ? InWindow(replay, start, record) : ReplayPlayer.Headless(replay, start, record);
         Console.Out.Write(json ? outcome.Json() : outcome.Text(file));
         return outcome.Ok ? 0 : 1;
+    }
+
+    /// <summary>How the replay's session started, from its arguments; null when they do not parse.</summary>
+    public static SessionStart? StartOf(ReplayFile replay, out string? error)
+    {
+        error = null;
+        try
+        {
+            return Program.ParseWindowArgs(replay.Args, out _).Start with { Seed = replay.Seed, Level = replay.Level };
+        }
+        catch (Program.UsageException e)
+        {
+            error = "its session's arguments do not parse: " + e.Message;
+            return null;
+        }
     }
 
     private static int Bad(string what)

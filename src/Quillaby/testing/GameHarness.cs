@@ -122,9 +122,11 @@ public sealed partial class GameHarness : IDisposable
         return IsIdle();
     }
 
-    public bool IsIdle()
+    public bool IsIdle() => IsIdle(Page);
+
+    /// <summary>Whether the page takes input again: nothing falls, moves or waits.</summary>
+    public static bool IsIdle(MainPage p)
     {
-        var p = Page;
         if (p.IsDestroyed) return true;
         if (!p.SelectAble || !p.notBlock || p.SwapBool || p.PauseBySuffer) return false;
         if (MainPage.Running(p.Falling1) || MainPage.Running(p.Falling_real) || MainPage.Running(p.FallDownCheck) || MainPage.Running(p.SufferWaitTimer)) return false;
@@ -167,9 +169,10 @@ public sealed partial class GameHarness : IDisposable
 
     /// <summary>Swaps a player could make that form a run of three, as (row, col, dRow, dCol) with the
     /// neighbour to the right or below. Reads only what is on screen: types, locks and walls.</summary>
-    public List<(int row, int col, int dRow, int dCol)> LegalSwaps()
+    public List<(int row, int col, int dRow, int dCol)> LegalSwaps() => LegalSwaps(Page);
+
+    public static List<(int row, int col, int dRow, int dCol)> LegalSwaps(MainPage p)
     {
-        var p = Page;
         var list = new List<(int, int, int, int)>();
         int R = p.tile_row, C = p.tile_col;
         var t = new int[R, C];

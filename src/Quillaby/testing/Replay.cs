@@ -307,7 +307,15 @@ public sealed class ReplayFile
     {
         error = null;
         string[] lines;
-        try { lines = File.ReadAllLines(path); }
+        // shared for writing: the replay of a session still being played can be read as far as it goes
+        try
+        {
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var reader = new StreamReader(fs, Encoding.UTF8);
+            var list = new List<string>();
+            while (reader.ReadLine() is { } l) list.Add(l);
+            lines = list.ToArray();
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             error = $"{path}: cannot be read: {e.Message}";
@@ -559,7 +567,8 @@ public sealed class ReplayPlayer : IDisposable
 
     /// <summary>The replay on the headless host at full speed. <paramref name="start"/> is the session's
     /// start as its arguments give it.</summary>
-    public static ReplayOutcome Headless(ReplayFile file, SessionStart start, string? recordTo = null)
+    /// <param name="atEnd">called with the scene once the replay is over, before it is closed.</param>
+    public static ReplayOutcome Headless(ReplayFile file, SessionStart start, string? recordTo = null, Action<Scene>? atEnd = null)
     {
         string dir = DataFolder(file);
         try
@@ -577,6 +586,7 @@ public sealed class ReplayPlayer : IDisposable
                 host.Frame();
             }
             player.Finish();
+            atEnd?.Invoke(host.Scene);
             return player.Outcome;
         }
         finally

@@ -1,0 +1,214 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Quillaby.Cli;
+using Quillaby.Engine;
+using Quillaby.Testing;
+using Xunit.Abstractions;
+
+namespace Quillaby.Tests.Window;
+
+/// <summary>The real window under a real X server and window manager, played through X11 input alone. Where
+/// things are on screen comes from the game itself: the session's own replay, read as far as it has been
+/// written and played headless, shows what the window shows (a second behind at most) and where, in the
+/// window's pixels, its buttons and tiles are.</summary>
+public sealed class RealInputTests : IDisposable
+{
+    private readonly ITestOutputHelper _log;
+    private readonly string _dir = Directory.CreateTempSubdirectory("quillaby-x-").FullName;
+
+    public RealInputTests(ITestOutputHelper log) => _log = log;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>What the window shows, as the replay of its session so far shows it.</summary>
+    private sealed record View(long Frame, int Page, bool Sliding, Vector2? Play, Vector2? Level1, Vector2? TipClose,
+        int State, bool Idle, int Moves, List<(Vector2 A, Vector2 B)> Swaps, Vector2? Pause, Vector2? Resume, bool Paused,
+        bool WinReady, int Stars1, int Unlocked)
+    {
+        public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+            $"frame {Frame}, page {Page}{(Sliding ? " sliding" : "")}, state {State}, idle {Idle}, moves {Moves}, tip {TipClose != null}, paused {Paused}, {Swaps.Count} swaps");
+    }
+
+    private static Vector2 Screen(Scene s, SceneObject o) => s.WorldToScreen(o.WorldPosition);
+
+    private View Mirror(string replayPath)
+    {
+        var file = ReplayFile.Read(replayPath, out string? error);
+        Assert.True(file != null, error);
+        var start = ReplayCommand.StartOf(file!, out error);
+        Assert.True(start != null, error);
+        View? v = null;
+        var outcome = ReplayPlayer.Headless(file!, start!, atEnd: s =>
+        {
+            var c = ReplayCheck.Control(s)!;
+            Vector2? play = null, level1 = null, tip = null, pause = null, resume = null;
+            if (c.CurGameView?.GetComponent<MenuPage>() is { PlayButton: { } pb }) play = Screen(s, pb.gameObject);
+            if (c.CurGameView?.GetComponent<LevelPage>() is { } map && map.SelectObj_ary.OfType<LevelSelectThume>().FirstOrDefault(t => t.levelId == 1) is { } icon)
+                level1 = Screen(s, icon.gameObject);
+            var p = c.CurrentMainPage;
+            var swaps = new List<(Vector2, Vector2)>();
+            bool idle = false, paused = false, winReady = false;
+            int state = -1, moves = -1;
+            if (p is { IsDestroyed: false })
+            {
+                state = p.GameState;
+                moves = p.Boardmoves?.MoveNums ?? -1;
+                idle = GameHarness.IsIdle(p);
+                if (p.TipObj is { IsDestroyed: false } t && t.GetComponent<TipWIndowsScript>()?.CloseButton is { } close) tip = Screen(s, close.gameObject);
+                if (p.PauseObj != null) pause = Screen(s, p.PauseObj.gameObject);
+                if (p.WinPauseObj is { IsDestroyed: false } w && w.GetComponent<WinPause>()?.Resume is { } r)
+                {
+                    paused = true;
+                    resume = Screen(s, r.gameObject);
+                }
+                Vector2 Cell(int i, int j) => s.WorldToScreen(new Vector3(p.CellX(j) / 100f, p.CellY(i) / 100f, 0));
+                if (idle && state == GameConfig.GamePlay)
+                {
+                    // the swap that does most for the goals first, as the greedy bot would choose
+                    var board = BoardView.Read(p);
+                    foreach (var (i, j, di, dj) in GameHarness.LegalSwaps(p).OrderByDescending(m => board.Value(new BotSwap(m.row, m.col, m.dRow, m.dCol))))
+                        swaps.Add((Cell(i, j), Cell(i + di, j + dj)));
+                }
+                winReady = p.EndWindos is WinClear { Next: { } next } && next.GetComponent<Collider2D>() is { Enabled: true };
+            }
+            v = new View(s.FrameCount, GameControl.GAME_STATE, c.Sliding, play, level1, tip, state, idle, moves, swaps, pause, resume, paused,
+                winReady, GameData.getStarOfLevel(1), LevelConfig.unlock_level);
+        });
+        Assert.True(outcome.Ok, $"the session so far does not replay: {outcome.Text(replayPath)}");
+        return v!;
+    }
+
+    /// <summary>Waits until the window's game, seen through its replay, is as asked (and has run a second more).</summary>
+    private View Await(string replay, string what, Func<View, bool> ok, double seconds = 40)
+    {
+        var sw = Stopwatch.StartNew();
+        View? last = null;
+        while (sw.Elapsed.TotalSeconds < seconds)
+        {
+            // the window shows before the game has begun its replay
+            if (!File.Exists(replay) || new FileInfo(replay).Length == 0) { Thread.Sleep(200); continue; }
+            last = Mirror(replay);
+            if (ok(last))
+            {
+                _log.WriteLine($"{sw.Elapsed.TotalSeconds:0.0} s to {what}: {last}");
+                return last;
+            }
+            Thread.Sleep(300);
+        }
+        throw new TimeoutException($"the window never came to {what}; last seen: {last}");
+    }
+
+    private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A press and a release a moment apart, as a hand clicks (the window reads its input once a frame,
+    /// and a press released within the same frame would go unseen).</summary>
+    private static void Click(XServer x, string window, Vector2 at) =>
+        x.XDoTool("mousemove", "--window", window, Px(at.X), Px(at.Y), "mousedown", "1", "sleep", "0.08", "mouseup", "1");
+
+    [XFact]
+    public void Played_through_X11_input_alone_the_window_keeps_its_progress_and_its_replay_plays_back()
+    {
+        using var x = new XServer();
+        string data = Path.Combine(_dir, "data"), rec = Path.Combine(_dir, "played.replay");
+        string live = Path.Combine(data, Program.LastSessionReplay);
+        var game = x.Game("--data-dir", data, "--seed", "11", "--mute", "--record", rec);
+        var win = x.Window(TimeSpan.FromSeconds(60));
+        _log.WriteLine($"window {win.Id} at {win.X},{win.Y}, {win.W} x {win.H}");
+        Assert.Equal((480, 800), (win.W, win.H));
+
+        var v = Await(live, "the menu", m => m.Play != null && !m.Sliding && m.Frame > 60);
+        Click(x, win.Id, v.Play!.Value);
+        v = Await(live, "the map", m => m.Level1 != null && !m.Sliding);
+        Click(x, win.Id, v.Level1!.Value);
+        // a first-time player gets the first tip: closed as a player closes it
+        v = Await(live, "level 1's tip", m => m.Page == 3 && m.TipClose != null && m.State == GameConfig.GamePause);
+        Thread.Sleep(600);
+        Click(x, win.Id, Mirror(live).TipClose!.Value);
+        v = Await(live, "level 1 in play", m => m.State == GameConfig.GamePlay && m.Idle && m.TipClose == null && m.Swaps.Count > 0);
+        int moves = v.Moves;
+
+        // a swap by two clicks
+        var (a, b) = v.Swaps[0];
+        Click(x, win.Id, a);
+        Thread.Sleep(150);
+        Click(x, win.Id, b);
+        v = Await(live, "the board at rest after the clicked swap", m => m.Moves == moves - 1 && m.Idle && m.State == GameConfig.GamePlay && m.Swaps.Count > 0);
+
+        // a swap by a drag
+        (a, b) = v.Swaps[^1];
+        x.XDoTool("mousemove", "--window", win.Id, Px(a.X), Px(a.Y), "mousedown", "1");
+        for (int k = 1; k <= 5; k++)
+        {
+            var m = Vector2.Lerp(a, b, k / 5f);
+            Thread.Sleep(40);
+            x.XDoTool("mousemove", "--window", win.Id, Px(m.X), Px(m.Y));
+        }
+        Thread.Sleep(40);
+        x.XDoTool("mouseup", "1");
+        v = Await(live, "the board at rest after the dragged swap", m => m.Moves == moves - 2 && m.Idle && m.State == GameConfig.GamePlay);
+
+        // the pause window, opened and closed by its buttons
+        Click(x, win.Id, v.Pause!.Value);
+        v = Await(live, "the pause window", m => m.Paused && m.Resume != null);
+        Thread.Sleep(600);
+        Click(x, win.Id, Mirror(live).Resume!.Value);
+        v = Await(live, "play again", m => !m.Paused && m.State == GameConfig.GamePlay);
+
+        // on to a win, a clicked swap at a time
+        for (int turn = 0; turn < 12 && !v.WinReady; turn++)
+        {
+            if (v.Swaps.Count == 0) { v = Await(live, "a board that takes a swap, or the win", m => m.WinReady || (m.Idle && m.Swaps.Count > 0)); continue; }
+            int before = v.Moves;
+            (a, b) = v.Swaps[0];
+            Click(x, win.Id, a);
+            Thread.Sleep(150);
+            Click(x, win.Id, b);
+            v = Await(live, "the board at rest or the win", m => m.WinReady || (m.Moves == before - 1 && m.Idle && m.State == GameConfig.GamePlay && m.Swaps.Count > 0), 60);
+        }
+        Assert.True(v.WinReady, "level 1 was not won: " + v);
+        Assert.True(v.Stars1 >= 1);
+
+        CloseByFrame(x, win);
+        Assert.True(game.WaitExit(TimeSpan.FromSeconds(10)) == 0, "the close button did not end the game cleanly:\n" + game.Output);
+        Assert.Contains("window closed", File.ReadAllText(Path.Combine(data, "quillaby.log")));
+
+        // the session's replay, and --record's copy of it, play back headless to the same end
+        Assert.Equal(File.ReadAllText(live), File.ReadAllText(rec));
+        File.Copy(rec, Path.Combine(_dir, "first.replay"));
+        var (code, stdout, stderr) = ProgramRun.Run("replay", rec, "--json");
+        _log.WriteLine(stdout + stderr);
+        Assert.Equal(0, code);
+        using (var headless = JsonDocument.Parse(stdout))
+        {
+            Assert.True(headless.RootElement.GetProperty("checks_matched").GetInt32() >= 10);
+            Assert.Equal("play", headless.RootElement.GetProperty("end").GetProperty("page").GetString());
+            Assert.Equal("won", headless.RootElement.GetProperty("end").GetProperty("state").GetString());
+        }
+
+        // started again on the same data folder: the map shows the progress (level 1's stars, level 2 open)
+        var again = x.Game("--data-dir", data, "--seed", "12", "--mute");
+        var win2 = x.Window(TimeSpan.FromSeconds(60));
+        v = Await(live, "the menu of the second start", m => m.Play != null && !m.Sliding && m.Frame > 60);
+        Click(x, win2.Id, v.Play!.Value);
+        v = Await(live, "the map of the second start", m => m.Level1 != null && !m.Sliding);
+        Assert.True(v.Stars1 >= 1 && v.Unlocked >= 2, "the map does not show the first session's win: " + v);
+        CloseByFrame(x, win2);
+        Assert.True(again.WaitExit(TimeSpan.FromSeconds(10)) == 0, "the second start did not end cleanly:\n" + again.Output);
+    }
+
+    /// <summary>A click on the close button of the window manager's frame, right of the title bar.</summary>
+    private static void CloseByFrame(XServer x, (string Id, int X, int Y, int W, int H) win)
+    {
+        string extents = x.Run("xprop", "-id", win.Id, "_NET_FRAME_EXTENTS").Out;
+        var e = extents.Split('=')[1].Split(',').Select(t => int.Parse(t.Trim(), CultureInfo.InvariantCulture)).ToArray();
+        x.XDoTool("mousemove", (win.X + win.W + e[1] - 10).ToString(CultureInfo.InvariantCulture), (win.Y - e[2] / 2).ToString(CultureInfo.InvariantCulture),
+            "mousedown", "1", "sleep", "0.08", "mouseup", "1");
+    }
+}

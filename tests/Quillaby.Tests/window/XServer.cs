@@ -1,0 +1,175 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Quillaby.Tests.Window;
+
+/// <summary>A test that needs a real X display: skipped, saying why, only where no X server can be started
+/// (no Xvfb on the machine).</summary>
+public sealed class XFactAttribute : FactAttribute
+{
+    public XFactAttribute()
+    {
+        if (XServer.Missing() is { } why) Skip = why;
+    }
+}
+
+/// <summary>An Xvfb server of the test's own, on a free display number, with the openbox window manager on it,
+/// and the game's program started on it. Everything it starts it stops.</summary>
+public sealed class XServer : IDisposable
+{
+    private readonly Process _xvfb;
+    private readonly Process? _wm;
+    private readonly List<Process> _started = new();
+
+    public string Display { get; }
+
+    public static string? Missing() =>
+        OperatingSystem.IsLinux() && OnPath("Xvfb") != null ? null
+            : "no X server can be started here: install Xvfb (apt-get install xvfb xauth xdotool openbox) to run the real-window tests";
+
+    public XServer()
+    {
+        foreach (var tool in new[] { "xdotool", "openbox" })
+            if (OnPath(tool) == null) throw new InvalidOperationException($"{tool} is missing: the real-window tests need it (apt-get install xdotool openbox)");
+        for (int n = 150; n < 250; n++)
+        {
+            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+            var p = Start("Xvfb", new[] { ":" + n.ToString(CultureInfo.InvariantCulture), "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }, null);
+            var sw = Stopwatch.StartNew();
+            while (sw.ElapsedMilliseconds < 10000 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(20);
+            if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                Stop(p);
+                continue;
+            }
+            _xvfb = p;
+            Display = ":" + n.ToString(CultureInfo.InvariantCulture);
+            _wm = Start("openbox", Array.Empty<string>(), Display);
+            // the window manager is up once it has claimed the screen
+            var wait = Stopwatch.StartNew();
+            while (wait.ElapsedMilliseconds < 10000 && !Run("xprop", "-root", "_NET_SUPPORTING_WM_CHECK").Out.Contains("window id", StringComparison.Ordinal)) Thread.Sleep(50);
+            return;
+        }
+        throw new InvalidOperationException("Xvfb would not start on any display from :150 to :249");
+    }
+
+    private static Process Start(string exe, IEnumerable<string> args, string? display)
+    {
+        var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (display != null) psi.Environment["DISPLAY"] = display;
+        var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    /// <summary>The game's own program on this display, its output kept.</summary>
+    public GameProcess Game(params string[] args)
+    {
+        string game = typeof(Quillaby.Cli.Program).Assembly.Location;
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
+        var psi = new ProcessStartInfo(dotnet) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(game);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = Display;
+        var g = new GameProcess(Process.Start(psi)!);
+        _started.Add(g.Process);
+        return g;
+    }
+
+    /// <summary>A tool (xdotool, xprop, xwininfo) on this display; its exit code and output.</summary>
+    public (int Code, string Out) Run(string exe, params string[] args)
+    {
+        var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = Display;
+        using var p = Process.Start(psi)!;
+        var o = p.StandardOutput.ReadToEndAsync();
+        var e = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(30000)) { p.Kill(); p.WaitForExit(); }
+        return (p.ExitCode, o.Result + e.Result);
+    }
+
+    public string XDoTool(params string[] args)
+    {
+        var (code, output) = Run("xdotool", args);
+        Assert.True(code == 0, $"xdotool {string.Join(' ', args)} failed ({code}): {output}");
+        return output;
+    }
+
+    /// <summary>The game's window, once it is mapped; its client area's top-left on the screen and its frame.</summary>
+    public (string Id, int X, int Y, int W, int H) Window(TimeSpan timeout)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < timeout)
+        {
+            var (code, ids) = Run("xdotool", "search", "--onlyvisible", "--name", "^Quillaby$");
+            var id = ids.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault(l => l.All(char.IsDigit));
+            if (code == 0 && id != null)
+            {
+                var info = Run("xwininfo", "-id", id).Out;
+                int Field(string name) => int.Parse(info.Split('\n').First(l => l.Trim().StartsWith(name, StringComparison.Ordinal)).Split(':')[1].Trim(), CultureInfo.InvariantCulture);
+                return (id, Field("Absolute upper-left X"), Field("Absolute upper-left Y"), Field("Width"), Field("Height"));
+            }
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException("the game's window never showed");
+    }
+
+    private static void Stop(Process p)
+    {
+        try
+        {
+            if (!p.HasExited)
+            {
+                p.Kill(entireProcessTree: true);
+                p.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException) { }
+        p.Dispose();
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in _started) Stop(p);
+        if (_wm != null) Stop(_wm);
+        Stop(_xvfb);
+    }
+
+    private static string? OnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+            if (File.Exists(Path.Combine(dir, name))) return Path.Combine(dir, name);
+        return null;
+    }
+}
+
+/// <summary>A running game, its output gathered as it comes.</summary>
+public sealed class GameProcess
+{
+    private readonly StringBuilder _out = new();
+
+    public GameProcess(Process p)
+    {
+        Process = p;
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_out) _out.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_out) _out.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+    }
+
+    public Process Process { get; }
+
+    public string Output
+    {
+        get { lock (_out) return _out.ToString(); }
+    }
+
+    /// <summary>Waits for the exit; the exit code, or null when it did not come in time.</summary>
+    public int? WaitExit(TimeSpan timeout) => Process.WaitForExit((int)timeout.TotalMilliseconds) ? Process.ExitCode : null;
+}
