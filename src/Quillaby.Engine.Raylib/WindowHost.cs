@@ -21,6 +21,8 @@ public sealed class WindowOptions
     /// rendered by the game clock, written when the window closes.</summary>
     public string? RecordAudioPath { get; set; }
     public int ScreenshotFrames { get; set; } = 60;
+    /// <summary>Raylib's own messages (they go to standard output); off where the output must stay clean.</summary>
+    public bool RaylibMessages { get; set; } = true;
     public Log Log { get; set; } = new();
     /// <summary>Where the window was last time (its size is <see cref="Width"/> and <see cref="Height"/>):
     /// the window goes back there, pulled onto a screen that is still there.</summary>
@@ -49,7 +51,7 @@ public sealed partial class WindowHost : IDisposable
     {
         _o = o;
         StartEarlyWork(o);
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetTraceLogLevel(o.RaylibMessages ? TraceLogLevel.Warning : TraceLogLevel.None);
         // No multisampling: every picture is baked anti-aliased with transparent margins, so bilinear
         // filtering already smooths turned and scaled pieces; side by side with 4x the pictures match,
         // while the software renderer took over twice as long per frame with it.

@@ -76,7 +76,8 @@ public static class ReplayCommand
         string dir = ReplayPlayer.DataFolder(replay);
         try
         {
-            var o = new WindowOptions { Seed = replay.Seed, DataDir = dir, Mute = start.Mute, Art = new Art.ArtKit() };
+            // standard output carries the replay's report alone
+            var o = new WindowOptions { Seed = replay.Seed, DataDir = dir, Mute = start.Mute, Art = new Art.ArtKit(), RaylibMessages = false };
             o.Log.ToStdErr = false;
             using var host = new WindowHost(o);
             host.Scene.Web.Enabled = false;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Quillaby.Cli;
 using Quillaby.Engine;
@@ -61,12 +62,14 @@ public sealed class RealInputTests : IDisposable
                 state = p.GameState;
                 moves = p.Boardmoves?.MoveNums ?? -1;
                 idle = GameHarness.IsIdle(p);
-                if (p.TipObj is { IsDestroyed: false } t && t.GetComponent<TipWIndowsScript>()?.CloseButton is { } close) tip = Screen(s, close.gameObject);
+                // buttons count once they take presses
+                static bool Ready(GameButton b) => b.GetComponent<Collider2D>() is { Enabled: true } && b.gameObject.ActiveInHierarchy;
+                if (p.TipObj is { IsDestroyed: false } t && t.GetComponent<TipWIndowsScript>()?.CloseButton is { } close && Ready(close)) tip = Screen(s, close.gameObject);
                 if (p.PauseObj != null) pause = Screen(s, p.PauseObj.gameObject);
-                if (p.WinPauseObj is { IsDestroyed: false } w && w.GetComponent<WinPause>()?.Resume is { } r)
+                if (p.WinPauseObj is { IsDestroyed: false } w)
                 {
                     paused = true;
-                    resume = Screen(s, r.gameObject);
+                    if (w.GetComponent<WinPause>()?.Resume is { } r && Ready(r)) resume = Screen(s, r.gameObject);
                 }
                 Vector2 Cell(int i, int j) => s.WorldToScreen(new Vector3(p.CellX(j) / 100f, p.CellY(i) / 100f, 0));
                 if (idle && state == GameConfig.GamePlay)
@@ -107,15 +110,39 @@ public sealed class RealInputTests : IDisposable
 
     private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>A press and a release a moment apart, as a hand clicks (the window reads its input once a frame,
-    /// and a press released within the same frame would go unseen).</summary>
+    /// <summary>A press and a release a moment apart, as a hand clicks: the window reads its input once a
+    /// frame, and a press released before the next read goes unseen (frames come slowly while every core is busy).</summary>
     private static void Click(XServer x, string window, Vector2 at) =>
-        x.XDoTool("mousemove", "--window", window, Px(at.X), Px(at.Y), "mousedown", "1", "sleep", "0.08", "mouseup", "1");
+        x.XDoTool("mousemove", "--window", window, Px(at.X), Px(at.Y), "mousedown", "1", "sleep", "0.25", "mouseup", "1");
+
+    /// <summary>Every core kept busy until disposed, so the window has to make up steps (and drop some).</summary>
+    private sealed class BusyCores : IDisposable
+    {
+        private volatile bool _stop;
+        private readonly List<Thread> _threads = new();
+
+        public BusyCores()
+        {
+            for (int k = 0; k < Environment.ProcessorCount; k++)
+            {
+                var t = new Thread(() => { double v = 1; while (!_stop) v = Math.Sqrt(v + 1); }) { IsBackground = true };
+                t.Start();
+                _threads.Add(t);
+            }
+        }
+
+        public void Dispose()
+        {
+            _stop = true;
+            foreach (var t in _threads) t.Join();
+        }
+    }
 
     [XFact]
     public void Played_through_X11_input_alone_the_window_keeps_its_progress_and_its_replay_plays_back()
     {
         using var x = new XServer();
+        using var busy = new BusyCores();
         string data = Path.Combine(_dir, "data"), rec = Path.Combine(_dir, "played.replay");
         string live = Path.Combine(data, Program.LastSessionReplay);
         var game = x.Game("--data-dir", data, "--seed", "11", "--mute", "--record", rec);
@@ -129,8 +156,7 @@ public sealed class RealInputTests : IDisposable
         Click(x, win.Id, v.Level1!.Value);
         // a first-time player gets the first tip: closed as a player closes it
         v = Await(live, "level 1's tip", m => m.Page == 3 && m.TipClose != null && m.State == GameConfig.GamePause);
-        Thread.Sleep(600);
-        Click(x, win.Id, Mirror(live).TipClose!.Value);
+        Click(x, win.Id, v.TipClose!.Value);
         v = Await(live, "level 1 in play", m => m.State == GameConfig.GamePlay && m.Idle && m.TipClose == null && m.Swaps.Count > 0);
         int moves = v.Moves;
 
@@ -157,8 +183,7 @@ public sealed class RealInputTests : IDisposable
         // the pause window, opened and closed by its buttons
         Click(x, win.Id, v.Pause!.Value);
         v = Await(live, "the pause window", m => m.Paused && m.Resume != null);
-        Thread.Sleep(600);
-        Click(x, win.Id, Mirror(live).Resume!.Value);
+        Click(x, win.Id, v.Resume!.Value);
         v = Await(live, "play again", m => !m.Paused && m.State == GameConfig.GamePlay);
 
         // on to a win, a clicked swap at a time
@@ -177,6 +202,7 @@ public sealed class RealInputTests : IDisposable
 
         CloseByFrame(x, win);
         Assert.True(game.WaitExit(TimeSpan.FromSeconds(10)) == 0, "the close button did not end the game cleanly:\n" + game.Output);
+        busy.Dispose();
         Assert.Contains("window closed", File.ReadAllText(Path.Combine(data, "quillaby.log")));
 
         // the session's replay, and --record's copy of it, play back headless to the same end
@@ -190,7 +216,25 @@ public sealed class RealInputTests : IDisposable
             Assert.True(headless.RootElement.GetProperty("checks_matched").GetInt32() >= 10);
             Assert.Equal("play", headless.RootElement.GetProperty("end").GetProperty("page").GetString());
             Assert.Equal("won", headless.RootElement.GetProperty("end").GetProperty("state").GetString());
+
+            // the same session played in the window reaches the same checkpoints
+            var (wcode, wout, werr) = Replay(x, rec, "--window", "--json");
+            Assert.True(wcode == 0, $"the window replay failed ({wcode}): {wout} {werr}");
+            using var window = JsonDocument.Parse(wout);
+            Assert.Equal(Checks(headless), Checks(window));
         }
+
+        // a third of its pointer events left out, the game goes another way, and the replay says where
+        var lines = File.ReadAllLines(rec);
+        int pointer = 0;
+        var cut = lines.Where(l => !(l.Contains("\"kind\": \"down\"", StringComparison.Ordinal) || l.Contains("\"kind\": \"up\"", StringComparison.Ordinal)
+                                     || l.Contains("\"kind\": \"move\"", StringComparison.Ordinal)) || pointer++ % 3 != 0).ToArray();
+        Assert.True(pointer > 20, $"only {pointer} pointer events were recorded");
+        string broken = Path.Combine(_dir, "cut.replay");
+        File.WriteAllLines(broken, cut);
+        var (bcode, bout, _) = ProgramRun.Run("replay", broken);
+        Assert.Equal(1, bcode);
+        Assert.Matches("^replay diverged at frame [0-9]+", bout);
 
         // started again on the same data folder: the map shows the progress (level 1's stars, level 2 open)
         var again = x.Game("--data-dir", data, "--seed", "12", "--mute");
@@ -203,12 +247,54 @@ public sealed class RealInputTests : IDisposable
         Assert.True(again.WaitExit(TimeSpan.FromSeconds(10)) == 0, "the second start did not end cleanly:\n" + again.Output);
     }
 
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int sig);
+
+    [XFact]
+    public void Minimised_in_play_the_game_pauses_itself_and_a_termination_signal_ends_it_within_a_second()
+    {
+        using var x = new XServer();
+        foreach (var (signal, name) in new[] { (15, "SIGTERM"), (2, "SIGINT") })
+        {
+            string data = Path.Combine(_dir, name), live = Path.Combine(data, Program.LastSessionReplay);
+            var game = x.Game("--data-dir", data, "--seed", "3", "--mute", "--level", "2");
+            var win = x.Window(TimeSpan.FromSeconds(60));
+            var v = Await(live, "level 2 in play", m => m.State == GameConfig.GamePlay && m.Idle && m.TipClose == null && m.Frame > 120);
+            x.XDoTool("windowminimize", "--sync", win.Id);
+            long at = Mirror(live).Frame;
+            // out of sight the game goes on in its steps, and the play page has paused itself
+            v = Await(live, "the game paused while minimised", m => m.Paused && m.Frame > at + 60);
+            Assert.Contains("IsUnMapped", x.Run("xwininfo", "-id", win.Id).Out);
+            Thread.Sleep(1000);
+            var sw = Stopwatch.StartNew();
+            Assert.Equal(0, kill(game.Process.Id, signal));
+            int? code = game.WaitExit(TimeSpan.FromSeconds(5));
+            sw.Stop();
+            _log.WriteLine($"{name} while minimised: exit {code} after {sw.ElapsedMilliseconds} ms");
+            Assert.True(code == 0, $"{name}: the game did not end cleanly ({code}):\n{game.Output}");
+            Assert.True(sw.Elapsed < TimeSpan.FromSeconds(1), $"{name}: the minimised game took {sw.ElapsedMilliseconds} ms to end");
+            Assert.Contains("asked to stop", File.ReadAllText(Path.Combine(data, "quillaby.log")));
+        }
+    }
+
+    private static List<string> Checks(JsonDocument d) =>
+        d.RootElement.GetProperty("checks").EnumerateArray().Select(c => c.GetProperty("frame").GetInt64() + " " + c.GetProperty("check").GetString()).ToList();
+
+    /// <summary>The replay command as its own program on the test's display.</summary>
+    private static (int Code, string Out, string Err) Replay(XServer x, params string[] args)
+    {
+        var g = x.Game(new[] { "replay" }.Concat(args).ToArray(), separateErr: true);
+        int? code = g.WaitExit(TimeSpan.FromMinutes(5));
+        Assert.True(code != null, "the replay did not end: " + g.Output);
+        return (code!.Value, g.Output, g.Errors);
+    }
+
     /// <summary>A click on the close button of the window manager's frame, right of the title bar.</summary>
     private static void CloseByFrame(XServer x, (string Id, int X, int Y, int W, int H) win)
     {
         string extents = x.Run("xprop", "-id", win.Id, "_NET_FRAME_EXTENTS").Out;
         var e = extents.Split('=')[1].Split(',').Select(t => int.Parse(t.Trim(), CultureInfo.InvariantCulture)).ToArray();
         x.XDoTool("mousemove", (win.X + win.W + e[1] - 10).ToString(CultureInfo.InvariantCulture), (win.Y - e[2] / 2).ToString(CultureInfo.InvariantCulture),
-            "mousedown", "1", "sleep", "0.08", "mouseup", "1");
+            "mousedown", "1", "sleep", "0.25", "mouseup", "1");
     }
 }

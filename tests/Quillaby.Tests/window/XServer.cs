@@ -68,7 +68,9 @@ public sealed class XServer : IDisposable
     }
 
     /// <summary>The game's own program on this display, its output kept.</summary>
-    public GameProcess Game(params string[] args)
+    public GameProcess Game(params string[] args) => Game(args, separateErr: false);
+
+    public GameProcess Game(string[] args, bool separateErr)
     {
         string game = typeof(Quillaby.Cli.Program).Assembly.Location;
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
@@ -76,7 +78,7 @@ public sealed class XServer : IDisposable
         psi.ArgumentList.Add(game);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = Display;
-        var g = new GameProcess(Process.Start(psi)!);
+        var g = new GameProcess(Process.Start(psi)!, separateErr);
         _started.Add(g.Process);
         return g;
     }
@@ -152,13 +154,14 @@ public sealed class XServer : IDisposable
 /// <summary>A running game, its output gathered as it comes.</summary>
 public sealed class GameProcess
 {
-    private readonly StringBuilder _out = new();
+    private readonly StringBuilder _out = new(), _err = new();
 
-    public GameProcess(Process p)
+    public GameProcess(Process p, bool separateErr = false)
     {
         Process = p;
+        var err = separateErr ? _err : _out;
         p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_out) _out.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_out) _out.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_out) err.AppendLine(e.Data); };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
     }
@@ -170,6 +173,16 @@ public sealed class GameProcess
         get { lock (_out) return _out.ToString(); }
     }
 
-    /// <summary>Waits for the exit; the exit code, or null when it did not come in time.</summary>
-    public int? WaitExit(TimeSpan timeout) => Process.WaitForExit((int)timeout.TotalMilliseconds) ? Process.ExitCode : null;
+    public string Errors
+    {
+        get { lock (_out) return _err.ToString(); }
+    }
+
+    /// <summary>Waits for the exit (and the last of its output); the exit code, or null when it did not come in time.</summary>
+    public int? WaitExit(TimeSpan timeout)
+    {
+        if (!Process.WaitForExit((int)timeout.TotalMilliseconds)) return null;
+        Process.WaitForExit();
+        return Process.ExitCode;
+    }
 }
