@@ -76,6 +76,7 @@ public sealed partial class WindowHost
     /// frame. True when the loop is over (the screenshot was taken).</summary>
     private bool LiveFrame()
     {
+        Volatile.Write(ref _away, false);
         UpdateScreen();
         if (FrameDesktop())
         {
@@ -104,6 +105,7 @@ public sealed partial class WindowHost
     /// (it paused itself if it was in play) and the loop sleeps until the next wake or a quit request.</summary>
     private void AwayFrame()
     {
+        Volatile.Write(ref _away, true);
         HiddenWakes++;
         RL.PollInputEvents();
         WatchFocus();
@@ -129,7 +131,7 @@ public sealed partial class WindowHost
     /// that only breathes) and the player has done nothing for <see cref="CalmAfter"/>: the steps go on at
     /// full rate, only fewer pictures are made. Software GL spends most of a core presenting 60 of them;
     /// a graphics card is not held back.</summary>
-    public const int CalmHz = 6;
+    public const int CalmHz = 4;
     public static readonly TimeSpan CalmAfter = TimeSpan.FromSeconds(2);
     /// <summary>Set by the game: whether what is on screen is calm enough to be shown at <see cref="CalmHz"/>.</summary>
     public Func<bool>? Calm { get; set; }
@@ -224,6 +226,16 @@ public sealed partial class WindowHost
         double wait = _nextPresent - now;
         if (wait > 0.0005) _wake.WaitOne(TimeSpan.FromSeconds(wait));
     }
+
+    private bool _away;
+    /// <summary>Whether the loop found the window out of sight on its last turn (readable from any thread).</summary>
+    public bool IsAway => Volatile.Read(ref _away);
+
+    /// <summary>Asks the window manager to minimise the window (as its button would); false where none answers
+    /// that, and <see cref="Hide"/> is what is left.</summary>
+    public void Minimise() => RL.MinimizeWindow();
+    public void Hide() => RL.SetWindowState(ConfigFlags.HiddenWindow);
+    public bool Minimised => RL.IsWindowMinimized();
 
     /// <summary>A request to stop that is heard even while the loop sleeps or the window is minimised.</summary>
     private void QuitFromSignal()

@@ -77,6 +77,9 @@ public static partial class Bench
             case "startup-plain":
                 StartPlainWindow();
                 return 0;
+            case "idle":
+                IdleWindow(Arg(2));
+                return 0;
             case "soak":
             {
                 var run = Soak(int.Parse(Arg(2), Inv), double.Parse(Arg(3), Inv));
@@ -110,6 +113,7 @@ public static partial class Bench
                 if (xvfb == null) notes.Add("no display and no Xvfb found: the window parts were not measured");
             }
 
+            if (Environment.GetEnvironmentVariable("QX_IDLE_ONLY") == "1") { IdleFigures(work, display!, figures, notes); goto done; }
             Progress("busy minute, headless");
             string logicOut = Path.Combine(work, "logic.json");
             var busy = RunPart<BusyRun>(new[] { "logic", seed.ToString(Inv), logicOut }, null, null, logicOut, notes);
@@ -127,6 +131,12 @@ public static partial class Bench
                 StartupFigures(work, display, figures, notes);
             }
 
+            if (display != null)
+            {
+                Progress($"the game left alone, on the menu and minimised, {IdleSeconds:0} s each");
+                IdleFigures(work, display, figures, notes);
+            }
+
             Progress($"{SoakMinutes:0} minutes of bot play, headless, one core");
             string soakOut = Path.Combine(work, "soak.json");
             string? core = OneCore();
@@ -135,6 +145,7 @@ public static partial class Bench
 
             Progress("the simulate command, one job, one core");
             SimulateFigure(core, figures, notes);
+            done:;
         }
         finally
         {
@@ -160,6 +171,7 @@ public static partial class Bench
     {
         "logic.p99_ms", "logic.worst_ms", "draw.frame_mean_ms", "draw.fps", "startup.first_menu_frame_s", "startup.ratio",
         "sim.game_s_per_wall_s", "alloc.steady_bytes_per_frame", "memory.ws_growth_pct",
+        "idle.menu_cpu_pct", "idle.minimised_cpu_pct",
     };
 
     private static void Progress(string what) => Console.Error.WriteLine("bench: " + what + " ...");

@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Quillaby.Engine.Raylib;
+using Quillaby.Testing;
+
+namespace Quillaby.Cli;
+
+/// <summary>The game left alone: its process's CPU (all threads, as /proc counts it) over a stretch on the
+/// menu, then minimised (or hidden, where no window manager minimises), and how soon SIGTERM ends it there.</summary>
+public static partial class Bench
+{
+    public const double IdleSeconds = 8;
+
+    /// <summary>The child: the game as the command line starts it, at the menu; "away" on its input sends it
+    /// out of sight.</summary>
+    internal static void IdleWindow(string dataDir)
+    {
+        var o = new WindowOptions { DataDir = dataDir, Art = new Art.ArtKit(), RaylibMessages = false };
+        o.Log.ToStdErr = false;
+        o.Log.OpenFile(Path.Combine(dataDir, "quillaby.log"));
+        using var host = new WindowHost(o);
+        var control = new SessionStart(o.Seed, null, null, false, Array.Empty<string>()).Begin(host.Scene);
+        host.Calm = () => control.Calm;
+        host.BakeArt();
+        string? order = null;
+        bool hidden = false;
+        var reader = new Thread(() =>
+        {
+            Volatile.Write(ref order, Console.In.ReadLine());
+            var sw = Stopwatch.StartNew();
+            while (!host.IsAway && sw.Elapsed.TotalSeconds < 10) Thread.Sleep(20);
+            Console.Out.WriteLine("away " + (host.IsAway ? "yes" : "no") + (Volatile.Read(ref hidden) ? " hidden" : " minimised"));
+            Console.Out.Flush();
+        }) { IsBackground = true };
+        double asked = -1;
+        var clock = Stopwatch.StartNew();
+        host.BeforeFrame += frame =>
+        {
+            if (frame == 1)
+            {
+                Console.Out.WriteLine("ready page " + GameControl.GAME_STATE.ToString(Inv));
+                Console.Out.Flush();
+                reader.Start();
+            }
+            if (Volatile.Read(ref order) != "away") return;
+            if (asked < 0)
+            {
+                asked = clock.Elapsed.TotalSeconds;
+                host.Minimise();
+            }
+            // no window manager answered: hidden is the same state to the loop
+            else if (clock.Elapsed.TotalSeconds - asked > 1 && !host.Minimised)
+            {
+                host.Hide();
+                Volatile.Write(ref hidden, true);
+            }
+        };
+        host.Run();
+    }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int sig);
+
+    private static void IdleFigures(string work, string display, List<Figure> figures, List<string> notes)
+    {
+        string data = Path.Combine(work, "idle");
+        Directory.CreateDirectory(data);
+        var (exe, args) = Self();
+        var psi = new ProcessStartInfo(exe) { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args.Concat(new[] { "idle", data })) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        var lines = new System.Collections.Concurrent.BlockingCollection<string>();
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lines.Add(e.Data); };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        string? Line(double seconds) => lines.TryTake(out var l, TimeSpan.FromSeconds(seconds)) ? l : null;
+        try
+        {
+            string? ready = Line(120);
+            while (ready != null && !ready.StartsWith("ready", StringComparison.Ordinal)) ready = Line(120);
+            if (ready == null || !ready.StartsWith("ready", StringComparison.Ordinal))
+            {
+                notes.Add("failed: the idle window never showed its first frame");
+                return;
+            }
+            // past the start and the first input-free seconds, as a player who walked away
+            Thread.Sleep(TimeSpan.FromSeconds(4));
+            double menu = CpuPercent(p, IdleSeconds);
+            figures.Add(new Figure("idle.menu_cpu_pct", "CPU on the menu, left alone", "%", menu, null, menu / 25, "<= 25", menu <= 25,
+                $"{IdleSeconds:0} s at 480 x 800, process CPU (all threads) over wall time, one core = 100 %; {(ready.EndsWith(" 1", StringComparison.Ordinal) ? "menu" : "not the menu: " + ready)}"));
+            p.StandardInput.WriteLine("away");
+            p.StandardInput.Flush();
+            string? away = Line(15);
+            while (away != null && !away.StartsWith("away", StringComparison.Ordinal)) away = Line(15);
+            if (away == null || !away.StartsWith("away yes", StringComparison.Ordinal))
+            {
+                notes.Add("failed: the window would not go out of sight (" + (away ?? "no answer") + ")");
+                return;
+            }
+            Thread.Sleep(TimeSpan.FromSeconds(1));
+            double min = CpuPercent(p, IdleSeconds);
+            figures.Add(new Figure("idle.minimised_cpu_pct", "CPU minimised", "%", min, null, min / 5, "<= 5", min <= 5,
+                $"{IdleSeconds:0} s out of sight: {(away.EndsWith("hidden", StringComparison.Ordinal) ? "hidden (no window manager minimises here)" : "minimised")}"));
+            if (!OperatingSystem.IsLinux()) return;
+            var sw = Stopwatch.StartNew();
+            SendSignal(p.Id, 15);
+            bool ended = p.WaitForExit(10000);
+            sw.Stop();
+            double ms = ended ? sw.Elapsed.TotalMilliseconds : double.PositiveInfinity;
+            figures.Add(new Figure("idle.sigterm_away_ms", "SIGTERM out of sight to the end of the process", "ms", ms, null, ms / 1000, "< 1000", ms < 1000,
+                ended ? $"exit code {p.ExitCode}" : "still running after 10 s"));
+        }
+        finally
+        {
+            if (!p.HasExited)
+            {
+                try { p.Kill(); } catch (InvalidOperationException) { }
+                p.WaitForExit(5000);
+            }
+        }
+    }
+
+    /// <summary>The process's CPU over the next <paramref name="seconds"/>, as a share of one core.</summary>
+    private static double CpuPercent(Process p, double seconds)
+    {
+        p.Refresh();
+        var cpu0 = p.TotalProcessorTime;
+        var wall = Stopwatch.StartNew();
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        p.Refresh();
+        return (p.TotalProcessorTime - cpu0).TotalSeconds / wall.Elapsed.TotalSeconds * 100;
+    }
+}
