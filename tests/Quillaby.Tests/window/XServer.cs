@@ -21,6 +21,7 @@ public sealed class XServer : IDisposable
     private readonly Process _xvfb;
     private readonly Process? _wm;
     private readonly List<Process> _started = new();
+    private readonly string _config = Directory.CreateTempSubdirectory("quillaby-x-config-").FullName;
 
     public string Display { get; }
 
@@ -67,8 +68,9 @@ public sealed class XServer : IDisposable
         return p;
     }
 
-    /// <summary>The game's own program on this display, its output kept.</summary>
-    public GameProcess Game(params string[] args) => Game(args, separateErr: false);
+    /// <summary>The game's own program on this display, its output kept; its settings (window size and place)
+    /// live in a folder of the test's, so no earlier run moves its window.</summary>
+    public GameProcess Game(params string[] args) => Game(args.Concat(new[] { "--config-dir", _config }).ToArray(), separateErr: false);
 
     public GameProcess Game(string[] args, bool separateErr)
     {
@@ -141,6 +143,9 @@ public sealed class XServer : IDisposable
         foreach (var p in _started) Stop(p);
         if (_wm != null) Stop(_wm);
         Stop(_xvfb);
+        try { Directory.Delete(_config, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     private static string? OnPath(string name)
