@@ -38,9 +38,9 @@ public sealed record SessionStart(int Seed, int? Level, int? Platform, bool Mute
 
 /// <summary>One input event of a replay, as the scene received it: pointer positions in design units (the
 /// camera's picture as 480 x 800), keys by name, screen sizes in pixels.</summary>
-public readonly record struct ReplayEvent(long Frame, string Kind, float X, float Y, KeyCode Key, int W, int H, PadButton Pad = default)
+public readonly record struct ReplayEvent(long Frame, string Kind, double X, double Y, KeyCode Key, int W, int H, PadButton Pad = default)
 {
-    public const float DesignW = 480, DesignH = 800;
+    public const double DesignW = 480, DesignH = 800;
 }
 
 /// <summary>A hash of the state that matters: the page, the board (tile kinds, specials, obstacles, floor),
@@ -194,12 +194,13 @@ public sealed class ReplayRecorder : IDisposable
         typeof(ReplayRecorder).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
         ?? typeof(ReplayRecorder).Assembly.GetName().Version?.ToString() ?? "0";
 
-    private static string F(float v) => v.ToString("R", CultureInfo.InvariantCulture);
+    // Nine places: turned back into pixels at the same size, the game gets the very same position again.
+    private static string F(double v) => v.ToString("0.#########", CultureInfo.InvariantCulture);
 
     private void OnPointer(PointerEvent e)
     {
         var (vx, vy, vw, vh) = _scene.Viewport;
-        float x = (e.X - vx) / vw * ReplayEvent.DesignW, y = (e.Y - vy) / vh * ReplayEvent.DesignH;
+        double x = (e.X - (double)vx) / vw * ReplayEvent.DesignW, y = (e.Y - (double)vy) / vh * ReplayEvent.DesignH;
         string kind = e.Kind switch { PointerKind.Down => "down", PointerKind.Up => "up", _ => "move" };
         Write(string.Create(CultureInfo.InvariantCulture, $"{{\"frame\": {_scene.FrameCount}, \"kind\": \"{kind}\", \"x\": {F(x)}, \"y\": {F(y)}}}"));
     }
@@ -394,12 +395,12 @@ public sealed class ReplayFile
                 return true;
             }
             string kind = r.TryGetProperty("kind", out var k) && k.ValueKind == JsonValueKind.String ? k.GetString()! : "";
-            float Num(string name) => r.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : float.NaN;
+            double Num(string name) => r.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetDouble() : double.NaN;
             switch (kind)
             {
                 case "down" or "up" or "move":
-                    float x = Num("x"), y = Num("y");
-                    if (!float.IsFinite(x) || !float.IsFinite(y)) { bad = "a pointer event needs x and y"; return false; }
+                    double x = Num("x"), y = Num("y");
+                    if (!double.IsFinite(x) || !double.IsFinite(y)) { bad = "a pointer event needs x and y"; return false; }
                     Events.Add(new ReplayEvent(frame, kind, x, y, KeyCode.None, 0, 0));
                     return true;
                 case "key":
@@ -421,7 +422,7 @@ public sealed class ReplayFile
                     Events.Add(new ReplayEvent(frame, kind, 0, 0, KeyCode.None, 0, 0, pad));
                     return true;
                 case "resize":
-                    float w = Num("w"), h = Num("h");
+                    double w = Num("w"), h = Num("h");
                     if (!(w >= 1 && h >= 1 && w <= 100000 && h <= 100000)) { bad = "a resize needs a width and a height"; return false; }
                     Events.Add(new ReplayEvent(frame, kind, 0, 0, KeyCode.None, (int)w, (int)h));
                     return true;
@@ -534,7 +535,7 @@ public sealed class ReplayPlayer : IDisposable
                 case "resize": break;
                 default:
                     var kind = e.Kind == "down" ? PointerKind.Down : e.Kind == "up" ? PointerKind.Up : PointerKind.Move;
-                    scene.EnqueuePointer(new PointerEvent(kind, vx + e.X / ReplayEvent.DesignW * vw, vy + e.Y / ReplayEvent.DesignH * vh));
+                    scene.EnqueuePointer(new PointerEvent(kind, (float)(vx + e.X / ReplayEvent.DesignW * vw), (float)(vy + e.Y / ReplayEvent.DesignH * vh)));
                     break;
             }
         }
