@@ -99,7 +99,9 @@ public sealed partial class WindowHost
     private bool FrameDesktop()
     {
         StartDesktop();
-        BeforeFrame?.Invoke(++_desktopFrame);
+        // counted apart: a null-conditional call would skip the count along with the call
+        _desktopFrame++;
+        BeforeFrame?.Invoke(_desktopFrame);
         WatchSize();
         if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
         if (_apology != null)

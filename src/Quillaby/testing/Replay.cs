@@ -161,7 +161,8 @@ public sealed class ReplayRecorder : IDisposable
     private static string Header(SessionStart s, string? dataDir)
     {
         using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms))
+        // a text file people read: "+" and quotes as they are
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             w.WriteNumber("quillaby_replay", Format);

@@ -277,6 +277,20 @@ public sealed class RealInputTests : IDisposable
         }
     }
 
+    [XFact]
+    public void A_screenshot_run_ends_after_its_frames_with_the_picture()
+    {
+        using var x = new XServer();
+        string shot = Path.Combine(_dir, "shot.png");
+        var game = x.Game("--data-dir", Path.Combine(_dir, "shot-data"), "--seed", "3", "--mute", "--level", "4", "--screenshot", shot, "--frames", "30");
+        Assert.True(game.WaitExit(TimeSpan.FromSeconds(60)) == 0, "the screenshot run did not end cleanly:\n" + game.Output);
+        Assert.True(File.Exists(shot) && new FileInfo(shot).Length > 1000);
+        var replay = ReplayFile.Read(Path.Combine(_dir, "shot-data", Program.LastSessionReplay), out string? error);
+        Assert.True(replay != null, error);
+        // one step a frame: the first frame of the start, then the 30 frames shown
+        Assert.Equal(31, replay!.LastFrame);
+    }
+
     private static List<string> Checks(JsonDocument d) =>
         d.RootElement.GetProperty("checks").EnumerateArray().Select(c => c.GetProperty("frame").GetInt64() + " " + c.GetProperty("check").GetString()).ToList();
 
