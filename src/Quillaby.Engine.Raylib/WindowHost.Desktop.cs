@@ -44,6 +44,8 @@ public sealed partial class WindowHost
     public bool Failed => _fatal;
     /// <summary>Times the art was baked again after the window changed size.</summary>
     public int Rebakes { get; private set; }
+    /// <summary>When the loop is over, before the work still posted is done: the game as its last step left it.</summary>
+    public event Action? LoopEnded;
     /// <summary>Called at the start of every frame with its number (1 for the first): scripted input hooks in here.</summary>
     public event Action<int>? BeforeFrame;
 
@@ -334,6 +336,8 @@ public sealed partial class WindowHost
     /// Returns the exit code: 1 after an error the game could not go on from, or any error in a screenshot run.</summary>
     private int EndDesktop()
     {
+        try { LoopEnded?.Invoke(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _o.Log.Warn("at the end: " + e.Message); }
         Console.CancelKeyPress -= OnCancelKey;
         AppDomain.CurrentDomain.UnhandledException -= OnThreadError;
         TaskScheduler.UnobservedTaskException -= OnTaskError;

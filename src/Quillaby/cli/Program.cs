@@ -173,7 +173,12 @@ public static class Program
         if (w.RecordPath != null) replays.Add(w.RecordPath);
         using var recorder = edit ? null : new ReplayRecorder(host.Scene, start, replays, o.DataDir);
         string dataDir = o.DataDir;
-        if (recorder != null) host.KeepReplay = atStepEnd => recorder.KeepCopy(dataDir, atStepEnd);
+        if (recorder != null)
+        {
+            host.KeepReplay = atStepEnd => recorder.KeepCopy(dataDir, atStepEnd);
+            // the last checkpoint holds the state the last step left, as a replay's last frame does
+            host.LoopEnded += recorder.Check;
+        }
         GameControl control;
         if (edit)
         {

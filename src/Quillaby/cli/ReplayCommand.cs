@@ -98,6 +98,7 @@ public static class ReplayCommand
             start.Begin(host.Scene);
             host.BakeArt();
             host.Feed = Feed;
+            if (recorder != null) host.LoopEnded += recorder.Check;
             host.Run(() => player.Done);
             player.Finish();
             return player.Outcome;
