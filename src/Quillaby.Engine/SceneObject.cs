@@ -210,5 +210,22 @@ public sealed class SceneObject
         foreach (var ch in _children) ch.CollectComponents(into);
     }
 
+    /// <summary>The live subtree's components that override <see cref="Component.Update"/> and those that
+    /// override <see cref="Component.LateUpdate"/>, in tree order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal void CollectHooked(List<Component> updaters, List<Component> lateUpdaters)
+    {
+        if (!_active || IsDestroyed) return;
+        var components = _components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.Hooks.Update) updaters.Add(c);
+            if (c.Hooks.LateUpdate) lateUpdaters.Add(c);
+        }
+        var children = _children;
+        for (int i = 0; i < children.Count; i++) children[i].CollectHooked(updaters, lateUpdaters);
+    }
+
     public override string ToString() => Name;
 }

@@ -44,7 +44,7 @@ public partial class MainPage : PageInterface
     public SceneObject? fly;
 
     // ---- tables and lists ----
-    public Dictionary<string, Candy> TileHash = new();
+    public TileTable TileHash = new();
     public Dictionary<string, TmpArray> GameHash = new();
     public Dictionary<int, Candy> BonusHash = new();
     public Dictionary<int, Candy> SelcetHash = new();
@@ -100,12 +100,24 @@ public partial class MainPage : PageInterface
 
     public static string FindName(int i, int j, string T)
     {
+        int prefix = T switch { "T" => 0, "F" => 1, "B" => 2, _ => 3 };
+        // The names of the board's cells are asked for all the time: made once each.
+        if ((uint)i < NameCacheSize && (uint)j < NameCacheSize)
+            return NameCache[(prefix * NameCacheSize + i) * NameCacheSize + j] ??= MakeName(i, j, prefix);
+        return MakeName(i, j, prefix);
+    }
+
+    private const int NameCacheSize = 32;
+    private static readonly string?[] NameCache = new string?[4 * NameCacheSize * NameCacheSize];
+
+    private static string MakeName(int i, int j, int prefix)
+    {
         string ij = i.ToString(CultureInfo.InvariantCulture) + "X" + j.ToString(CultureInfo.InvariantCulture);
-        return T switch
+        return prefix switch
         {
-            "T" => "gamessY" + ij,
-            "F" => "fonsY" + ij,
-            "B" => "borsY" + ij,
+            0 => TileTable.Prefix + ij,
+            1 => "fonsY" + ij,
+            2 => "borsY" + ij,
             _ => "sY" + ij,
         };
     }
@@ -138,8 +150,7 @@ public partial class MainPage : PageInterface
 
     public static int getIJId(int I, int J) => J + I * 10;
 
-    public Candy? GetCandy(int rowIndex, int colIndex) =>
-        TileHash.TryGetValue(FindName(rowIndex, colIndex, "T"), out var c) ? c : null;
+    public Candy? GetCandy(int rowIndex, int colIndex) => TileHash.At(rowIndex, colIndex);
 
     public Candy? GetCandyByName(string Name) => TileHash.TryGetValue(Name, out var c) ? c : null;
 
