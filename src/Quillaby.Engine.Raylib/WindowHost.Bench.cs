@@ -14,6 +14,17 @@ public sealed partial class WindowHost
         Color Tint, string? Text, bool Bold, Vector2 At, float Size);
 
     private readonly List<PlainOp> _plain = new();
+    /// <summary>While a draw list is recorded: every call the last frame made, outline passes included.</summary>
+    private List<PlainOp>? _exact;
+    private BinaryWriter? _drawLog;
+
+    /// <summary>From now on every <see cref="BenchFrame"/> appends the exact calls it drew to
+    /// <paramref name="log"/>, for <see cref="BareReplay"/> to draw again in a bare window.</summary>
+    public void RecordDrawList(BinaryWriter log)
+    {
+        _drawLog = log;
+        _exact = new List<PlainOp>();
+    }
 
     /// <summary>Texts of the last capture that the game draws with an outline (eight more draws each; the
     /// plain copy draws every text once).</summary>
@@ -33,6 +44,7 @@ public sealed partial class WindowHost
         Scene.Current = Scene;
         long t1 = Stopwatch.GetTimestamp();
         PumpAudio();
+        _exact?.Clear();
         RL.BeginDrawing();
         RL.ClearBackground(new Color(10, 6, 24, 255));
         Draw();
@@ -40,6 +52,136 @@ public sealed partial class WindowHost
         long t2 = Stopwatch.GetTimestamp();
         LastLogicSeconds = (t1 - t0) / (double)Stopwatch.Frequency;
         LastFrameSeconds = (t2 - t0) / (double)Stopwatch.Frequency;
+        if (_drawLog != null && _exact != null) WriteOps(_drawLog, _exact);
+        CompactAfterBake();
+    }
+
+    private static void WriteOps(BinaryWriter w, List<PlainOp> ops)
+    {
+        w.Write(ops.Count);
+        foreach (var op in ops)
+        {
+            w.Write(op.Text != null);
+            if (op.Text == null)
+            {
+                w.Write(op.Atlas);
+                w.Write(op.Src.X); w.Write(op.Src.Y); w.Write(op.Src.Width); w.Write(op.Src.Height);
+                w.Write(op.Dst.X); w.Write(op.Dst.Y); w.Write(op.Dst.Width); w.Write(op.Dst.Height);
+            }
+            else
+            {
+                w.Write(op.Text);
+                w.Write(op.Bold);
+                w.Write(op.At.X); w.Write(op.At.Y);
+                w.Write(op.Size);
+            }
+            w.Write(op.Origin.X); w.Write(op.Origin.Y);
+            w.Write(op.Rotation);
+            w.Write(op.Tint.R); w.Write(op.Tint.G); w.Write(op.Tint.B); w.Write(op.Tint.A);
+        }
+    }
+
+    private static List<PlainOp[]> ReadOps(BinaryReader r)
+    {
+        var frames = new List<PlainOp[]>();
+        while (r.BaseStream.Position < r.BaseStream.Length)
+        {
+            var ops = new PlainOp[r.ReadInt32()];
+            for (int k = 0; k < ops.Length; k++)
+            {
+                bool text = r.ReadBoolean();
+                int atlas = 0;
+                Rectangle src = default, dst = default;
+                string? s = null;
+                bool bold = false;
+                Vector2 at = default;
+                float size = 0;
+                if (!text)
+                {
+                    atlas = r.ReadInt32();
+                    src = new Rectangle(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+                    dst = new Rectangle(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+                }
+                else
+                {
+                    s = r.ReadString();
+                    bold = r.ReadBoolean();
+                    at = new Vector2(r.ReadSingle(), r.ReadSingle());
+                    size = r.ReadSingle();
+                }
+                var origin = new Vector2(r.ReadSingle(), r.ReadSingle());
+                float rot = r.ReadSingle();
+                var tint = new Color(r.ReadByte(), r.ReadByte(), r.ReadByte(), r.ReadByte());
+                ops[k] = new PlainOp(atlas, src, dst, origin, rot, tint, s, bold, at, size);
+            }
+            frames.Add(ops);
+        }
+        return frames;
+    }
+
+    /// <summary>Writes the atlases as they sit in the GPU (size, then RGBA rows) for a bare window to load.</summary>
+    public unsafe void ExportAtlases(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        for (int k = 0; k < _atlases.Count; k++)
+        {
+            var img = RL.LoadImageFromTexture(_atlases[k]);
+            try
+            {
+                using var w = new BinaryWriter(File.Create(Path.Combine(folder, $"atlas-{k}.rgba")));
+                w.Write(img.Width);
+                w.Write(img.Height);
+                w.Write(new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4));
+            }
+            finally { RL.UnloadImage(img); }
+        }
+    }
+
+    /// <summary>The bare baseline: a Raylib window with its default flags (no multisampling, no vertical sync
+    /// hint, fixed size) draws a recorded draw list frame by frame with the same atlases and fonts, and
+    /// nothing else. Returns each frame's time in milliseconds.</summary>
+    public static unsafe double[] BareReplay(string drawLog, string atlasFolder, int width, int height)
+    {
+        List<PlainOp[]> frames;
+        using (var r = new BinaryReader(File.OpenRead(drawLog))) frames = ReadOps(r);
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.InitWindow(width, height, "bare");
+        try
+        {
+            var atlases = new List<Texture2D>();
+            for (int k = 0; File.Exists(Path.Combine(atlasFolder, $"atlas-{k}.rgba")); k++)
+            {
+                using var r = new BinaryReader(File.OpenRead(Path.Combine(atlasFolder, $"atlas-{k}.rgba")));
+                int w = r.ReadInt32(), h = r.ReadInt32();
+                var bytes = r.ReadBytes(w * h * 4);
+                fixed (byte* ptr = bytes)
+                {
+                    var img = new Image { Data = ptr, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    var tex = RL.LoadTextureFromImage(img);
+                    RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+                    atlases.Add(tex);
+                }
+            }
+            var (font, bold, _) = LoadFontFiles(FindFont("DejaVu Sans"), FindFont("DejaVu Sans:bold"));
+            var ms = new double[frames.Count];
+            for (int f = 0; f < frames.Count; f++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                RL.BeginDrawing();
+                RL.ClearBackground(new Color(10, 6, 24, 255));
+                RL.BeginScissorMode(0, 0, width, height);
+                foreach (var op in frames[f])
+                {
+                    if (op.Text == null) RL.DrawTexturePro(atlases[op.Atlas], op.Src, op.Dst, op.Origin, op.Rotation, op.Tint);
+                    else RL.DrawTextPro(op.Bold ? bold : font, op.Text, op.At, op.Origin, op.Rotation, op.Size, 0, op.Tint);
+                }
+                RL.EndScissorMode();
+                RL.EndDrawing();
+                ms[f] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+            }
+            return ms;
+        }
+        finally { RL.CloseWindow(); }
     }
 
     /// <summary>The first frame of <see cref="Run"/>, made as its loop makes it: the one the player first sees.</summary>
@@ -115,11 +257,12 @@ public sealed partial class WindowHost
         return (Stopwatch.GetTimestamp() - t0) / (double)Stopwatch.Frequency;
     }
 
-    /// <summary>A bare Raylib window's first presented frame, for the start-up comparison: no scene, no art.</summary>
-    public static void PlainFirstFrame(int width, int height, string title)
+    /// <summary>A plain Raylib window's first presented frame, for the start-up comparison: no scene, no art;
+    /// with the game's window flags, or (<paramref name="bare"/>) with Raylib's defaults.</summary>
+    public static void PlainFirstFrame(int width, int height, string title, bool bare = false)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        if (!bare) RL.SetConfigFlags(GameWindowFlags);
         RL.InitWindow(width, height, title);
         RL.BeginDrawing();
         RL.ClearBackground(new Color(10, 6, 24, 255));

@@ -5,7 +5,7 @@ namespace Quillaby.Engine.Raylib;
 /// likely have.</summary>
 public sealed partial class WindowHost
 {
-    private Task<List<Picture>>? _earlyArt;
+    private Task<PackedArt>? _earlyArt;
     private float _earlyPpu;
     private Task<(string? regular, string? bold)>? _earlyFonts;
 
@@ -18,7 +18,7 @@ public sealed partial class WindowHost
         _earlyPpu = LikelyPixelsPerUnit(w, h);
         var art = o.Art;
         float ppu = _earlyPpu;
-        _earlyArt = Task.Run(() => art.Bake(ppu).ToList());
+        _earlyArt = Task.Run(() => PackedArt.Make(art, ppu, o.Cache, o.CacheKey, o.Log));
     }
 
     /// <summary>Pixels per world unit as <see cref="BakeArt"/> will work them out if the game keeps the
@@ -33,7 +33,7 @@ public sealed partial class WindowHost
     }
 
     /// <summary>The early bake, if it was made for exactly this size and succeeded; once.</summary>
-    private List<Picture>? TakeEarlyArt(float ppu)
+    private PackedArt? TakeEarlyArt(float ppu)
     {
         var t = _earlyArt;
         _earlyArt = null;

@@ -21,6 +21,11 @@ public sealed class WindowOptions
     /// rendered by the game clock, written when the window closes.</summary>
     public string? RecordAudioPath { get; set; }
     public int ScreenshotFrames { get; set; } = 60;
+    /// <summary>Where baked art is kept between runs (none: baked at every start).</summary>
+    public DiskCache? Cache { get; set; }
+    /// <summary>What the art depends on besides its size, such as the game's build: a cache entry made for
+    /// another key is baked again.</summary>
+    public string CacheKey { get; set; } = "";
     public Log Log { get; set; } = new();
     /// <summary>Where the window was last time (its size is <see cref="Width"/> and <see cref="Height"/>):
     /// the window goes back there, pulled onto a screen that is still there.</summary>
@@ -49,10 +54,7 @@ public sealed partial class WindowHost : IDisposable
         _o = o;
         StartEarlyWork(o);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        // No multisampling: every picture is baked anti-aliased with transparent margins, so bilinear
-        // filtering already smooths turned and scaled pieces; side by side with 4x the pictures match,
-        // while the software renderer took over twice as long per frame with it.
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        RL.SetConfigFlags(GameWindowFlags);
         var (w, h) = FitToDesktop(o.Width, o.Height);
         RL.InitWindow(w, h, o.Title);
         RL.SetWindowMinSize(240, 400);
@@ -76,6 +78,12 @@ public sealed partial class WindowHost : IDisposable
         LoadFonts();
     }
 
+    /// <summary>The game's window: resizable, paced to the display. No multisampling: every picture is baked
+    /// anti-aliased with transparent margins, so bilinear filtering already smooths turned and scaled pieces;
+    /// side by side with 4x the pictures match, while the software renderer took over twice as long per
+    /// frame with it, and a tenth of a second more to open the window.</summary>
+    public const ConfigFlags GameWindowFlags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+
     public Scene Scene { get; }
     /// <summary>Quads and texts drawn in the last frame (for benchmarks).</summary>
     public int LastQuads { get; private set; }
@@ -97,15 +105,17 @@ public sealed partial class WindowHost : IDisposable
         _art.Clear();
         float ppu = Scene.Viewport.H / (Scene.Camera.orthographicSize * 2f);
         var sw = Stopwatch.StartNew();
-        var art = _o.Art;
         float asked = ppu;
-        var pics = FitAtlas(p => art.Bake(p).ToList(), ref ppu, TakeEarlyArt(ppu));
-        if (ppu != asked)
+        var packed = TakeEarlyArt(ppu) ?? PackedArt.Make(_o.Art, ppu, _o.Cache, _o.CacheKey, _o.Log);
+        if (packed.Ppu != asked)
             _o.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"window {Scene.ScreenWidth}x{Scene.ScreenHeight}: art baked at {ppu:0} px/unit (the most a texture holds), drawn scaled up"));
-        Pack(pics);
-        _o.Log.Debug($"art: {pics.Count} pictures baked at {ppu:0.#} px/unit in {sw.ElapsedMilliseconds} ms into {_atlases.Count} atlases");
+                $"window {Scene.ScreenWidth}x{Scene.ScreenHeight}: art baked at {packed.Ppu:0} px/unit (the most a texture holds), drawn scaled up"));
+        Upload(packed);
+        _o.Log.Debug($"art: {packed.Places.Count} pictures at {packed.Ppu:0.#} px/unit in {sw.ElapsedMilliseconds} ms into {_atlases.Count} atlases ({packed.Source})");
+        _compactSoon = true;
     }
+
+    private bool _compactSoon;
 
     /// <summary>The art baked at <paramref name="ppu"/>, or, for a window so large that a picture would not fit
     /// an atlas page, baked as large as fits (<paramref name="ppu"/> then says at what scale) and drawn scaled up
@@ -126,82 +136,47 @@ public sealed partial class WindowHost : IDisposable
     /// <summary>Side of an atlas page, and of the largest picture one holds (with its border).</summary>
     public const int AtlasSize = 4096, MaxPicture = AtlasSize - 2;
 
-    private unsafe void Pack(List<Picture> pics)
+    /// <summary>Once the frame after a bake is on screen: the pages are in the GPU by then, and the large
+    /// buffers of the bake go back to the system instead of staying reserved by the collector.</summary>
+    private void CompactAfterBake()
     {
-        const int size = AtlasSize;
-        var order = pics.OrderByDescending(p => p.Height).ToList();
-        bool open = false;
-        int x = 0, y = 0, shelf = 0;
-        var pending = new List<(Picture p, int x, int y)>();
-        foreach (var p in order)
-        {
-            if (p.Width + 2 > size || p.Height + 2 > size) { _o.Log.Warn($"art {p.Key} too large"); continue; }
-            if (x + p.Width + 2 > size) { x = 0; y += shelf; shelf = 0; }
-            if (y + p.Height + 2 > size || !open)
-            {
-                if (open) Flush();
-                open = true;
-                x = 0; y = 0; shelf = 0;
-            }
-            pending.Add((p, x + 1, y + 1));
-            x += p.Width + 2;
-            shelf = Math.Max(shelf, p.Height + 2);
-        }
-        if (open) Flush();
+        if (!_compactSoon) return;
+        _compactSoon = false;
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+    }
 
-        void Flush()
+    private unsafe void Upload(PackedArt packed)
+    {
+        foreach (var page in packed.Pages)
         {
-            int used = Math.Min(size, y + shelf + 2);
-            used = NextPow2(used);
-            // Only the rows the texture takes: a whole 4096 x 4096 page was 64 MB to clear at every start.
-            var page = new byte[size * used * 4];
-            foreach (var (p, px, py) in pending)
+            fixed (byte* ptr = &page.Rgba.Array![page.Rgba.Offset])
             {
-                for (int r = 0; r < p.Height; r++)
-                    Buffer.BlockCopy(p.Rgba, r * p.Width * 4, page, ((py + r) * size + px) * 4, p.Width * 4);
-                Extrude(page, size, px, py, p.Width, p.Height);
-                _art[p.Key] = (_atlases.Count, new Rectangle(px, py, p.Width, p.Height));
-            }
-            fixed (byte* ptr = page)
-            {
-                var img = new Image { Data = ptr, Width = size, Height = used, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var img = new Image { Data = ptr, Width = page.Width, Height = page.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 var tex = RL.LoadTextureFromImage(img);
                 RL.SetTextureFilter(tex, TextureFilter.Bilinear);
                 _atlases.Add(tex);
             }
-            pending.Clear();
         }
+        foreach (var (key, page, x, y, w, h) in packed.Places) _art[key] = (page, new Rectangle(x, y, w, h));
     }
-
-    /// <summary>Repeats a picture's outermost pixels into the one-pixel gap around it. Filtering at a
-    /// fractional position reads half a texel past the picture's edge: without this it blends in the
-    /// transparent gap, and pieces laid edge to edge (the board's border, a window's slices) show a dark
-    /// seam wherever two of them meet.</summary>
-    private static void Extrude(byte[] page, int stride, int x, int y, int w, int h)
-    {
-        for (int r = 0; r < h; r++)
-        {
-            int row = (y + r) * stride;
-            Buffer.BlockCopy(page, (row + x) * 4, page, (row + x - 1) * 4, 4);
-            Buffer.BlockCopy(page, (row + x + w - 1) * 4, page, (row + x + w) * 4, 4);
-        }
-        int line = (w + 2) * 4;
-        Buffer.BlockCopy(page, (y * stride + x - 1) * 4, page, ((y - 1) * stride + x - 1) * 4, line);
-        Buffer.BlockCopy(page, ((y + h - 1) * stride + x - 1) * 4, page, ((y + h) * stride + x - 1) * 4, line);
-    }
-
-    private static int NextPow2(int v) { int p = 1; while (p < v) p <<= 1; return p; }
 
     private void LoadFonts()
     {
         var (regular, bold) = FontFiles();
-        var cps = Enumerable.Range(32, 224).ToArray();
-        if (regular != null) { _font = RL.LoadFontEx(regular, 96, cps, cps.Length); _fontLoaded = true; }
-        else _font = RL.GetFontDefault();
-        _fontBold = bold != null ? RL.LoadFontEx(bold, 96, cps, cps.Length) : _font;
-        RL.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
-        RL.SetTextureFilter(_fontBold.Texture, TextureFilter.Bilinear);
+        (_font, _fontBold, _fontLoaded) = LoadFontFiles(regular, bold);
         if (!_fontLoaded) _o.Log.Info("no system sans font found; using the built-in one");
+    }
+
+    /// <summary>The two faces at the size and with the characters the game draws text in.</summary>
+    private static (Font regular, Font bold, bool found) LoadFontFiles(string? regular, string? bold)
+    {
+        var cps = Enumerable.Range(32, 224).ToArray();
+        var font = regular != null ? RL.LoadFontEx(regular, 96, cps, cps.Length) : RL.GetFontDefault();
+        var fontBold = bold != null ? RL.LoadFontEx(bold, 96, cps, cps.Length) : font;
+        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        RL.SetTextureFilter(fontBold.Texture, TextureFilter.Bilinear);
+        return (font, fontBold, regular != null);
     }
 
     private static string? FindFont(string pattern)
@@ -253,6 +228,7 @@ public sealed partial class WindowHost : IDisposable
                 RL.ClearBackground(new Color(10, 6, 24, 255));
                 Draw();
                 RL.EndDrawing();
+                CompactAfterBake();
                 frame++;
                 if (_o.ScreenshotPath != null && frame >= _o.ScreenshotFrames)
                 {
@@ -300,6 +276,7 @@ public sealed partial class WindowHost : IDisposable
             {
                 if (!Place(sr, s, ppu, out int atlas, out var src, out var dest, out var origin, out float turn)) continue;
                 RL.DrawTexturePro(_atlases[atlas], src, dest, origin, turn, tint);
+                _exact?.Add(new PlainOp(atlas, src, dest, origin, turn, tint, null, false, default, 0));
                 quads++;
             }
             else if (r is TextRenderer tr && tr.Text.Length > 0)
@@ -318,10 +295,13 @@ public sealed partial class WindowHost : IDisposable
                     for (int k = 0; k < 8; k++)
                     {
                         float an = k * MathF.PI / 4;
-                        RL.DrawTextPro(font, tr.Text, sp + new Vector2(MathF.Cos(an), MathF.Sin(an)) * d, origin, -o.WorldRotationZ, size, 0, oc);
+                        var at = sp + new Vector2(MathF.Cos(an), MathF.Sin(an)) * d;
+                        RL.DrawTextPro(font, tr.Text, at, origin, -o.WorldRotationZ, size, 0, oc);
+                        _exact?.Add(new PlainOp(0, default, default, origin, -o.WorldRotationZ, oc, tr.Text, tr.Bold, at, size));
                     }
                 }
                 RL.DrawTextPro(font, tr.Text, sp, origin, -o.WorldRotationZ, size, 0, tint);
+                _exact?.Add(new PlainOp(0, default, default, origin, -o.WorldRotationZ, tint, tr.Text, tr.Bold, sp, size));
                 texts++;
             }
         }

@@ -17,10 +17,11 @@ public static partial class Bench
 
     /// <summary>The busy minute again, in the window: each game frame is followed by the plain baseline
     /// drawing the same quads and texts in the same window.</summary>
-    internal static DrawRun ReplayInWindow(int seed, IReadOnlyList<Act> acts, IReadOnlyList<long> sums, string dataDir)
+    internal static DrawRun ReplayInWindow(int seed, IReadOnlyList<Act> acts, IReadOnlyList<long> sums, string dataDir, string? drawList = null)
     {
         var o = new WindowOptions { Seed = seed, DataDir = dataDir, Art = new Art.ArtKit(), Mute = true };
         o.Log.ToStdErr = false;
+        Program.UseCache(o);
         using var host = new WindowHost(o);
         var scene = host.Scene;
         // Set up as the harness sets up a level, so the same inputs make the same game.
@@ -39,6 +40,8 @@ public static partial class Bench
             GameMs = new double[BusyFrames], PlainMs = new double[BusyFrames], LogicMs = new double[BusyFrames],
             Quads = new int[BusyFrames], Texts = new int[BusyFrames], Outlined = new int[BusyFrames], Width = scene.ScreenWidth, Height = scene.ScreenHeight,
         };
+        using var log = drawList != null ? new BinaryWriter(File.Create(drawList + ".ops")) : null;
+        if (log != null) host.RecordDrawList(log);
         int next = 0;
         void Reopen(int level)
         {
@@ -61,6 +64,7 @@ public static partial class Bench
         }
         using var me = Process.GetCurrentProcess();
         run.PeakWs = me.PeakWorkingSet64;
+        if (drawList != null) host.ExportAtlases(drawList + ".atlas");
         return run;
     }
 
@@ -71,6 +75,7 @@ public static partial class Bench
         o.Log.ToStdErr = false;
         o.Log.OpenFile(Path.Combine(dataDir, "quillaby.log"));
         o.Art = new Art.ArtKit();
+        Program.UseCache(o);
         // Where the time goes, phase by phase, from process start (the clock of the process start is coarse).
         var phases = new List<string>();
         var clock = Stopwatch.StartNew();
@@ -101,9 +106,9 @@ public static partial class Bench
     }
 
     /// <summary>A bare Raylib window to its first presented frame.</summary>
-    internal static void StartPlainWindow()
+    internal static void StartPlainWindow(bool bare)
     {
-        WindowHost.PlainFirstFrame(480, 800, "Quillaby");
+        WindowHost.PlainFirstFrame(480, 800, "Quillaby", bare);
         Console.Out.WriteLine("first-frame " + Stopwatch.GetTimestamp().ToString(System.Globalization.CultureInfo.InvariantCulture) + " page 0");
         Console.Out.Flush();
         WindowHost.ClosePlainWindow();

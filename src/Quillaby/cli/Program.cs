@@ -194,6 +194,7 @@ public static class Program
             o.Height = Math.Max(WindowGeometry.MinHeight, was.Height);
             o.Geometry = was;
         }
+        UseCache(o);
         using var host = new WindowHost(o);
         script?.Attach(host);
         var control = QuillabyApp.Boot(host.Scene, edit ? 0 : 3, level);
@@ -312,6 +313,16 @@ public static class Program
 
     private static int Int(string opt, string v) =>
         int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : throw new UsageException($"{opt} needs a whole number, not \"{v}\"");
+
+    /// <summary>The window's start-up work that needs no window: art and sound from the disk cache (or made
+    /// and kept there), begun before the window is created.</summary>
+    public static void UseCache(WindowOptions o)
+    {
+        var cache = new DiskCache(DiskCache.DefaultFolder(), o.Log);
+        o.Cache = cache;
+        o.CacheKey = QuillabyApp.BuildKey;
+        SoundKit.Preload(cache, QuillabyApp.BuildKey);
+    }
 
     public static string DefaultDataDir()
     {

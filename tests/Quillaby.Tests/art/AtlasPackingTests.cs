@@ -1,0 +1,49 @@
+using Quillaby.Engine;
+using Quillaby.Engine.Raylib;
+
+namespace Quillaby.Tests.Art;
+
+/// <summary>Atlas pages: every picture whole at its place, a ring of its own edge pixels round each so
+/// filtering never bleeds a neighbour in, no overlaps, one page, and little of it empty.</summary>
+public class AtlasPackingTests
+{
+    [Fact]
+    public void EveryPictureLandsWholeWithAClearBorderAndThePagesAreMostlyFull()
+    {
+        var rnd = new Random(3);
+        var pictures = new List<Picture>();
+        for (int k = 0; k < 300; k++)
+        {
+            int w = rnd.Next(1, 160), h = rnd.Next(1, 160);
+            var rgba = new byte[w * h * 4];
+            for (int i = 0; i < rgba.Length; i++) rgba[i] = (byte)(1 + (k * 7 + i) % 250);
+            pictures.Add(new Picture("p" + k, w, h, rgba));
+        }
+        pictures.Add(new Picture("wide", 1500, 20, Enumerable.Repeat((byte)9, 1500 * 20 * 4).ToArray()));
+
+        var packed = PackedArt.Pack(pictures, new Log { ToStdErr = false });
+
+        Assert.Equal(pictures.Count, packed.Places.Count);
+        var owner = packed.Pages.Select(p => new int[p.Width * p.Height]).ToArray();
+        foreach (var (key, page, x, y, w, h) in packed.Places)
+        {
+            var pic = pictures.Single(p => p.Key == key);
+            var (pw, ph, rgba) = packed.Pages[page];
+            Assert.True(x >= 1 && y >= 1 && x + w + 1 <= pw && y + h + 1 <= ph, $"{key} too near the page's edge");
+            Assert.Equal((pic.Width, pic.Height), (w, h));
+            for (int r = -1; r <= h; r++)
+                for (int c = -1; c <= w; c++)
+                {
+                    int at = (y + r) * pw + x + c;
+                    // the ring round the picture repeats its nearest edge pixel
+                    int sr = Math.Clamp(r, 0, h - 1), sc = Math.Clamp(c, 0, w - 1);
+                    Assert.True(owner[page][at] == 0, $"{key} or its ring overlaps another picture");
+                    owner[page][at] = 1;
+                    for (int b = 0; b < 4; b++) Assert.Equal(pic.Rgba[(sr * w + sc) * 4 + b], rgba[at * 4 + b]);
+                }
+        }
+        long used = pictures.Sum(p => (long)(p.Width + 2) * (p.Height + 2));
+        long area = packed.Pages.Sum(p => (long)p.Width * p.Height);
+        Assert.True(area < used * 1.4, $"pages of {area} pixels for {used} of pictures");
+    }
+}
