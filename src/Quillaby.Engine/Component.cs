@@ -13,11 +13,17 @@ public abstract class Component
     public Scene Scene => gameObject.Scene;
     public float Time => gameObject.Scene.Time;
 
-    internal void Attach(SceneObject o) => _object = o;
+    internal void Attach(SceneObject o)
+    {
+        _object = o;
+        var hooks = HookSet.Of(GetType());
+        HasUpdate = hooks.Update;
+        HasLateUpdate = hooks.LateUpdate;
+    }
 
-    /// <summary>Which per-frame hooks this component's class overrides (worked out once per class).</summary>
-    internal HookSet Hooks => _hooks ??= HookSet.Of(GetType());
-    private HookSet? _hooks;
+    /// <summary>Whether this component's class overrides Update, LateUpdate (worked out once per class).</summary>
+    internal bool HasUpdate { get; private set; }
+    internal bool HasLateUpdate { get; private set; }
     internal void MarkDestroyed() => IsDestroyed = true;
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();

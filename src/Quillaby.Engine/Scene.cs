@@ -79,11 +79,12 @@ public sealed class Scene
     public Action<Exception>? OnError { get; set; }
     public ListView<SceneObject> Roots => new(_roots);
 
-    internal void AddRoot(SceneObject o) { _roots.Add(o); TreeChanged(); }
-    internal void RemoveRoot(SceneObject o) { _roots.Remove(o); TreeChanged(); }
+    internal void AddRoot(SceneObject o) => _roots.Add(o);
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
 
-    /// <summary>Counts every change that could change what <see cref="Collect"/> gathers: objects made,
-    /// moved, switched on or off, destroyed, components added.</summary>
+    /// <summary>Counts every change that could change what <see cref="Collect"/> gathers: a subtree holding
+    /// a component with a per-frame hook moved, switched on or off or destroyed, such a component added.
+    /// Changes to subtrees without one (most pictures and effects' parts) leave the lists as they are.</summary>
     private long _treeVersion;
     private long _collectedAt = -1;
     internal void TreeChanged() => _treeVersion++;

@@ -44,12 +44,27 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>Components in this subtree whose class overrides Update or LateUpdate (destroyed ones
+    /// included until their object leaves its parent): a subtree without any changes nothing the frame walks.</summary>
+    private int _hookedBelow;
+
+    private void TreeChanged()
+    {
+        if (_hookedBelow > 0) Scene.TreeChanged();
+    }
+
+    private static void AddHooked(SceneObject? from, int n)
+    {
+        if (n == 0) return;
+        for (var o = from; o != null; o = o._parent) o._hookedBelow += n;
+    }
+
     public void SetActive(bool value)
     {
         if (_active == value) return;
         bool was = ActiveInHierarchy;
         _active = value;
-        Scene.TreeChanged();
+        TreeChanged();
         bool now = ActiveInHierarchy;
         if (was != now) NotifyActive(now);
     }
@@ -72,10 +87,12 @@ public sealed class SceneObject
         Vector3 world = keepWorld ? WorldPosition : default;
         if (_parent != null) _parent._children.Remove(this);
         else Scene.RemoveRoot(this);
+        AddHooked(_parent, -_hookedBelow);
         _parent = parent;
         if (parent != null) parent._children.Add(this);
         else Scene.AddRoot(this);
-        Scene.TreeChanged();
+        AddHooked(parent, _hookedBelow);
+        TreeChanged();
         if (keepWorld) WorldPosition = world;
     }
 
@@ -143,7 +160,11 @@ public sealed class SceneObject
     {
         c.Attach(this);
         _components.Add(c);
-        Scene.TreeChanged();
+        if (c.HasUpdate || c.HasLateUpdate)
+        {
+            AddHooked(this, 1);
+            Scene.TreeChanged();
+        }
         Scene.RegisterNew(c);
         c.Awake();
         return c;
@@ -183,15 +204,20 @@ public sealed class SceneObject
     {
         if (IsDestroyed) return;
         MarkDestroyed();
-        if (_parent != null) { _parent._children.Remove(this); _parent = null; }
+        if (_parent != null)
+        {
+            _parent._children.Remove(this);
+            AddHooked(_parent, -_hookedBelow);
+            _parent = null;
+        }
         else Scene.RemoveRoot(this);
-        Scene.TreeChanged();
+        TreeChanged();
     }
 
     private void MarkDestroyed()
     {
         IsDestroyed = true;
-        Scene.TreeChanged();
+        TreeChanged();
         foreach (var ch in _children.ToArray()) ch.MarkDestroyed();
         foreach (var c in _components.ToArray())
         {
@@ -215,13 +241,13 @@ public sealed class SceneObject
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void CollectHooked(List<Component> updaters, List<Component> lateUpdaters)
     {
-        if (!_active || IsDestroyed) return;
+        if (!_active || IsDestroyed || _hookedBelow == 0) return;
         var components = _components;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c.Hooks.Update) updaters.Add(c);
-            if (c.Hooks.LateUpdate) lateUpdaters.Add(c);
+            if (c.HasUpdate) updaters.Add(c);
+            if (c.HasLateUpdate) lateUpdaters.Add(c);
         }
         var children = _children;
         for (int i = 0; i < children.Count; i++) children[i].CollectHooked(updaters, lateUpdaters);

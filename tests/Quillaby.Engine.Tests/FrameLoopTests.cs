@@ -177,5 +177,34 @@ public class HookListTests
         b.SetActive(false);
         host.Frame();
         Assert.Equal(new[] { "U c", "U d", "L a", "L c" }, calls);
+
+        // plain holders count what hangs below them: switching one off, moving one or destroying one
+        // reaches the hooked objects inside
+        var holder = new SceneObject("holder");
+        var inner = new SceneObject("inner", new SceneObject("plain", holder));
+        inner.AddComponent(new OnlyUpdate { Id = "inner", Calls = calls });
+        var shelf = new SceneObject("shelf");
+        shelf.SetActive(false);
+        host.Frame();
+        calls.Clear();
+        holder.SetActive(false);
+        host.Frame();
+        Assert.Equal(new[] { "U c", "U d", "L a", "L c" }, calls);
+        holder.SetActive(true);
+        calls.Clear();
+        host.Frame();
+        Assert.Equal(new[] { "U c", "U d", "U inner", "L a", "L c" }, calls);
+        inner.Parent!.SetParent(shelf);
+        calls.Clear();
+        host.Frame();
+        Assert.Equal(new[] { "U c", "U d", "L a", "L c" }, calls);
+        shelf.SetActive(true);
+        calls.Clear();
+        host.Frame();
+        Assert.Equal(new[] { "U c", "U d", "U inner", "L a", "L c" }, calls);
+        shelf.Destroy();
+        calls.Clear();
+        host.Frame();
+        Assert.Equal(new[] { "U c", "U d", "L a", "L c" }, calls);
     }
 }

@@ -138,7 +138,7 @@ public partial class MainPage
     }
 
     /// <summary>Key of the group found from a start cell: "sY", row, "X", column, "A".</summary>
-    public static string MatchKey(int i, int j) => FindName(i, j, "A") + "A";
+    public static string MatchKey(int i, int j) => CellName(i, j, 4);
 
     /// <summary>True when the tile under that position name is in no run. Leaves no groups behind.</summary>
     public bool CheckChain(string name)

@@ -98,29 +98,39 @@ public partial class MainPage : PageInterface
 
     // ---- names and lookups ----
 
-    public static string FindName(int i, int j, string T)
+    public static string FindName(int i, int j, string T) => CellName(i, j, T switch { "T" => 0, "F" => 1, "B" => 2, _ => 3 });
+
+    /// <summary>The name of cell (i, j) of one kind: 0 tile, 1 floor, 2 border, 3 plain, 4 match group
+    /// (the plain name and "A"), 5 a locked tile set aside during a fall (the tile name and "_l").</summary>
+    private static string CellName(int i, int j, int kind)
     {
-        int prefix = T switch { "T" => 0, "F" => 1, "B" => 2, _ => 3 };
         // The names of the board's cells are asked for all the time: made once each.
-        if ((uint)i < NameCacheSize && (uint)j < NameCacheSize)
-            return NameCache[(prefix * NameCacheSize + i) * NameCacheSize + j] ??= MakeName(i, j, prefix);
-        return MakeName(i, j, prefix);
+        int ci = i + NameCacheLow, cj = j + NameCacheLow;
+        if ((uint)ci < NameCacheSide && (uint)cj < NameCacheSide)
+            return NameCache[(kind * NameCacheSide + ci) * NameCacheSide + cj] ??= MakeName(i, j, kind);
+        return MakeName(i, j, kind);
     }
 
-    private const int NameCacheSize = 32;
-    private static readonly string?[] NameCache = new string?[4 * NameCacheSize * NameCacheSize];
+    /// <summary>Cells from -8 to 23 each way have their names kept (the board and the rows above it).</summary>
+    private const int NameCacheLow = 8, NameCacheSide = 32;
+    private static readonly string?[] NameCache = new string?[6 * NameCacheSide * NameCacheSide];
 
-    private static string MakeName(int i, int j, int prefix)
+    private static string MakeName(int i, int j, int kind)
     {
         string ij = i.ToString(CultureInfo.InvariantCulture) + "X" + j.ToString(CultureInfo.InvariantCulture);
-        return prefix switch
+        return kind switch
         {
             0 => TileTable.Prefix + ij,
             1 => "fonsY" + ij,
             2 => "borsY" + ij,
+            4 => "sY" + ij + "A",
+            5 => TileTable.Prefix + ij + LockedKeySuffix,
             _ => "sY" + ij,
         };
     }
+
+    /// <summary>The name a locked tile has while a fall is worked out without it.</summary>
+    public static string LockedName(int i, int j) => CellName(i, j, 5);
 
     public static int FindI(string Name)
     {

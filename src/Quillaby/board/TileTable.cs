@@ -10,8 +10,9 @@ namespace Quillaby;
 public sealed class TileTable : IReadOnlyDictionary<string, Candy>
 {
     public const string Prefix = "gamessY";
-    /// <summary>Rows and columns the grid covers; cells beyond it are found by name.</summary>
-    public const int GridSize = 32;
+    /// <summary>Rows and columns the grid covers, from <see cref="GridLow"/> below zero (the rows above the
+    /// board that new tiles drop in from); cells beyond it are found by name.</summary>
+    public const int GridSize = 32, GridLow = 8;
 
     private readonly Dictionary<string, Candy> _byName = new();
     private readonly Candy?[] _grid = new Candy?[GridSize * GridSize];
@@ -45,8 +46,9 @@ public sealed class TileTable : IReadOnlyDictionary<string, Candy>
     /// <summary>The tile kept under the cell's name, as <c>TryGetValue(FindName(row, col, "T"))</c> finds it.</summary>
     public Candy? At(int row, int col)
     {
-        if ((uint)row < GridSize && (uint)col < GridSize) return _grid[row * GridSize + col];
-        return _byName.TryGetValue(MainPage.FindName(row, col, "T"), out var c) ? c : null;
+        int r = row + GridLow, c = col + GridLow;
+        if ((uint)r < GridSize && (uint)c < GridSize) return _grid[r * GridSize + c];
+        return _byName.TryGetValue(MainPage.FindName(row, col, "T"), out var tile) ? tile : null;
     }
 
     public Dictionary<string, Candy>.Enumerator GetEnumerator() => _byName.GetEnumerator();
@@ -61,19 +63,24 @@ public sealed class TileTable : IReadOnlyDictionary<string, Candy>
         if (x < 0) return null;
         if (Number(key.AsSpan(Prefix.Length, x - Prefix.Length)) is not int row) return null;
         if (Number(key.AsSpan(x + 1)) is not int col) return null;
-        return row < GridSize && col < GridSize ? row * GridSize + col : null;
+        row += GridLow;
+        col += GridLow;
+        return (uint)row < GridSize && (uint)col < GridSize ? row * GridSize + col : null;
     }
 
-    /// <summary>A whole number as int.ToString writes it for 0 and up: digits only, no leading zero.</summary>
+    /// <summary>A small whole number exactly as int.ToString writes it: an optional minus, digits, no
+    /// leading zero, no "-0".</summary>
     private static int? Number(ReadOnlySpan<char> s)
     {
-        if (s.Length == 0 || s.Length > 3 || (s.Length > 1 && s[0] == '0')) return null;
+        bool minus = s.Length > 0 && s[0] == '-';
+        if (minus) s = s[1..];
+        if (s.Length == 0 || s.Length > 3 || (s.Length > 1 && s[0] == '0') || (minus && s[0] == '0')) return null;
         int v = 0;
         foreach (char ch in s)
         {
             if (ch < '0' || ch > '9') return null;
             v = v * 10 + (ch - '0');
         }
-        return v;
+        return minus ? -v : v;
     }
 }

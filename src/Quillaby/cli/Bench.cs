@@ -262,7 +262,7 @@ public static partial class Bench
     {
         double speed = s.GameSeconds / s.WallSeconds;
         figures.Add(new Figure("sim.game_s_per_wall_s", "simulation, game seconds a wall second", "x", speed, null, speed / 1200, ">= 1200",
-            speed >= 1200, $"{s.GameSeconds / 60:0.0} game minutes, {s.Games} games, {(core != null ? "pinned to core " + core : "not pinned: no taskset")}"));
+            speed >= 1200, $"{s.GameSeconds / 60:0.0} game minutes, {s.Games} games, {(core != null ? "pinned to core " + core : "not pinned: no taskset")}; {s.GameSeconds / Math.Max(1e-9, s.CpuSeconds):0} game s a processor second ({s.CpuSeconds:0.00} s of processor in {s.WallSeconds:0.00} s)"));
         double perFrame = s.SteadyAlloc / (double)Math.Max(1, s.SteadyFrames);
         figures.Add(new Figure("alloc.steady_bytes_per_frame", "allocated per frame, steady play", "B", perFrame, null, perFrame / 512, "<= 512",
             perFrame <= 512, $"minutes 1 to {s.GameSeconds / 60:0} of bot play, {s.SteadyFrames} frames"));

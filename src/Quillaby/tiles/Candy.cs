@@ -306,7 +306,8 @@ public partial class Candy : Sprite
         completepara = completePara;
         inMove = true;
         visible = true;
-        var para = new Hashtable
+        // Room for the timer's "Percent" too, so the table is not grown on the first step.
+        var para = new Hashtable(5)
         {
             ["c_x"] = x1, ["c_y"] = y1, ["n_x"] = x2, ["n_y"] = y2,
         };
