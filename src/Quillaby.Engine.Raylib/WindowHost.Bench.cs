@@ -162,7 +162,7 @@ public sealed partial class WindowHost
                     atlases.Add(tex);
                 }
             }
-            var (font, bold, _) = LoadFontFiles(FindFont("DejaVu Sans"), FindFont("DejaVu Sans:bold"));
+            var (font, bold, _) = LoadFontFiles(PreparedFont.Of(FindFont("DejaVu Sans")), PreparedFont.Of(FindFont("DejaVu Sans:bold")));
             var ms = new double[frames.Count];
             for (int f = 0; f < frames.Count; f++)
             {

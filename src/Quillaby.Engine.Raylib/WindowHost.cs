@@ -53,6 +53,9 @@ public sealed partial class WindowHost : IDisposable
     {
         _o = o;
         StartEarlyWork(o);
+        // The sound device opens beside the window (it can take a while, and a while more to find there
+        // is none); the game runs silently until it is there.
+        var device = o.RecordAudioPath == null ? Task.Run(() => RaylibAudio.TryOpen(o.Log)) : null;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(GameWindowFlags);
         var (w, h) = FitToDesktop(o.Width, o.Height);
@@ -66,14 +69,19 @@ public sealed partial class WindowHost : IDisposable
             _recording = new AudioRecording(new AudioMixer());
             backend = _recording.Mixer;
         }
-        else backend = _audio = RaylibAudio.TryOpen(o.Log);
+        else backend = null;
         var store = o.DataDir != null ? new KeyValueStore(Path.Combine(o.DataDir, "progress.json"), o.Log) : new KeyValueStore(o.Log);
         Scene.Current = null;
         Scene = new Scene(o.Seed, o.Log, store, new Audio(backend, o.Log));
         Scene.Current = Scene;
         if (_recording != null) o.Log.Info("sound goes to " + Path.GetFileName(o.RecordAudioPath) + " instead of a device");
-        else if (_audio == null) o.Log.Info("no audio device: the game runs silently");
         if (o.Mute) Scene.Audio.Mute(true);
+        if (device != null)
+        {
+            _device = device;
+            var scene = Scene;
+            device.ContinueWith(t => scene.Post(() => AttachDevice(t)), TaskScheduler.Default);
+        }
         UpdateScreen();
         LoadFonts();
     }
@@ -83,6 +91,18 @@ public sealed partial class WindowHost : IDisposable
     /// side by side with 4x the pictures match, while the software renderer took over twice as long per
     /// frame with it, and a tenth of a second more to open the window.</summary>
     public const ConfigFlags GameWindowFlags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+
+    private Task<RaylibAudio?>? _device;
+
+    /// <summary>On the game thread, at the start of the first frame after the device opened (or did not).</summary>
+    private void AttachDevice(Task<RaylibAudio?> t)
+    {
+        if (_device == null) return;
+        _device = null;
+        _audio = t.IsCompletedSuccessfully ? t.Result : null;
+        if (_audio != null) Scene.Audio.Attach(_audio);
+        else _o.Log.Info("no audio device: the game runs silently");
+    }
 
     public Scene Scene { get; }
     /// <summary>Quads and texts drawn in the last frame (for benchmarks).</summary>
@@ -169,14 +189,15 @@ public sealed partial class WindowHost : IDisposable
     }
 
     /// <summary>The two faces at the size and with the characters the game draws text in.</summary>
-    private static (Font regular, Font bold, bool found) LoadFontFiles(string? regular, string? bold)
+    private static (Font regular, Font bold, bool found) LoadFontFiles(PreparedFont regular, PreparedFont bold)
     {
-        var cps = Enumerable.Range(32, 224).ToArray();
-        var font = regular != null ? RL.LoadFontEx(regular, 96, cps, cps.Length) : RL.GetFontDefault();
-        var fontBold = bold != null ? RL.LoadFontEx(bold, 96, cps, cps.Length) : font;
+        var cps = Enumerable.Range(PreparedFont.First, PreparedFont.Count).ToArray();
+        Font Load(PreparedFont f) => f.Upload() ?? RL.LoadFontEx(f.Path!, PreparedFont.Size, cps, cps.Length);
+        var font = regular.Path != null ? Load(regular) : RL.GetFontDefault();
+        var fontBold = bold.Path != null ? Load(bold) : font;
         RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         RL.SetTextureFilter(fontBold.Texture, TextureFilter.Bilinear);
-        return (font, fontBold, regular != null);
+        return (font, fontBold, regular.Path != null);
     }
 
     private static string? FindFont(string pattern)
@@ -360,6 +381,14 @@ public sealed partial class WindowHost : IDisposable
     public void Dispose()
     {
         Scene.Finish();
+        // a device still opening is waited for, so that it is closed as well
+        if (_device != null)
+        {
+            try { _device.Wait(5000); }
+            catch (AggregateException) { }
+            if (_device.IsCompletedSuccessfully) _audio ??= _device.Result;
+            _device = null;
+        }
         foreach (var t in _atlases) RL.UnloadTexture(t);
         _audio?.Dispose();
         if (_recording != null && _o.RecordAudioPath != null)
