@@ -126,6 +126,15 @@ public static partial class Bench
             var busy = RunPart<BusyRun>(new[] { "logic", seed.ToString(Inv), logicOut }, null, null, logicOut, notes);
             if (busy != null) LogicFigures(busy, figures);
 
+            var startup = new List<Figure>();
+            if (display != null)
+            {
+                // First, so that the window parts after it find the art and sound cached as a player's
+                // second and later starts do (its first round, not counted, fills the cache).
+                Progress("start-up, game and plain window");
+                StartupFigures(work, display, startup, notes);
+            }
+
             if (display != null && busy != null)
             {
                 Progress("busy minute, window and plain baseline");
@@ -140,10 +149,8 @@ public static partial class Bench
                     var bare = RunPart<double[]>(new[] { "draw-bare", drawOut, draw.Width.ToString(Inv), draw.Height.ToString(Inv), bareOut }, display, null, bareOut, notes);
                     if (bare != null) BareDrawFigure(draw, bare, figures);
                 }
-
-                Progress("start-up, game and plain window");
-                StartupFigures(work, display, figures, notes);
             }
+            figures.AddRange(startup);
 
             Progress($"{SoakMinutes:0} minutes of bot play, headless, one core");
             string soakOut = Path.Combine(work, "soak.json");
