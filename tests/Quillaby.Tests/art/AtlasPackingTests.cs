@@ -47,3 +47,55 @@ public class AtlasPackingTests
         Assert.True(area < used * 1.4, $"pages of {area} pixels for {used} of pictures");
     }
 }
+
+/// <summary>The packed art comes from the cache only when the cache holds it whole for this build and size.</summary>
+public class ArtCacheTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "quillaby-art-cache-test-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); }
+        catch (DirectoryNotFoundException) { }
+    }
+
+    private sealed class CountingKit : IArtKit
+    {
+        public int Bakes;
+
+        public IEnumerable<Picture> Bake(float pixelsPerUnit)
+        {
+            Bakes++;
+            int side = (int)pixelsPerUnit / 10;
+            for (int k = 0; k < 5; k++)
+                yield return new Picture("p" + k, side + k, side, Enumerable.Repeat((byte)(k + 1), (side + k) * side * 4).ToArray());
+        }
+    }
+
+    [Fact]
+    public void ASecondStartReadsTheCacheAndAnyOtherBuildSizeOrDamageBakesAgain()
+    {
+        var log = new Log { ToStdErr = false };
+        var cache = new DiskCache(_dir, log);
+        var kit = new CountingKit();
+        var first = PackedArt.Make(kit, 100, cache, "build 1", log);
+        var again = PackedArt.Make(kit, 100, cache, "build 1", log);
+        Assert.Equal(1, kit.Bakes);
+        Assert.Equal("cache", again.Source);
+        Assert.Equal(first.Places, again.Places);
+        Assert.Equal(first.Pages.Select(p => p.Rgba.ToArray()), again.Pages.Select(p => p.Rgba.ToArray()));
+
+        PackedArt.Make(kit, 100, cache, "build 2", log);
+        Assert.Equal(2, kit.Bakes);
+        PackedArt.Make(kit, 120, cache, "build 2", log);
+        Assert.Equal(3, kit.Bakes);
+
+        string file = Directory.GetFiles(_dir, "art-120*").Single();
+        var bytes = File.ReadAllBytes(file);
+        bytes[^7] ^= 0x40;
+        File.WriteAllBytes(file, bytes);
+        Assert.Equal("baked", PackedArt.Make(kit, 120, cache, "build 2", log).Source);
+        Assert.Equal(4, kit.Bakes);
+        Assert.Equal("cache", PackedArt.Make(kit, 120, cache, "build 2", log).Source);
+    }
+}
