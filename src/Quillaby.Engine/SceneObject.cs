@@ -6,7 +6,9 @@ namespace Quillaby.Engine;
 /// <summary>A node of the scene tree: name, parent, ordered children, transform and components.</summary>
 public sealed class SceneObject
 {
-    private readonly List<SceneObject> _children = new();
+    // Most objects are leaves: they share one empty list until their first child.
+    private static readonly List<SceneObject> NoChildren = new();
+    private List<SceneObject> _children = NoChildren;
     private readonly List<Component> _components = new();
     private SceneObject? _parent;
     private bool _active = true;
@@ -89,7 +91,11 @@ public sealed class SceneObject
         else Scene.RemoveRoot(this);
         AddHooked(_parent, -_hookedBelow);
         _parent = parent;
-        if (parent != null) parent._children.Add(this);
+        if (parent != null)
+        {
+            if (ReferenceEquals(parent._children, NoChildren)) parent._children = new List<SceneObject>();
+            parent._children.Add(this);
+        }
         else Scene.AddRoot(this);
         AddHooked(parent, _hookedBelow);
         TreeChanged();
@@ -219,8 +225,11 @@ public sealed class SceneObject
         IsDestroyed = true;
         TreeChanged();
         foreach (var ch in _children.ToArray()) ch.MarkDestroyed();
-        foreach (var c in _components.ToArray())
+        // Components are only ever added, so the first n of them are the ones there now (no copy needed):
+        // one added by an OnDestroy is left out, as from a copy.
+        for (int i = 0, n = _components.Count; i < n; i++)
         {
+            var c = _components[i];
             c.MarkDestroyed();
             try { c.OnDestroy(); }
             catch (Exception e) { Scene.ReportError(e); }
