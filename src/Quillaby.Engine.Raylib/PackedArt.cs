@@ -31,7 +31,8 @@ internal sealed class PackedArt
     }
 
     /// <summary>Shelves of pictures, tallest first, each with a pixel of its own on every side (its edge
-    /// repeated) so that filtering never bleeds a neighbour in; of the page widths tried, the one with the least area.</summary>
+    /// repeated) so that filtering never bleeds a neighbour in; of the page widths tried, the one with the
+    /// fewest pages and then the least area.</summary>
     public static PackedArt Pack(List<Picture> pictures, Log log)
     {
         var order = new List<Picture>();
@@ -40,14 +41,15 @@ internal sealed class PackedArt
             if (p.Width + 2 > MaxSide || p.Height + 2 > MaxSide) log.Warn($"art {p.Key} too large");
             else order.Add(p);
         }
+        // Fewest pages first (each switch of texture costs the software renderer a new batch), then least area.
         int bestWidth = MaxSide;
-        long bestArea = long.MaxValue;
+        (int pages, long area) best = (int.MaxValue, long.MaxValue);
         foreach (int width in new[] { 512, 1024, 2048, MaxSide })
         {
             if (order.Any(p => p.Width + 2 > width)) continue;
             var (_, heights) = Layout(order, width);
-            long area = heights.Sum(h => (long)h * width);
-            if (area < bestArea) { bestArea = area; bestWidth = width; }
+            var cost = (heights.Count, heights.Sum(h => (long)h * width));
+            if (cost.CompareTo(best) < 0) { best = cost; bestWidth = width; }
         }
         var (spots, pageHeights) = Layout(order, bestWidth);
         var packed = new PackedArt();

@@ -7,19 +7,23 @@ namespace Quillaby.Tests.Art;
 /// filtering never bleeds a neighbour in, no overlaps, one page, and little of it empty.</summary>
 public class AtlasPackingTests
 {
-    [Fact]
-    public void EveryPictureLandsWholeWithAClearBorderAndThePagesAreMostlyFull()
+    [Theory]
+    [InlineData(300, true, false)]
+    [InlineData(500, false, false)]
+    [InlineData(1000, false, true)]
+    public void EveryPictureLandsWholeWithAClearBorderOnOnePageMostlyFull(int count, bool wide, bool uniform)
     {
         var rnd = new Random(3);
         var pictures = new List<Picture>();
-        for (int k = 0; k < 300; k++)
+        for (int k = 0; k < count; k++)
         {
-            int w = rnd.Next(1, 160), h = rnd.Next(1, 160);
+            // uniform: the narrowest page would be the tightest but want two of them
+            int w = uniform ? 62 : rnd.Next(1, 160), h = uniform ? 62 : rnd.Next(1, 160);
             var rgba = new byte[w * h * 4];
             for (int i = 0; i < rgba.Length; i++) rgba[i] = (byte)(1 + (k * 7 + i) % 250);
             pictures.Add(new Picture("p" + k, w, h, rgba));
         }
-        pictures.Add(new Picture("wide", 1500, 20, Enumerable.Repeat((byte)9, 1500 * 20 * 4).ToArray()));
+        if (wide) pictures.Add(new Picture("wide", 1500, 20, Enumerable.Repeat((byte)9, 1500 * 20 * 4).ToArray()));
 
         var packed = PackedArt.Pack(pictures, new Log { ToStdErr = false });
 
@@ -42,6 +46,7 @@ public class AtlasPackingTests
                     for (int b = 0; b < 4; b++) Assert.Equal(pic.Rgba[(sr * w + sc) * 4 + b], rgba[at * 4 + b]);
                 }
         }
+        Assert.Single(packed.Pages);
         long used = pictures.Sum(p => (long)(p.Width + 2) * (p.Height + 2));
         long area = packed.Pages.Sum(p => (long)p.Width * p.Height);
         Assert.True(area < used * 1.4, $"pages of {area} pixels for {used} of pictures");
