@@ -17,13 +17,37 @@ public sealed partial class WindowHost
     /// <summary>While a draw list is recorded: every call the last frame made, outline passes included.</summary>
     private List<PlainOp>? _exact;
     private BinaryWriter? _drawLog;
+    private TextReader? _bareReplies;
 
-    /// <summary>From now on every <see cref="BenchFrame"/> appends the exact calls it drew to
-    /// <paramref name="log"/>, for <see cref="BareReplay"/> to draw again in a bare window.</summary>
-    public void RecordDrawList(BinaryWriter log)
+    /// <summary>From now on every <see cref="BenchFrame"/> hands the exact calls it drew to a bare window
+    /// (<see cref="BareReplay"/>, in another process) and waits for it to draw them too, so that the two
+    /// take turns frame by frame under the same load; <see cref="LastBareSeconds"/> is its time.</summary>
+    public void RecordDrawList(BinaryWriter toBare, TextReader replies)
     {
-        _drawLog = log;
+        _drawLog = toBare;
+        _bareReplies = replies;
         _exact = new List<PlainOp>();
+    }
+
+    /// <summary>The bare window's time for the last frame's calls, in seconds.</summary>
+    public double LastBareSeconds { get; private set; }
+
+    /// <summary>The line a bare window answers each frame with (other output on its stream is passed over).</summary>
+    private const string BareReply = "bare-frame-ms ";
+
+    private void ReplayInBare()
+    {
+        if (_drawLog == null || _exact == null || _bareReplies == null) return;
+        WriteOps(_drawLog, _exact);
+        _drawLog.Flush();
+        while (_bareReplies.ReadLine() is { } line)
+        {
+            int at = line.IndexOf(BareReply, StringComparison.Ordinal);
+            if (at < 0) continue;
+            LastBareSeconds = double.Parse(line.AsSpan(at + BareReply.Length), System.Globalization.CultureInfo.InvariantCulture) / 1000;
+            return;
+        }
+        throw new IOException("the bare window stopped answering");
     }
 
     /// <summary>Texts of the last capture that the game draws with an outline (eight more draws each; the
@@ -52,7 +76,7 @@ public sealed partial class WindowHost
         long t2 = Stopwatch.GetTimestamp();
         LastLogicSeconds = (t1 - t0) / (double)Stopwatch.Frequency;
         LastFrameSeconds = (t2 - t0) / (double)Stopwatch.Frequency;
-        if (_drawLog != null && _exact != null) WriteOps(_drawLog, _exact);
+        ReplayInBare();
         CompactAfterBake();
     }
 
@@ -81,42 +105,41 @@ public sealed partial class WindowHost
         }
     }
 
-    private static List<PlainOp[]> ReadOps(BinaryReader r)
+    /// <summary>One frame's calls as <see cref="WriteOps"/> wrote them; null at the end of the stream.</summary>
+    private static PlainOp[]? ReadFrame(BinaryReader r)
     {
-        var frames = new List<PlainOp[]>();
-        while (r.BaseStream.Position < r.BaseStream.Length)
+        int count;
+        try { count = r.ReadInt32(); }
+        catch (EndOfStreamException) { return null; }
+        var ops = new PlainOp[count];
+        for (int k = 0; k < ops.Length; k++)
         {
-            var ops = new PlainOp[r.ReadInt32()];
-            for (int k = 0; k < ops.Length; k++)
+            bool text = r.ReadBoolean();
+            int atlas = 0;
+            Rectangle src = default, dst = default;
+            string? s = null;
+            bool bold = false;
+            Vector2 at = default;
+            float size = 0;
+            if (!text)
             {
-                bool text = r.ReadBoolean();
-                int atlas = 0;
-                Rectangle src = default, dst = default;
-                string? s = null;
-                bool bold = false;
-                Vector2 at = default;
-                float size = 0;
-                if (!text)
-                {
-                    atlas = r.ReadInt32();
-                    src = new Rectangle(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
-                    dst = new Rectangle(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
-                }
-                else
-                {
-                    s = r.ReadString();
-                    bold = r.ReadBoolean();
-                    at = new Vector2(r.ReadSingle(), r.ReadSingle());
-                    size = r.ReadSingle();
-                }
-                var origin = new Vector2(r.ReadSingle(), r.ReadSingle());
-                float rot = r.ReadSingle();
-                var tint = new Color(r.ReadByte(), r.ReadByte(), r.ReadByte(), r.ReadByte());
-                ops[k] = new PlainOp(atlas, src, dst, origin, rot, tint, s, bold, at, size);
+                atlas = r.ReadInt32();
+                src = new Rectangle(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+                dst = new Rectangle(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
             }
-            frames.Add(ops);
+            else
+            {
+                s = r.ReadString();
+                bold = r.ReadBoolean();
+                at = new Vector2(r.ReadSingle(), r.ReadSingle());
+                size = r.ReadSingle();
+            }
+            var origin = new Vector2(r.ReadSingle(), r.ReadSingle());
+            float rot = r.ReadSingle();
+            var tint = new Color(r.ReadByte(), r.ReadByte(), r.ReadByte(), r.ReadByte());
+            ops[k] = new PlainOp(atlas, src, dst, origin, rot, tint, s, bold, at, size);
         }
-        return frames;
+        return ops;
     }
 
     /// <summary>Writes the atlases as they sit in the GPU (size, then RGBA rows) for a bare window to load.</summary>
@@ -138,12 +161,11 @@ public sealed partial class WindowHost
     }
 
     /// <summary>The bare baseline: a Raylib window with its default flags (no multisampling, no vertical sync
-    /// hint, fixed size) draws a recorded draw list frame by frame with the same atlases and fonts, and
-    /// nothing else. Returns each frame's time in milliseconds.</summary>
-    public static unsafe double[] BareReplay(string drawLog, string atlasFolder, int width, int height)
+    /// hint, fixed size) loads the game's atlases and fonts, then draws each frame's calls as they come in on
+    /// <paramref name="calls"/> and nothing else, answering on <paramref name="replies"/> with its time for
+    /// the frame. Returns the number of frames drawn when the calls end.</summary>
+    public static unsafe int BareReplay(Stream calls, TextWriter replies, string atlasFolder, int width, int height)
     {
-        List<PlainOp[]> frames;
-        using (var r = new BinaryReader(File.OpenRead(drawLog))) frames = ReadOps(r);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.InitWindow(width, height, "bare");
         try
@@ -163,25 +185,39 @@ public sealed partial class WindowHost
                 }
             }
             var (font, bold, _) = LoadFontFiles(PreparedFont.Of(FindFont("DejaVu Sans")), PreparedFont.Of(FindFont("DejaVu Sans:bold")));
-            var ms = new double[frames.Count];
-            for (int f = 0; f < frames.Count; f++)
+            replies.WriteLine(BareReply + "0");
+            replies.Flush();
+            using var input = new BinaryReader(calls);
+            int frames = 0;
+            while (ReadFrame(input) is { } ops)
             {
                 long t0 = Stopwatch.GetTimestamp();
                 RL.BeginDrawing();
                 RL.ClearBackground(new Color(10, 6, 24, 255));
                 RL.BeginScissorMode(0, 0, width, height);
-                foreach (var op in frames[f])
+                foreach (var op in ops)
                 {
                     if (op.Text == null) RL.DrawTexturePro(atlases[op.Atlas], op.Src, op.Dst, op.Origin, op.Rotation, op.Tint);
                     else RL.DrawTextPro(op.Bold ? bold : font, op.Text, op.At, op.Origin, op.Rotation, op.Size, 0, op.Tint);
                 }
                 RL.EndScissorMode();
                 RL.EndDrawing();
-                ms[f] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+                double ms = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+                replies.WriteLine(BareReply + ms.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+                replies.Flush();
+                frames++;
             }
-            return ms;
+            return frames;
         }
         finally { RL.CloseWindow(); }
+    }
+
+    /// <summary>Waits for a bare window's first line (its atlases and fonts are loaded).</summary>
+    public static void AwaitBare(TextReader replies)
+    {
+        while (replies.ReadLine() is { } line)
+            if (line.Contains(BareReply, StringComparison.Ordinal)) return;
+        throw new IOException("the bare window did not start");
     }
 
     /// <summary>The first frame of <see cref="Run"/>, made as its loop makes it: the one the player first sees.</summary>

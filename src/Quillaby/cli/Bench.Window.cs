@@ -10,6 +10,8 @@ public static partial class Bench
     internal sealed class DrawRun
     {
         public double[] GameMs = Array.Empty<double>(), PlainMs = Array.Empty<double>(), LogicMs = Array.Empty<double>();
+        /// <summary>The same frames' exact calls drawn by a bare window in turn with the game's (empty without one).</summary>
+        public double[] BareMs = Array.Empty<double>();
         public int[] Quads = Array.Empty<int>(), Texts = Array.Empty<int>(), Outlined = Array.Empty<int>();
         public int CountMismatches, SumMismatches, Width, Height;
         public long PeakWs;
@@ -17,7 +19,7 @@ public static partial class Bench
 
     /// <summary>The busy minute again, in the window: each game frame is followed by the plain baseline
     /// drawing the same quads and texts in the same window.</summary>
-    internal static DrawRun ReplayInWindow(int seed, IReadOnlyList<Act> acts, IReadOnlyList<long> sums, string dataDir, string? drawList = null)
+    internal static DrawRun ReplayInWindow(int seed, IReadOnlyList<Act> acts, IReadOnlyList<long> sums, string dataDir, string? bareFolder = null)
     {
         var o = new WindowOptions { Seed = seed, DataDir = dataDir, Art = new Art.ArtKit(), Mute = true };
         o.Log.ToStdErr = false;
@@ -40,8 +42,8 @@ public static partial class Bench
             GameMs = new double[BusyFrames], PlainMs = new double[BusyFrames], LogicMs = new double[BusyFrames],
             Quads = new int[BusyFrames], Texts = new int[BusyFrames], Outlined = new int[BusyFrames], Width = scene.ScreenWidth, Height = scene.ScreenHeight,
         };
-        using var log = drawList != null ? new BinaryWriter(File.Create(drawList + ".ops")) : null;
-        if (log != null) host.RecordDrawList(log);
+        using var bare = bareFolder != null ? StartBare(host, bareFolder, scene.ScreenWidth, scene.ScreenHeight) : null;
+        if (bare != null) run.BareMs = new double[BusyFrames];
         int next = 0;
         void Reopen(int level)
         {
@@ -53,6 +55,7 @@ public static partial class Bench
             while (next < acts.Count && acts[next].Frame == f) Apply(acts[next++], scene, control, Reopen);
             host.BenchFrame(HeadlessHost.FrameTime);
             run.GameMs[f] = host.LastFrameSeconds * 1000;
+            if (bare != null) run.BareMs[f] = host.LastBareSeconds * 1000;
             run.LogicMs[f] = host.LastLogicSeconds * 1000;
             run.Quads[f] = host.LastQuads;
             run.Texts[f] = host.LastTexts;
@@ -64,8 +67,28 @@ public static partial class Bench
         }
         using var me = Process.GetCurrentProcess();
         run.PeakWs = me.PeakWorkingSet64;
-        if (drawList != null) host.ExportAtlases(drawList + ".atlas");
+        if (bare != null)
+        {
+            bare.StandardInput.Close();
+            if (!bare.WaitForExit(30000)) bare.Kill();
+        }
         return run;
+    }
+
+    /// <summary>A bare window in a process of its own, fed the game's atlases, then each frame's exact calls.</summary>
+    private static Process StartBare(WindowHost host, string folder, int width, int height)
+    {
+        host.ExportAtlases(folder);
+        var (exe, args) = Self();
+        var psi = new ProcessStartInfo(exe) { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "draw-bare", folder, width.ToString(Inv), height.ToString(Inv) }) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the bare window");
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        WindowHost.AwaitBare(p.StandardOutput);
+        host.RecordDrawList(new BinaryWriter(p.StandardInput.BaseStream), p.StandardOutput);
+        return p;
     }
 
     /// <summary>Start-up as the game starts from the command line, to its first presented menu frame.</summary>

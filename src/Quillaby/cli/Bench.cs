@@ -68,7 +68,7 @@ public static partial class Bench
                 int seed = int.Parse(Arg(2), Inv);
                 var busy = JsonSerializer.Deserialize<BusyRun>(File.ReadAllText(Arg(3)), Json)!;
                 var acts = File.ReadAllLines(Arg(3) + ".acts").Select(Act.Parse).ToList();
-                var run = ReplayInWindow(seed, acts, busy.Sums, Arg(5), Arg(4));
+                var run = ReplayInWindow(seed, acts, busy.Sums, Arg(5), Arg(4) + ".bare");
                 File.WriteAllText(Arg(4), JsonSerializer.Serialize(run, Json));
                 return 0;
             }
@@ -76,12 +76,9 @@ public static partial class Bench
                 StartGameWindow(Arg(2));
                 return 0;
             case "draw-bare":
-            {
-                // the recorded list of the draw part, in a window of Raylib's defaults
-                var ms = WindowHost.BareReplay(Arg(2) + ".ops", Arg(2) + ".atlas", int.Parse(Arg(3), Inv), int.Parse(Arg(4), Inv));
-                File.WriteAllText(Arg(5), JsonSerializer.Serialize(ms, Json));
+                // the exact calls of the game's frames, as they come, in a window of Raylib's defaults
+                WindowHost.BareReplay(Console.OpenStandardInput(), Console.Out, Arg(2), int.Parse(Arg(3), Inv), int.Parse(Arg(4), Inv));
                 return 0;
-            }
             case "startup-plain":
                 StartPlainWindow(bare: false);
                 return 0;
@@ -137,17 +134,14 @@ public static partial class Bench
 
             if (display != null && busy != null)
             {
-                Progress("busy minute, window and plain baseline");
+                Progress("busy minute, window, plain baseline and bare window in turn");
                 string drawOut = Path.Combine(work, "draw.json"), drawData = Path.Combine(work, "draw-data");
                 Directory.CreateDirectory(drawData);
                 var draw = RunPart<DrawRun>(new[] { "draw", seed.ToString(Inv), logicOut, drawOut, drawData }, display, null, drawOut, notes);
                 if (draw != null)
                 {
                     DrawFigures(draw, figures, notes);
-                    Progress("the same draw list in a bare window");
-                    string bareOut = Path.Combine(work, "bare.json");
-                    var bare = RunPart<double[]>(new[] { "draw-bare", drawOut, draw.Width.ToString(Inv), draw.Height.ToString(Inv), bareOut }, display, null, bareOut, notes);
-                    if (bare != null) BareDrawFigure(draw, bare, figures);
+                    if (draw.BareMs.Length == draw.GameMs.Length) BareDrawFigure(draw, draw.BareMs, figures);
                 }
             }
             figures.AddRange(startup);
@@ -231,7 +225,7 @@ public static partial class Bench
     {
         double game = d.GameMs.Average(), b = bare.Average();
         figures.Add(new Figure("draw.ratio_bare", "frame time in the window / bare window", "x", game / b, null, game / b, "<= 1.25",
-            game / b <= 1.25, $"game {game:0.00} ms a frame, logic included; a window of Raylib's defaults drawing the game's exact calls of each frame (outline passes too) {b:0.00} ms, {bare.Length} frames"));
+            game / b <= 1.25, $"game {game:0.00} ms a frame, logic included; a window of Raylib's defaults (another process, taking turns with the game frame by frame) drawing the game's exact calls of each frame, outline passes too, {b:0.00} ms, {bare.Length} frames"));
     }
 
     private static void StartupFigures(string work, string display, List<Figure> figures, List<string> notes)
