@@ -14,6 +14,41 @@ public sealed partial class WindowHost
         Color Tint, string? Text, bool Bold, Vector2 At, float Size);
 
     private readonly List<PlainOp> _plain = new();
+    /// <summary>While a draw list is recorded: every call the last frame made, outline passes included.</summary>
+    private List<PlainOp>? _exact;
+    private BinaryWriter? _drawLog;
+    private TextReader? _bareReplies;
+
+    /// <summary>From now on every <see cref="BenchFrame"/> hands the exact calls it drew to a bare window
+    /// (<see cref="BareReplay"/>, in another process) and waits for it to draw them too, so that the two
+    /// take turns frame by frame under the same load; <see cref="LastBareSeconds"/> is its time.</summary>
+    public void RecordDrawList(BinaryWriter toBare, TextReader replies)
+    {
+        _drawLog = toBare;
+        _bareReplies = replies;
+        _exact = new List<PlainOp>();
+    }
+
+    /// <summary>The bare window's time for the last frame's calls, in seconds.</summary>
+    public double LastBareSeconds { get; private set; }
+
+    /// <summary>The line a bare window answers each frame with (other output on its stream is passed over).</summary>
+    private const string BareReply = "bare-frame-ms ";
+
+    private void ReplayInBare()
+    {
+        if (_drawLog == null || _exact == null || _bareReplies == null) return;
+        WriteOps(_drawLog, _exact);
+        _drawLog.Flush();
+        while (_bareReplies.ReadLine() is { } line)
+        {
+            int at = line.IndexOf(BareReply, StringComparison.Ordinal);
+            if (at < 0) continue;
+            LastBareSeconds = double.Parse(line.AsSpan(at + BareReply.Length), System.Globalization.CultureInfo.InvariantCulture) / 1000;
+            return;
+        }
+        throw new IOException("the bare window stopped answering");
+    }
 
     /// <summary>Texts of the last capture that the game draws with an outline (eight more draws each; the
     /// plain copy draws every text once).</summary>
@@ -33,6 +68,7 @@ public sealed partial class WindowHost
         Scene.Current = Scene;
         long t1 = Stopwatch.GetTimestamp();
         PumpAudio();
+        _exact?.Clear();
         RL.BeginDrawing();
         RL.ClearBackground(new Color(10, 6, 24, 255));
         Draw();
@@ -40,6 +76,148 @@ public sealed partial class WindowHost
         long t2 = Stopwatch.GetTimestamp();
         LastLogicSeconds = (t1 - t0) / (double)Stopwatch.Frequency;
         LastFrameSeconds = (t2 - t0) / (double)Stopwatch.Frequency;
+        ReplayInBare();
+        CompactAfterBake();
+    }
+
+    private static void WriteOps(BinaryWriter w, List<PlainOp> ops)
+    {
+        w.Write(ops.Count);
+        foreach (var op in ops)
+        {
+            w.Write(op.Text != null);
+            if (op.Text == null)
+            {
+                w.Write(op.Atlas);
+                w.Write(op.Src.X); w.Write(op.Src.Y); w.Write(op.Src.Width); w.Write(op.Src.Height);
+                w.Write(op.Dst.X); w.Write(op.Dst.Y); w.Write(op.Dst.Width); w.Write(op.Dst.Height);
+            }
+            else
+            {
+                w.Write(op.Text);
+                w.Write(op.Bold);
+                w.Write(op.At.X); w.Write(op.At.Y);
+                w.Write(op.Size);
+            }
+            w.Write(op.Origin.X); w.Write(op.Origin.Y);
+            w.Write(op.Rotation);
+            w.Write(op.Tint.R); w.Write(op.Tint.G); w.Write(op.Tint.B); w.Write(op.Tint.A);
+        }
+    }
+
+    /// <summary>One frame's calls as <see cref="WriteOps"/> wrote them; null at the end of the stream.</summary>
+    private static PlainOp[]? ReadFrame(BinaryReader r)
+    {
+        int count;
+        try { count = r.ReadInt32(); }
+        catch (EndOfStreamException) { return null; }
+        var ops = new PlainOp[count];
+        for (int k = 0; k < ops.Length; k++)
+        {
+            bool text = r.ReadBoolean();
+            int atlas = 0;
+            Rectangle src = default, dst = default;
+            string? s = null;
+            bool bold = false;
+            Vector2 at = default;
+            float size = 0;
+            if (!text)
+            {
+                atlas = r.ReadInt32();
+                src = new Rectangle(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+                dst = new Rectangle(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+            }
+            else
+            {
+                s = r.ReadString();
+                bold = r.ReadBoolean();
+                at = new Vector2(r.ReadSingle(), r.ReadSingle());
+                size = r.ReadSingle();
+            }
+            var origin = new Vector2(r.ReadSingle(), r.ReadSingle());
+            float rot = r.ReadSingle();
+            var tint = new Color(r.ReadByte(), r.ReadByte(), r.ReadByte(), r.ReadByte());
+            ops[k] = new PlainOp(atlas, src, dst, origin, rot, tint, s, bold, at, size);
+        }
+        return ops;
+    }
+
+    /// <summary>Writes the atlases as they sit in the GPU (size, then RGBA rows) for a bare window to load.</summary>
+    public unsafe void ExportAtlases(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        for (int k = 0; k < _atlases.Count; k++)
+        {
+            var img = RL.LoadImageFromTexture(_atlases[k]);
+            try
+            {
+                using var w = new BinaryWriter(File.Create(Path.Combine(folder, $"atlas-{k}.rgba")));
+                w.Write(img.Width);
+                w.Write(img.Height);
+                w.Write(new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4));
+            }
+            finally { RL.UnloadImage(img); }
+        }
+    }
+
+    /// <summary>The bare baseline: a Raylib window with its default flags (no multisampling, no vertical sync
+    /// hint, fixed size) loads the game's atlases and fonts, then draws each frame's calls as they come in on
+    /// <paramref name="calls"/> and nothing else, answering on <paramref name="replies"/> with its time for
+    /// the frame. Returns the number of frames drawn when the calls end.</summary>
+    public static unsafe int BareReplay(Stream calls, TextWriter replies, string atlasFolder, int width, int height)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.InitWindow(width, height, "bare");
+        try
+        {
+            var atlases = new List<Texture2D>();
+            for (int k = 0; File.Exists(Path.Combine(atlasFolder, $"atlas-{k}.rgba")); k++)
+            {
+                using var r = new BinaryReader(File.OpenRead(Path.Combine(atlasFolder, $"atlas-{k}.rgba")));
+                int w = r.ReadInt32(), h = r.ReadInt32();
+                var bytes = r.ReadBytes(w * h * 4);
+                fixed (byte* ptr = bytes)
+                {
+                    var img = new Image { Data = ptr, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    var tex = RL.LoadTextureFromImage(img);
+                    RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+                    atlases.Add(tex);
+                }
+            }
+            var (font, bold, _) = LoadFontFiles(PreparedFont.Of(FindFont("DejaVu Sans")), PreparedFont.Of(FindFont("DejaVu Sans:bold")));
+            replies.WriteLine(BareReply + "0");
+            replies.Flush();
+            using var input = new BinaryReader(calls);
+            int frames = 0;
+            while (ReadFrame(input) is { } ops)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                RL.BeginDrawing();
+                RL.ClearBackground(new Color(10, 6, 24, 255));
+                RL.BeginScissorMode(0, 0, width, height);
+                foreach (var op in ops)
+                {
+                    if (op.Text == null) RL.DrawTexturePro(atlases[op.Atlas], op.Src, op.Dst, op.Origin, op.Rotation, op.Tint);
+                    else RL.DrawTextPro(op.Bold ? bold : font, op.Text, op.At, op.Origin, op.Rotation, op.Size, 0, op.Tint);
+                }
+                RL.EndScissorMode();
+                RL.EndDrawing();
+                double ms = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+                replies.WriteLine(BareReply + ms.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+                replies.Flush();
+                frames++;
+            }
+            return frames;
+        }
+        finally { RL.CloseWindow(); }
+    }
+
+    /// <summary>Waits for a bare window's first line (its atlases and fonts are loaded).</summary>
+    public static void AwaitBare(TextReader replies)
+    {
+        while (replies.ReadLine() is { } line)
+            if (line.Contains(BareReply, StringComparison.Ordinal)) return;
+        throw new IOException("the bare window did not start");
     }
 
     /// <summary>The first frame of <see cref="Run"/>, made as its loop makes it: the one the player first sees.</summary>
@@ -115,11 +293,12 @@ public sealed partial class WindowHost
         return (Stopwatch.GetTimestamp() - t0) / (double)Stopwatch.Frequency;
     }
 
-    /// <summary>A bare Raylib window's first presented frame, for the start-up comparison: no scene, no art.</summary>
-    public static void PlainFirstFrame(int width, int height, string title)
+    /// <summary>A plain Raylib window's first presented frame, for the start-up comparison: no scene, no art;
+    /// with the game's window flags, or (<paramref name="bare"/>) with Raylib's defaults.</summary>
+    public static void PlainFirstFrame(int width, int height, string title, bool bare = false)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        if (!bare) RL.SetConfigFlags(GameWindowFlags);
         RL.InitWindow(width, height, title);
         RL.BeginDrawing();
         RL.ClearBackground(new Color(10, 6, 24, 255));

@@ -173,6 +173,7 @@ public sealed partial class WindowHost
         Draw();
         RL.EndDrawing();
         PresentedFrames++;
+        CompactAfterBake();
     }
 
     /// <summary>The whole steps real time has made due since the last call, at most <paramref name="max"/>;

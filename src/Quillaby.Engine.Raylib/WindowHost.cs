@@ -23,6 +23,11 @@ public sealed class WindowOptions
     public int ScreenshotFrames { get; set; } = 60;
     /// <summary>Raylib's own messages (they go to standard output); off where the output must stay clean.</summary>
     public bool RaylibMessages { get; set; } = true;
+    /// <summary>Where baked art is kept between runs (none: baked at every start).</summary>
+    public DiskCache? Cache { get; set; }
+    /// <summary>What the art depends on besides its size, such as the game's build: a cache entry made for
+    /// another key is baked again.</summary>
+    public string CacheKey { get; set; } = "";
     public Log Log { get; set; } = new();
     /// <summary>Where the window was last time (its size is <see cref="Width"/> and <see cref="Height"/>):
     /// the window goes back there, pulled onto a screen that is still there.</summary>
@@ -51,12 +56,11 @@ public sealed partial class WindowHost : IDisposable
     {
         _o = o;
         StartEarlyWork(o);
+        // The sound device opens beside the window (it can take a while, and a while more to find there
+        // is none); the game runs silently until it is there.
+        var device = o.RecordAudioPath == null ? Task.Run(() => RaylibAudio.TryOpen(o.Log)) : null;
         RL.SetTraceLogLevel(o.RaylibMessages ? TraceLogLevel.Warning : TraceLogLevel.None);
-        // No multisampling: every picture is baked anti-aliased with transparent margins, so bilinear
-        // filtering already smooths turned and scaled pieces; side by side with 4x the pictures match,
-        // while the software renderer took over twice as long per frame with it.
-        // Always run: minimised, raylib would otherwise wait for window events, deaf to termination signals.
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
+        RL.SetConfigFlags(GameWindowFlags);
         var (w, h) = FitToDesktop(o.Width, o.Height);
         RL.InitWindow(w, h, o.Title);
         RL.SetWindowMinSize(240, 400);
@@ -68,16 +72,40 @@ public sealed partial class WindowHost : IDisposable
             _recording = new AudioRecording(new AudioMixer());
             backend = _recording.Mixer;
         }
-        else backend = _audio = RaylibAudio.TryOpen(o.Log);
+        else backend = null;
         var store = o.DataDir != null ? new KeyValueStore(Path.Combine(o.DataDir, "progress.json"), o.Log) : new KeyValueStore(o.Log);
         Scene.Current = null;
         Scene = new Scene(o.Seed, o.Log, store, new Audio(backend, o.Log));
         Scene.Current = Scene;
         if (_recording != null) o.Log.Info("sound goes to " + Path.GetFileName(o.RecordAudioPath) + " instead of a device");
-        else if (_audio == null) o.Log.Info("no audio device: the game runs silently");
         if (o.Mute) Scene.Audio.Mute(true);
+        if (device != null)
+        {
+            _device = device;
+            var scene = Scene;
+            device.ContinueWith(t => scene.Post(() => AttachDevice(t)), TaskScheduler.Default);
+        }
         UpdateScreen();
         LoadFonts();
+    }
+
+    /// <summary>The game's window: resizable, paced to the display. No multisampling: every picture is baked
+    /// anti-aliased with transparent margins, so bilinear filtering already smooths turned and scaled pieces;
+    /// side by side with 4x the pictures match, while the software renderer took over twice as long per
+    /// frame with it, and a tenth of a second more to open the window.
+    /// Always run: minimised, raylib would otherwise wait for window events, deaf to termination signals.</summary>
+    public const ConfigFlags GameWindowFlags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow;
+
+    private Task<RaylibAudio?>? _device;
+
+    /// <summary>On the game thread, at the start of the first frame after the device opened (or did not).</summary>
+    private void AttachDevice(Task<RaylibAudio?> t)
+    {
+        if (_device == null) return;
+        _device = null;
+        _audio = t.IsCompletedSuccessfully ? t.Result : null;
+        if (_audio != null) Scene.Audio.Attach(_audio);
+        else _o.Log.Info("no audio device: the game runs silently");
     }
 
     public Scene Scene { get; }
@@ -101,15 +129,17 @@ public sealed partial class WindowHost : IDisposable
         _art.Clear();
         float ppu = Scene.Viewport.H / (Scene.Camera.orthographicSize * 2f);
         var sw = Stopwatch.StartNew();
-        var art = _o.Art;
         float asked = ppu;
-        var pics = FitAtlas(p => art.Bake(p).ToList(), ref ppu, TakeEarlyArt(ppu));
-        if (ppu != asked)
+        var packed = TakeEarlyArt(ppu) ?? PackedArt.Make(_o.Art, ppu, _o.Cache, _o.CacheKey, _o.Log);
+        if (packed.Ppu != asked)
             _o.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"window {Scene.ScreenWidth}x{Scene.ScreenHeight}: art baked at {ppu:0} px/unit (the most a texture holds), drawn scaled up"));
-        Pack(pics);
-        _o.Log.Debug($"art: {pics.Count} pictures baked at {ppu:0.#} px/unit in {sw.ElapsedMilliseconds} ms into {_atlases.Count} atlases");
+                $"window {Scene.ScreenWidth}x{Scene.ScreenHeight}: art baked at {packed.Ppu:0} px/unit (the most a texture holds), drawn scaled up"));
+        Upload(packed);
+        _o.Log.Debug($"art: {packed.Places.Count} pictures at {packed.Ppu:0.#} px/unit in {sw.ElapsedMilliseconds} ms into {_atlases.Count} atlases ({packed.Source})");
+        _compactSoon = true;
     }
+
+    private bool _compactSoon;
 
     /// <summary>The art baked at <paramref name="ppu"/>, or, for a window so large that a picture would not fit
     /// an atlas page, baked as large as fits (<paramref name="ppu"/> then says at what scale) and drawn scaled up
@@ -130,82 +160,48 @@ public sealed partial class WindowHost : IDisposable
     /// <summary>Side of an atlas page, and of the largest picture one holds (with its border).</summary>
     public const int AtlasSize = 4096, MaxPicture = AtlasSize - 2;
 
-    private unsafe void Pack(List<Picture> pics)
+    /// <summary>Once the frame after a bake is on screen: the pages are in the GPU by then, and the large
+    /// buffers of the bake go back to the system instead of staying reserved by the collector.</summary>
+    private void CompactAfterBake()
     {
-        const int size = AtlasSize;
-        var order = pics.OrderByDescending(p => p.Height).ToList();
-        bool open = false;
-        int x = 0, y = 0, shelf = 0;
-        var pending = new List<(Picture p, int x, int y)>();
-        foreach (var p in order)
-        {
-            if (p.Width + 2 > size || p.Height + 2 > size) { _o.Log.Warn($"art {p.Key} too large"); continue; }
-            if (x + p.Width + 2 > size) { x = 0; y += shelf; shelf = 0; }
-            if (y + p.Height + 2 > size || !open)
-            {
-                if (open) Flush();
-                open = true;
-                x = 0; y = 0; shelf = 0;
-            }
-            pending.Add((p, x + 1, y + 1));
-            x += p.Width + 2;
-            shelf = Math.Max(shelf, p.Height + 2);
-        }
-        if (open) Flush();
+        if (!_compactSoon) return;
+        _compactSoon = false;
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+    }
 
-        void Flush()
+    private unsafe void Upload(PackedArt packed)
+    {
+        foreach (var page in packed.Pages)
         {
-            int used = Math.Min(size, y + shelf + 2);
-            used = NextPow2(used);
-            // Only the rows the texture takes: a whole 4096 x 4096 page was 64 MB to clear at every start.
-            var page = new byte[size * used * 4];
-            foreach (var (p, px, py) in pending)
+            fixed (byte* ptr = &page.Rgba.Array![page.Rgba.Offset])
             {
-                for (int r = 0; r < p.Height; r++)
-                    Buffer.BlockCopy(p.Rgba, r * p.Width * 4, page, ((py + r) * size + px) * 4, p.Width * 4);
-                Extrude(page, size, px, py, p.Width, p.Height);
-                _art[p.Key] = (_atlases.Count, new Rectangle(px, py, p.Width, p.Height));
-            }
-            fixed (byte* ptr = page)
-            {
-                var img = new Image { Data = ptr, Width = size, Height = used, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var img = new Image { Data = ptr, Width = page.Width, Height = page.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 var tex = RL.LoadTextureFromImage(img);
                 RL.SetTextureFilter(tex, TextureFilter.Bilinear);
                 _atlases.Add(tex);
             }
-            pending.Clear();
         }
+        foreach (var (key, page, x, y, w, h) in packed.Places) _art[key] = (page, new Rectangle(x, y, w, h));
     }
-
-    /// <summary>Repeats a picture's outermost pixels into the one-pixel gap around it. Filtering at a
-    /// fractional position reads half a texel past the picture's edge: without this it blends in the
-    /// transparent gap, and pieces laid edge to edge (the board's border, a window's slices) show a dark
-    /// seam wherever two of them meet.</summary>
-    private static void Extrude(byte[] page, int stride, int x, int y, int w, int h)
-    {
-        for (int r = 0; r < h; r++)
-        {
-            int row = (y + r) * stride;
-            Buffer.BlockCopy(page, (row + x) * 4, page, (row + x - 1) * 4, 4);
-            Buffer.BlockCopy(page, (row + x + w - 1) * 4, page, (row + x + w) * 4, 4);
-        }
-        int line = (w + 2) * 4;
-        Buffer.BlockCopy(page, (y * stride + x - 1) * 4, page, ((y - 1) * stride + x - 1) * 4, line);
-        Buffer.BlockCopy(page, ((y + h - 1) * stride + x - 1) * 4, page, ((y + h) * stride + x - 1) * 4, line);
-    }
-
-    private static int NextPow2(int v) { int p = 1; while (p < v) p <<= 1; return p; }
 
     private void LoadFonts()
     {
         var (regular, bold) = FontFiles();
-        var cps = Enumerable.Range(32, 224).ToArray();
-        if (regular != null) { _font = RL.LoadFontEx(regular, 96, cps, cps.Length); _fontLoaded = true; }
-        else _font = RL.GetFontDefault();
-        _fontBold = bold != null ? RL.LoadFontEx(bold, 96, cps, cps.Length) : _font;
-        RL.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
-        RL.SetTextureFilter(_fontBold.Texture, TextureFilter.Bilinear);
+        (_font, _fontBold, _fontLoaded) = LoadFontFiles(regular, bold);
         if (!_fontLoaded) _o.Log.Info("no system sans font found; using the built-in one");
+    }
+
+    /// <summary>The two faces at the size and with the characters the game draws text in.</summary>
+    private static (Font regular, Font bold, bool found) LoadFontFiles(PreparedFont regular, PreparedFont bold)
+    {
+        var cps = Enumerable.Range(PreparedFont.First, PreparedFont.Count).ToArray();
+        Font Load(PreparedFont f) => f.Upload() ?? RL.LoadFontEx(f.Path!, PreparedFont.Size, cps, cps.Length);
+        var font = regular.Path != null ? Load(regular) : RL.GetFontDefault();
+        var fontBold = bold.Path != null ? Load(bold) : font;
+        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        RL.SetTextureFilter(fontBold.Texture, TextureFilter.Bilinear);
+        return (font, fontBold, regular.Path != null);
     }
 
     private static string? FindFont(string pattern)
@@ -268,6 +264,7 @@ public sealed partial class WindowHost : IDisposable
             {
                 if (!Place(sr, s, ppu, out int atlas, out var src, out var dest, out var origin, out float turn)) continue;
                 RL.DrawTexturePro(_atlases[atlas], src, dest, origin, turn, tint);
+                _exact?.Add(new PlainOp(atlas, src, dest, origin, turn, tint, null, false, default, 0));
                 quads++;
             }
             else if (r is TextRenderer tr && tr.Text.Length > 0)
@@ -286,10 +283,13 @@ public sealed partial class WindowHost : IDisposable
                     for (int k = 0; k < 8; k++)
                     {
                         float an = k * MathF.PI / 4;
-                        RL.DrawTextPro(font, tr.Text, sp + new Vector2(MathF.Cos(an), MathF.Sin(an)) * d, origin, -o.WorldRotationZ, size, 0, oc);
+                        var at = sp + new Vector2(MathF.Cos(an), MathF.Sin(an)) * d;
+                        RL.DrawTextPro(font, tr.Text, at, origin, -o.WorldRotationZ, size, 0, oc);
+                        _exact?.Add(new PlainOp(0, default, default, origin, -o.WorldRotationZ, oc, tr.Text, tr.Bold, at, size));
                     }
                 }
                 RL.DrawTextPro(font, tr.Text, sp, origin, -o.WorldRotationZ, size, 0, tint);
+                _exact?.Add(new PlainOp(0, default, default, origin, -o.WorldRotationZ, tint, tr.Text, tr.Bold, sp, size));
                 texts++;
             }
         }
@@ -348,6 +348,14 @@ public sealed partial class WindowHost : IDisposable
     public void Dispose()
     {
         Scene.Finish();
+        // a device still opening is waited for, so that it is closed as well
+        if (_device != null)
+        {
+            try { _device.Wait(5000); }
+            catch (AggregateException) { }
+            if (_device.IsCompletedSuccessfully) _audio ??= _device.Result;
+            _device = null;
+        }
         foreach (var t in _atlases) RL.UnloadTexture(t);
         _audio?.Dispose();
         if (_recording != null && _o.RecordAudioPath != null)

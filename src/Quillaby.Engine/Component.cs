@@ -13,7 +13,17 @@ public abstract class Component
     public Scene Scene => gameObject.Scene;
     public float Time => gameObject.Scene.Time;
 
-    internal void Attach(SceneObject o) => _object = o;
+    internal void Attach(SceneObject o)
+    {
+        _object = o;
+        var hooks = HookSet.Of(GetType());
+        HasUpdate = hooks.Update;
+        HasLateUpdate = hooks.LateUpdate;
+    }
+
+    /// <summary>Whether this component's class overrides Update, LateUpdate (worked out once per class).</summary>
+    internal bool HasUpdate { get; private set; }
+    internal bool HasLateUpdate { get; private set; }
     internal void MarkDestroyed() => IsDestroyed = true;
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
@@ -32,4 +42,22 @@ public abstract class Component
     public virtual void OnKey(KeyCode key) { }
     /// <summary>A gamepad button was pressed, or a direction pushed (see <see cref="Scene.EnqueuePad"/>).</summary>
     public virtual void OnPad(PadButton button) { }
+}
+
+/// <summary>Whether a component class overrides <see cref="Component.Update"/> and <see cref="Component.LateUpdate"/>.</summary>
+internal sealed class HookSet
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, HookSet> Known = new();
+
+    public bool Update { get; private init; }
+    public bool LateUpdate { get; private init; }
+
+    public static HookSet Of(Type t) => Known.GetOrAdd(t, static type => new HookSet
+    {
+        Update = Overrides(type, nameof(Component.Update)),
+        LateUpdate = Overrides(type, nameof(Component.LateUpdate)),
+    });
+
+    private static bool Overrides(Type type, string name) =>
+        type.GetMethod(name, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes)?.DeclaringType != typeof(Component);
 }

@@ -18,7 +18,10 @@ public sealed class Scene
     private readonly List<SceneObject> _roots = new();
     private List<Component> _newComponents = new();
     private List<Component> _startBatch = new();
-    private readonly List<Component> _frame = new();
+    // The components whose Update or LateUpdate does something, in scene-tree order: most components
+    // override neither, and calling their empty hooks was most of the frame walk.
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _lateUpdaters = new();
 
     /// <summary>The clips in the scene, for the window host's drawing.</summary>
     public List<ClipAbove> Clips { get; } = new();
@@ -76,11 +79,12 @@ public sealed class Scene
     public Action<Exception>? OnError { get; set; }
     public ListView<SceneObject> Roots => new(_roots);
 
-    internal void AddRoot(SceneObject o) { _roots.Add(o); TreeChanged(); }
-    internal void RemoveRoot(SceneObject o) { _roots.Remove(o); TreeChanged(); }
+    internal void AddRoot(SceneObject o) => _roots.Add(o);
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
 
-    /// <summary>Counts every change that could change what <see cref="Collect"/> gathers: objects made,
-    /// moved, switched on or off, destroyed, components added.</summary>
+    /// <summary>Counts every change that could change what <see cref="Collect"/> gathers: a subtree holding
+    /// a component with a per-frame hook moved, switched on or off or destroyed, such a component added.
+    /// Changes to subtrees without one (most pictures and effects' parts) leave the lists as they are.</summary>
     private long _treeVersion;
     private long _collectedAt = -1;
     internal void TreeChanged() => _treeVersion++;
@@ -160,8 +164,10 @@ public sealed class Scene
             Collect();
             // Hooks are called straight, not through Guard: a method group made into an Action is a new
             // delegate each time, two for every component every frame.
-            foreach (var c in _frame)
+            var updaters = _updaters;
+            for (int i = 0; i < updaters.Count; i++)
             {
+                var c = updaters[i];
                 if (!c.Started || !LiveInFrame(c)) continue;
                 try { c.Update(); }
                 catch (Exception e) { ReportError(e); }
@@ -171,8 +177,10 @@ public sealed class Scene
             try { Routines.Advance(); }
             catch (Exception e) { ReportError(e); }
             Collect();
-            foreach (var c in _frame)
+            var late = _lateUpdaters;
+            for (int i = 0; i < late.Count; i++)
             {
+                var c = late[i];
                 if (!LiveInFrame(c) || !c.Started) continue;
                 try { c.LateUpdate(); }
                 catch (Exception e) { ReportError(e); }
@@ -243,8 +251,9 @@ public sealed class Scene
     {
         // A tree that has not changed since the last walk (this frame's or the last one's) gives the same list.
         if (_collectedAt == _treeVersion) return;
-        _frame.Clear();
-        for (int i = 0; i < _roots.Count; i++) _roots[i].CollectComponents(_frame);
+        _updaters.Clear();
+        _lateUpdaters.Clear();
+        for (int i = 0; i < _roots.Count; i++) _roots[i].CollectHooked(_updaters, _lateUpdaters);
         _collectedAt = _treeVersion;
     }
 

@@ -6,7 +6,9 @@ namespace Quillaby.Engine;
 /// <summary>A node of the scene tree: name, parent, ordered children, transform and components.</summary>
 public sealed class SceneObject
 {
-    private readonly List<SceneObject> _children = new();
+    // Most objects are leaves: they share one empty list until their first child.
+    private static readonly List<SceneObject> NoChildren = new();
+    private List<SceneObject> _children = NoChildren;
     private readonly List<Component> _components = new();
     private SceneObject? _parent;
     private bool _active = true;
@@ -44,12 +46,27 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>Components in this subtree whose class overrides Update or LateUpdate (destroyed ones
+    /// included until their object leaves its parent): a subtree without any changes nothing the frame walks.</summary>
+    private int _hookedBelow;
+
+    private void TreeChanged()
+    {
+        if (_hookedBelow > 0) Scene.TreeChanged();
+    }
+
+    private static void AddHooked(SceneObject? from, int n)
+    {
+        if (n == 0) return;
+        for (var o = from; o != null; o = o._parent) o._hookedBelow += n;
+    }
+
     public void SetActive(bool value)
     {
         if (_active == value) return;
         bool was = ActiveInHierarchy;
         _active = value;
-        Scene.TreeChanged();
+        TreeChanged();
         bool now = ActiveInHierarchy;
         if (was != now) NotifyActive(now);
     }
@@ -72,10 +89,16 @@ public sealed class SceneObject
         Vector3 world = keepWorld ? WorldPosition : default;
         if (_parent != null) _parent._children.Remove(this);
         else Scene.RemoveRoot(this);
+        AddHooked(_parent, -_hookedBelow);
         _parent = parent;
-        if (parent != null) parent._children.Add(this);
+        if (parent != null)
+        {
+            if (ReferenceEquals(parent._children, NoChildren)) parent._children = new List<SceneObject>();
+            parent._children.Add(this);
+        }
         else Scene.AddRoot(this);
-        Scene.TreeChanged();
+        AddHooked(parent, _hookedBelow);
+        TreeChanged();
         if (keepWorld) WorldPosition = world;
     }
 
@@ -143,7 +166,11 @@ public sealed class SceneObject
     {
         c.Attach(this);
         _components.Add(c);
-        Scene.TreeChanged();
+        if (c.HasUpdate || c.HasLateUpdate)
+        {
+            AddHooked(this, 1);
+            Scene.TreeChanged();
+        }
         Scene.RegisterNew(c);
         c.Awake();
         return c;
@@ -183,18 +210,26 @@ public sealed class SceneObject
     {
         if (IsDestroyed) return;
         MarkDestroyed();
-        if (_parent != null) { _parent._children.Remove(this); _parent = null; }
+        if (_parent != null)
+        {
+            _parent._children.Remove(this);
+            AddHooked(_parent, -_hookedBelow);
+            _parent = null;
+        }
         else Scene.RemoveRoot(this);
-        Scene.TreeChanged();
+        TreeChanged();
     }
 
     private void MarkDestroyed()
     {
         IsDestroyed = true;
-        Scene.TreeChanged();
+        TreeChanged();
         foreach (var ch in _children.ToArray()) ch.MarkDestroyed();
-        foreach (var c in _components.ToArray())
+        // Components are only ever added, so the first n of them are the ones there now (no copy needed):
+        // one added by an OnDestroy is left out, as from a copy.
+        for (int i = 0, n = _components.Count; i < n; i++)
         {
+            var c = _components[i];
             c.MarkDestroyed();
             try { c.OnDestroy(); }
             catch (Exception e) { Scene.ReportError(e); }
@@ -208,6 +243,23 @@ public sealed class SceneObject
         if (!_active || IsDestroyed) return;
         foreach (var c in _components) into.Add(c);
         foreach (var ch in _children) ch.CollectComponents(into);
+    }
+
+    /// <summary>The live subtree's components that override <see cref="Component.Update"/> and those that
+    /// override <see cref="Component.LateUpdate"/>, in tree order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal void CollectHooked(List<Component> updaters, List<Component> lateUpdaters)
+    {
+        if (!_active || IsDestroyed || _hookedBelow == 0) return;
+        var components = _components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.HasUpdate) updaters.Add(c);
+            if (c.HasLateUpdate) lateUpdaters.Add(c);
+        }
+        var children = _children;
+        for (int i = 0; i < children.Count; i++) children[i].CollectHooked(updaters, lateUpdaters);
     }
 
     public override string ToString() => Name;

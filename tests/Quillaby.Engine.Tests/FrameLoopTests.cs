@@ -131,3 +131,80 @@ public class FrameLoopTests
         Assert.Equal(HeadlessHost.FrameTime, host.Scene.DeltaTime);
     }
 }
+
+/// <summary>The frame walks only the components whose class (or a base of it) overrides a hook, in tree order.</summary>
+public class HookListTests
+{
+    private class OnlyUpdate : Component
+    {
+        public List<string> Calls = new();
+        public string Id = "";
+        public override void Update() => Calls.Add("U " + Id);
+    }
+
+    private class OnlyLate : Component
+    {
+        public List<string> Calls = new();
+        public string Id = "";
+        public override void LateUpdate() => Calls.Add("L " + Id);
+    }
+
+    private sealed class Inherits : OnlyUpdate { }
+    private sealed class Neither : Component { }
+
+    [Fact]
+    public void UpdateAndLateUpdateReachOverridersInTreeOrderAndSkipTheRest()
+    {
+        var calls = new List<string>();
+        using var host = new HeadlessHost();
+        var a = new SceneObject("a");
+        a.AddComponent<Neither>();
+        a.AddComponent(new OnlyLate { Id = "a", Calls = calls });
+        var b = new SceneObject("b", a);
+        b.AddComponent(new Inherits { Id = "b", Calls = calls });
+        var c = new SceneObject("c");
+        c.AddComponent(new OnlyUpdate { Id = "c", Calls = calls });
+        c.AddComponent(new OnlyLate { Id = "c", Calls = calls });
+        var d = new SceneObject("d", a);
+        d.AddComponent(new OnlyUpdate { Id = "d", Calls = calls });
+
+        host.Frame();
+        Assert.Equal(new[] { "U b", "U d", "U c", "L a", "L c" }, calls);
+
+        // a change of the tree between frames shows in the next one
+        calls.Clear();
+        d.SetParent(c);
+        b.SetActive(false);
+        host.Frame();
+        Assert.Equal(new[] { "U c", "U d", "L a", "L c" }, calls);
+
+        // plain holders count what hangs below them: switching one off, moving one or destroying one
+        // reaches the hooked objects inside
+        var holder = new SceneObject("holder");
+        var inner = new SceneObject("inner", new SceneObject("plain", holder));
+        inner.AddComponent(new OnlyUpdate { Id = "inner", Calls = calls });
+        var shelf = new SceneObject("shelf");
+        shelf.SetActive(false);
+        host.Frame();
+        calls.Clear();
+        holder.SetActive(false);
+        host.Frame();
+        Assert.Equal(new[] { "U c", "U d", "L a", "L c" }, calls);
+        holder.SetActive(true);
+        calls.Clear();
+        host.Frame();
+        Assert.Equal(new[] { "U c", "U d", "U inner", "L a", "L c" }, calls);
+        inner.Parent!.SetParent(shelf);
+        calls.Clear();
+        host.Frame();
+        Assert.Equal(new[] { "U c", "U d", "L a", "L c" }, calls);
+        shelf.SetActive(true);
+        calls.Clear();
+        host.Frame();
+        Assert.Equal(new[] { "U c", "U d", "U inner", "L a", "L c" }, calls);
+        shelf.Destroy();
+        calls.Clear();
+        host.Frame();
+        Assert.Equal(new[] { "U c", "U d", "L a", "L c" }, calls);
+    }
+}

@@ -38,8 +38,9 @@ public partial class MainPage
                 continue;
             }
             RemoveTileByName(key);
-            c.gameObject.Name = key + LockedKeySuffix;
-            SetCandyByName(key + LockedKeySuffix, c);
+            string locked = LockedName(lk.i, lk.j);
+            c.gameObject.Name = locked;
+            SetCandyByName(locked, c);
         }
 
         for (int j = 0; j < tile_col; j++) FallColomn(j, -1, -1);
@@ -50,13 +51,14 @@ public partial class MainPage
             if (Get2AryObj(Matrix, lk.i, lk.j) == null) continue;
             Set2AryObj(Matrix, lk.i, lk.j, "1");
             string key = FindName(lk.i, lk.j, "T");
-            var c = GetCandyByName(key + LockedKeySuffix);
+            string locked = LockedName(lk.i, lk.j);
+            var c = GetCandyByName(locked);
             if (c == null)
             {
                 if (GameData.IsDebug) Scene.Log.Info("===Errors=====================sss=======");
                 continue;
             }
-            RemoveTileByName(key + LockedKeySuffix);
+            RemoveTileByName(locked);
             c.gameObject.Name = key;
             SetCandy(lk.i, lk.j, c);
         }

@@ -11,11 +11,33 @@ public partial class MainPage
     /// <summary>Step time of a fall that only fills empty cells, and of one that follows a match.</summary>
     public const float FillFallTime = 0.15f, MatchFallTime = 0.28f;
 
+    // The marks of the last search, cleared for the next: a search runs many times a move, always to its end
+    // before the next one starts, and its marks are read only while it runs.
+    private List<List<string>>? _searchMarks;
+
+    private List<List<string>> SearchMarks()
+    {
+        var m = _searchMarks;
+        if (m == null || m.Count != tile_row || (tile_row > 0 && m[0].Count != tile_col))
+        {
+            m = new List<List<string>>(tile_row);
+            for (int r = 0; r < tile_row; r++) m.Add(new List<string>(tile_col));
+            _searchMarks = m;
+        }
+        foreach (var row in m)
+        {
+            row.Clear();
+            for (int c = 0; c < tile_col; c++) row.Add("0");
+        }
+        return m;
+    }
+
     /// <summary>One search for runs from a list of start cells. Groups land in the page's <see cref="GameHash"/>.</summary>
     public class FindChain
     {
         public bool done;
-        public List<List<string>> Matrix1 = new();
+        public List<List<string>> Matrix1 = NoMarks;
+        private static readonly List<List<string>> NoMarks = new();
         public int chk;
         public List<IJObj> point;
         public MainPage Page;
@@ -30,13 +52,7 @@ public partial class MainPage
         public bool findChain()
         {
             var p = Page;
-            Matrix1 = new List<List<string>>(p.tile_row);
-            for (int r = 0; r < p.tile_row; r++)
-            {
-                var row = new List<string>(p.tile_col);
-                for (int c = 0; c < p.tile_col; c++) row.Add("0");
-                Matrix1.Add(row);
-            }
+            Matrix1 = p.SearchMarks();
 
             foreach (var o in point)
             {
@@ -138,7 +154,7 @@ public partial class MainPage
     }
 
     /// <summary>Key of the group found from a start cell: "sY", row, "X", column, "A".</summary>
-    public static string MatchKey(int i, int j) => FindName(i, j, "A") + "A";
+    public static string MatchKey(int i, int j) => CellName(i, j, 4);
 
     /// <summary>True when the tile under that position name is in no run. Leaves no groups behind.</summary>
     public bool CheckChain(string name)

@@ -44,7 +44,7 @@ public partial class MainPage : PageInterface
     public SceneObject? fly;
 
     // ---- tables and lists ----
-    public Dictionary<string, Candy> TileHash = new();
+    public TileTable TileHash = new();
     public Dictionary<string, TmpArray> GameHash = new();
     public Dictionary<int, Candy> BonusHash = new();
     public Dictionary<int, Candy> SelcetHash = new();
@@ -98,17 +98,39 @@ public partial class MainPage : PageInterface
 
     // ---- names and lookups ----
 
-    public static string FindName(int i, int j, string T)
+    public static string FindName(int i, int j, string T) => CellName(i, j, T switch { "T" => 0, "F" => 1, "B" => 2, _ => 3 });
+
+    /// <summary>The name of cell (i, j) of one kind: 0 tile, 1 floor, 2 border, 3 plain, 4 match group
+    /// (the plain name and "A"), 5 a locked tile set aside during a fall (the tile name and "_l").</summary>
+    private static string CellName(int i, int j, int kind)
+    {
+        // The names of the board's cells are asked for all the time: made once each.
+        int ci = i + NameCacheLow, cj = j + NameCacheLow;
+        if ((uint)ci < NameCacheSide && (uint)cj < NameCacheSide)
+            return NameCache[(kind * NameCacheSide + ci) * NameCacheSide + cj] ??= MakeName(i, j, kind);
+        return MakeName(i, j, kind);
+    }
+
+    /// <summary>Cells from -8 to 23 each way have their names kept (the board and the rows above it).</summary>
+    private const int NameCacheLow = 8, NameCacheSide = 32;
+    private static readonly string?[] NameCache = new string?[6 * NameCacheSide * NameCacheSide];
+
+    private static string MakeName(int i, int j, int kind)
     {
         string ij = i.ToString(CultureInfo.InvariantCulture) + "X" + j.ToString(CultureInfo.InvariantCulture);
-        return T switch
+        return kind switch
         {
-            "T" => "gamessY" + ij,
-            "F" => "fonsY" + ij,
-            "B" => "borsY" + ij,
+            0 => TileTable.Prefix + ij,
+            1 => "fonsY" + ij,
+            2 => "borsY" + ij,
+            4 => "sY" + ij + "A",
+            5 => TileTable.Prefix + ij + LockedKeySuffix,
             _ => "sY" + ij,
         };
     }
+
+    /// <summary>The name a locked tile has while a fall is worked out without it.</summary>
+    public static string LockedName(int i, int j) => CellName(i, j, 5);
 
     public static int FindI(string Name)
     {
@@ -138,8 +160,7 @@ public partial class MainPage : PageInterface
 
     public static int getIJId(int I, int J) => J + I * 10;
 
-    public Candy? GetCandy(int rowIndex, int colIndex) =>
-        TileHash.TryGetValue(FindName(rowIndex, colIndex, "T"), out var c) ? c : null;
+    public Candy? GetCandy(int rowIndex, int colIndex) => TileHash.At(rowIndex, colIndex);
 
     public Candy? GetCandyByName(string Name) => TileHash.TryGetValue(Name, out var c) ? c : null;
 

@@ -18,6 +18,7 @@ public static partial class Bench
         var o = new WindowOptions { DataDir = dataDir, Art = new Art.ArtKit(), RaylibMessages = false };
         o.Log.ToStdErr = false;
         o.Log.OpenFile(Path.Combine(dataDir, "quillaby.log"));
+        Program.UseCache(o);
         using var host = new WindowHost(o);
         var control = new SessionStart(o.Seed, null, null, false, Array.Empty<string>()).Begin(host.Scene);
         host.Calm = () => control.Calm;

@@ -10,6 +10,8 @@ public static partial class Bench
     internal sealed class SoakRun
     {
         public double GameSeconds, WallSeconds;
+        /// <summary>Processor time of the whole process over the same span (all its threads: the JIT's too).</summary>
+        public double CpuSeconds;
         public long Frames;
         public int Games;
         /// <summary>At minute 1 and at the end: working set after a full collection, working set once the
@@ -34,8 +36,9 @@ public static partial class Bench
         bool first = false;
         long alloc = 0, frames = 0, allocAt1 = 0, framesAt1 = 0;
         int gen0At1 = 0;
-        double timeAt1 = 0, gcWall = 0;
+        double timeAt1 = 0, gcWall = 0, gcCpu = 0;
         var wall = Stopwatch.StartNew();
+        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
 
         void Frame()
         {
@@ -47,8 +50,10 @@ public static partial class Bench
             {
                 first = true;
                 var sw = Stopwatch.StartNew();
+                var c0 = Process.GetCurrentProcess().TotalProcessorTime;
                 (run.Ws1, run.Retained1, run.Heap1) = Settled();
                 gcWall += sw.Elapsed.TotalSeconds;
+                gcCpu += (Process.GetCurrentProcess().TotalProcessorTime - c0).TotalSeconds;
                 allocAt1 = alloc; framesAt1 = frames; gen0At1 = GC.CollectionCount(0); timeAt1 = h.Time;
             }
         }
@@ -117,6 +122,7 @@ public static partial class Bench
         }
         wall.Stop();
         run.WallSeconds = wall.Elapsed.TotalSeconds - gcWall;
+        run.CpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalSeconds - gcCpu;
         run.GameSeconds = h.Time - start;
         run.Frames = frames;
         run.SteadyAlloc = alloc - allocAt1;

@@ -10,6 +10,8 @@ public static partial class Bench
     internal sealed class DrawRun
     {
         public double[] GameMs = Array.Empty<double>(), PlainMs = Array.Empty<double>(), LogicMs = Array.Empty<double>();
+        /// <summary>The same frames' exact calls drawn by a bare window in turn with the game's (empty without one).</summary>
+        public double[] BareMs = Array.Empty<double>();
         public int[] Quads = Array.Empty<int>(), Texts = Array.Empty<int>(), Outlined = Array.Empty<int>();
         public int CountMismatches, SumMismatches, Width, Height;
         public long PeakWs;
@@ -17,10 +19,11 @@ public static partial class Bench
 
     /// <summary>The busy minute again, in the window: each game frame is followed by the plain baseline
     /// drawing the same quads and texts in the same window.</summary>
-    internal static DrawRun ReplayInWindow(int seed, IReadOnlyList<Act> acts, IReadOnlyList<long> sums, string dataDir)
+    internal static DrawRun ReplayInWindow(int seed, IReadOnlyList<Act> acts, IReadOnlyList<long> sums, string dataDir, string? bareFolder = null)
     {
         var o = new WindowOptions { Seed = seed, DataDir = dataDir, Art = new Art.ArtKit(), Mute = true };
         o.Log.ToStdErr = false;
+        Program.UseCache(o);
         using var host = new WindowHost(o);
         var scene = host.Scene;
         // Set up as the harness sets up a level, so the same inputs make the same game.
@@ -39,6 +42,8 @@ public static partial class Bench
             GameMs = new double[BusyFrames], PlainMs = new double[BusyFrames], LogicMs = new double[BusyFrames],
             Quads = new int[BusyFrames], Texts = new int[BusyFrames], Outlined = new int[BusyFrames], Width = scene.ScreenWidth, Height = scene.ScreenHeight,
         };
+        using var bare = bareFolder != null ? StartBare(host, bareFolder, scene.ScreenWidth, scene.ScreenHeight) : null;
+        if (bare != null) run.BareMs = new double[BusyFrames];
         int next = 0;
         void Reopen(int level)
         {
@@ -50,6 +55,7 @@ public static partial class Bench
             while (next < acts.Count && acts[next].Frame == f) Apply(acts[next++], scene, control, Reopen);
             host.BenchFrame(HeadlessHost.FrameTime);
             run.GameMs[f] = host.LastFrameSeconds * 1000;
+            if (bare != null) run.BareMs[f] = host.LastBareSeconds * 1000;
             run.LogicMs[f] = host.LastLogicSeconds * 1000;
             run.Quads[f] = host.LastQuads;
             run.Texts[f] = host.LastTexts;
@@ -61,7 +67,28 @@ public static partial class Bench
         }
         using var me = Process.GetCurrentProcess();
         run.PeakWs = me.PeakWorkingSet64;
+        if (bare != null)
+        {
+            bare.StandardInput.Close();
+            if (!bare.WaitForExit(30000)) bare.Kill();
+        }
         return run;
+    }
+
+    /// <summary>A bare window in a process of its own, fed the game's atlases, then each frame's exact calls.</summary>
+    private static Process StartBare(WindowHost host, string folder, int width, int height)
+    {
+        host.ExportAtlases(folder);
+        var (exe, args) = Self();
+        var psi = new ProcessStartInfo(exe) { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "draw-bare", folder, width.ToString(Inv), height.ToString(Inv) }) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the bare window");
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        WindowHost.AwaitBare(p.StandardOutput);
+        host.RecordDrawList(new BinaryWriter(p.StandardInput.BaseStream), p.StandardOutput);
+        return p;
     }
 
     /// <summary>Start-up as the game starts from the command line, to its first presented menu frame.</summary>
@@ -71,6 +98,7 @@ public static partial class Bench
         o.Log.ToStdErr = false;
         o.Log.OpenFile(Path.Combine(dataDir, "quillaby.log"));
         o.Art = new Art.ArtKit();
+        Program.UseCache(o);
         // Where the time goes, phase by phase, from process start (the clock of the process start is coarse).
         var phases = new List<string>();
         var clock = Stopwatch.StartNew();
@@ -101,9 +129,9 @@ public static partial class Bench
     }
 
     /// <summary>A bare Raylib window to its first presented frame.</summary>
-    internal static void StartPlainWindow()
+    internal static void StartPlainWindow(bool bare)
     {
-        WindowHost.PlainFirstFrame(480, 800, "Quillaby");
+        WindowHost.PlainFirstFrame(480, 800, "Quillaby", bare);
         Console.Out.WriteLine("first-frame " + Stopwatch.GetTimestamp().ToString(System.Globalization.CultureInfo.InvariantCulture) + " page 0");
         Console.Out.Flush();
         WindowHost.ClosePlainWindow();

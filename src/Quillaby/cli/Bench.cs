@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Quillaby.Engine.Raylib;
 
 namespace Quillaby.Cli;
 
@@ -67,15 +68,22 @@ public static partial class Bench
                 int seed = int.Parse(Arg(2), Inv);
                 var busy = JsonSerializer.Deserialize<BusyRun>(File.ReadAllText(Arg(3)), Json)!;
                 var acts = File.ReadAllLines(Arg(3) + ".acts").Select(Act.Parse).ToList();
-                var run = ReplayInWindow(seed, acts, busy.Sums, Arg(5));
+                var run = ReplayInWindow(seed, acts, busy.Sums, Arg(5), Arg(4) + ".bare");
                 File.WriteAllText(Arg(4), JsonSerializer.Serialize(run, Json));
                 return 0;
             }
             case "startup-game":
                 StartGameWindow(Arg(2));
                 return 0;
+            case "draw-bare":
+                // the exact calls of the game's frames, as they come, in a window of Raylib's defaults
+                WindowHost.BareReplay(Console.OpenStandardInput(), Console.Out, Arg(2), int.Parse(Arg(3), Inv), int.Parse(Arg(4), Inv));
+                return 0;
             case "startup-plain":
-                StartPlainWindow();
+                StartPlainWindow(bare: false);
+                return 0;
+            case "startup-bare":
+                StartPlainWindow(bare: true);
                 return 0;
             case "idle":
                 IdleWindow(Arg(2));
@@ -119,17 +127,28 @@ public static partial class Bench
             var busy = RunPart<BusyRun>(new[] { "logic", seed.ToString(Inv), logicOut }, null, null, logicOut, notes);
             if (busy != null) LogicFigures(busy, figures);
 
+            var startup = new List<Figure>();
+            if (display != null)
+            {
+                // First, so that the window parts after it find the art and sound cached as a player's
+                // second and later starts do (its first round, not counted, fills the cache).
+                Progress("start-up, game and plain window");
+                StartupFigures(work, display, startup, notes);
+            }
+
             if (display != null && busy != null)
             {
-                Progress("busy minute, window and plain baseline");
+                Progress("busy minute, window, plain baseline and bare window in turn");
                 string drawOut = Path.Combine(work, "draw.json"), drawData = Path.Combine(work, "draw-data");
                 Directory.CreateDirectory(drawData);
                 var draw = RunPart<DrawRun>(new[] { "draw", seed.ToString(Inv), logicOut, drawOut, drawData }, display, null, drawOut, notes);
-                if (draw != null) DrawFigures(draw, figures, notes);
-
-                Progress("start-up, game and plain window");
-                StartupFigures(work, display, figures, notes);
+                if (draw != null)
+                {
+                    DrawFigures(draw, figures, notes);
+                    if (draw.BareMs.Length == draw.GameMs.Length) BareDrawFigure(draw, draw.BareMs, figures);
+                }
             }
+            figures.AddRange(startup);
 
             if (display != null)
             {
@@ -169,9 +188,10 @@ public static partial class Bench
     /// <summary>The figures that carry a budget; one not measured means not every budget is met.</summary>
     private static readonly string[] Budgeted =
     {
-        "logic.p99_ms", "logic.worst_ms", "draw.frame_mean_ms", "draw.fps", "startup.first_menu_frame_s", "startup.ratio",
-        "sim.game_s_per_wall_s", "alloc.steady_bytes_per_frame", "memory.ws_growth_pct",
-        "idle.menu_cpu_pct", "idle.minimised_cpu_pct",
+        "logic.p99_ms", "logic.worst_ms", "draw.frame_mean_ms", "draw.fps", "draw.ratio_bare",
+        "startup.first_menu_frame_s", "startup.ratio", "startup.ratio_bare",
+        "sim.game_s_per_wall_s", "alloc.busy_bytes_per_frame", "alloc.steady_bytes_per_frame", "memory.ws_growth_pct",
+        "memory.peak_ws_mb", "idle.menu_cpu_pct", "idle.minimised_cpu_pct",
     };
 
     private static void Progress(string what) => Console.Error.WriteLine("bench: " + what + " ...");
@@ -184,11 +204,11 @@ public static partial class Bench
         double p99 = Percentile(ms, 0.99), worst = ms.Max();
         figures.Add(new Figure("logic.mean_ms", "logic per frame, mean", "ms", ms.Average(), null, null, "", null,
             $"level {BusyLevel}, {ms.Length} frames, {b.Swaps} bonus swaps, {b.Blasts} blast chains by hand, level opened again {b.Reopens} time(s); blasts heard: area {b.AreaBlasts}, row or column {b.LineBlasts}, colour {b.ColourBlasts}, hole {b.HoleBlasts}; per frame the median of {b.Runs} runs after a warm-up"));
-        figures.Add(new Figure("logic.p99_ms", "logic per frame, 99th percentile", "ms", p99, null, p99 / 1, "< 1", p99 < 1));
+        figures.Add(new Figure("logic.p99_ms", "logic per frame, 99th percentile", "ms", p99, null, p99 / 0.25, "<= 0.25", p99 <= 0.25));
         figures.Add(new Figure("logic.worst_ms", "logic per frame, worst", "ms", worst, null, worst / 4, "< 4", worst < 4,
             $"frame {Array.IndexOf(ms, worst)} ({Array.IndexOf(ms, worst) / 60.0:0.0} s into the minute); worst single frame of any run {b.RawWorstMs:0.000} ms"));
         double perFrame = b.AllocTotal / (double)ms.Length;
-        figures.Add(new Figure("alloc.busy_bytes_per_frame", "allocated per frame, busy minute", "B", perFrame, null, null, "", null,
+        figures.Add(new Figure("alloc.busy_bytes_per_frame", "allocated per frame, busy minute", "B", perFrame, null, perFrame / 1024, "<= 1024", perFrame <= 1024,
             $"{b.Gen0} gen-0 collections in the minute, {b.GcPauseMs:0.0} ms paused"));
     }
 
@@ -204,42 +224,56 @@ public static partial class Bench
             $"slowest second {SlowestSecondFps(d.GameMs):0} fps (plain {SlowestSecondFps(d.PlainMs):0}); logic share {d.LogicMs.Average():0.00} ms"));
         if (d.SumMismatches > 0) notes.Add($"the window replay left the headless game in {d.SumMismatches} of 60 seconds");
         if (d.CountMismatches > 0) notes.Add($"the plain copy differed in its counts on {d.CountMismatches} frames");
-        figures.Add(new Figure("memory.peak_ws_mb", "peak working set, game in the window", "MB", d.PeakWs / 1048576.0, null, null, "", null));
+        double peak = d.PeakWs / 1048576.0;
+        figures.Add(new Figure("memory.peak_ws_mb", "peak working set, game in the window", "MB", peak, null, peak / 160, "<= 160", peak <= 160));
+    }
+
+    private static void BareDrawFigure(DrawRun d, double[] bare, List<Figure> figures)
+    {
+        double game = d.GameMs.Average(), b = bare.Average();
+        figures.Add(new Figure("draw.ratio_bare", "frame time in the window / bare window", "x", game / b, null, game / b, "<= 1.25",
+            game / b <= 1.25, $"game {game:0.00} ms a frame, logic included; a window of Raylib's defaults (another process, taking turns with the game frame by frame) drawing the game's exact calls of each frame, outline passes too, {b:0.00} ms, {bare.Length} frames"));
     }
 
     private static void StartupFigures(string work, string display, List<Figure> figures, List<string> notes)
     {
         var game = new List<double>();
         var plain = new List<double>();
+        var bare = new List<double>();
         var phases = new List<Dictionary<string, double>>();
         for (int k = 0; k <= StartupRuns; k++)
         {
-            // The first pair warms the disk cache and is not counted.
+            // The first round warms the disk cache (and the game's own cache) and is not counted.
             string data = Path.Combine(work, "start-" + k.ToString(Inv));
             Directory.CreateDirectory(data);
             double? g = FirstFrame(new[] { "startup-game", data }, display, notes, k == 0 ? null : phases);
             double? p = FirstFrame(new[] { "startup-plain" }, display, notes, null);
+            double? b = FirstFrame(new[] { "startup-bare" }, display, notes, null);
             if (k == 0) continue;
             if (g != null) game.Add(g.Value);
             if (p != null) plain.Add(p.Value);
+            if (b != null) bare.Add(b.Value);
         }
-        if (game.Count == 0 || plain.Count == 0) return;
-        double gm = Median(game), pm = Median(plain);
+        if (game.Count == 0 || plain.Count == 0 || bare.Count == 0) return;
+        double gm = Median(game), pm = Median(plain), bm = Median(bare);
         string split = phases.Count == 0 ? "" : "; median ms: " + string.Join(", ",
             phases[0].Keys.Select(key => key + " " + Median(phases.Where(d => d.ContainsKey(key)).Select(d => d[key]).ToList()).ToString("0", Inv)));
-        figures.Add(new Figure("startup.first_menu_frame_s", "start-up to the first menu frame", "s", gm, pm, gm / pm, "< 1.0",
-            gm < 1.0, $"median of {game.Count}; range {game.Min():0.000} to {game.Max():0.000} s{split}"));
-        figures.Add(new Figure("startup.ratio", "start-up, game / plain window", "x", gm / pm, null, gm / pm, "<= 3", gm / pm <= 3));
+        figures.Add(new Figure("startup.first_menu_frame_s", "start-up to the first menu frame", "s", gm, pm, gm / pm, "< 0.45",
+            gm < 0.45, $"median of {game.Count}; range {game.Min():0.000} to {game.Max():0.000} s{split}"));
+        figures.Add(new Figure("startup.ratio", "start-up, game / plain window", "x", gm / pm, null, gm / pm, "<= 3", gm / pm <= 3,
+            "plain: a Raylib window with the game's flags"));
+        figures.Add(new Figure("startup.ratio_bare", "start-up, game / bare window", "x", gm / bm, null, gm / bm, "<= 2.0", gm / bm <= 2.0,
+            $"bare: a Raylib window of its default flags, median {bm:0.000} s (range {bare.Min():0.000} to {bare.Max():0.000})"));
     }
 
     private static void SoakFigures(SoakRun s, BusyRun? busy, string? core, List<Figure> figures)
     {
         double speed = s.GameSeconds / s.WallSeconds;
-        figures.Add(new Figure("sim.game_s_per_wall_s", "simulation, game seconds a wall second", "x", speed, null, speed / 300, ">= 300",
-            speed >= 300, $"{s.GameSeconds / 60:0.0} game minutes, {s.Games} games, {(core != null ? "pinned to core " + core : "not pinned: no taskset")}"));
+        figures.Add(new Figure("sim.game_s_per_wall_s", "simulation, game seconds a wall second", "x", speed, null, speed / 1200, ">= 1200",
+            speed >= 1200, $"{s.GameSeconds / 60:0.0} game minutes, {s.Games} games, {(core != null ? "pinned to core " + core : "not pinned: no taskset")}; {s.GameSeconds / Math.Max(1e-9, s.CpuSeconds):0} game s a processor second ({s.CpuSeconds:0.00} s of processor in {s.WallSeconds:0.00} s)"));
         double perFrame = s.SteadyAlloc / (double)Math.Max(1, s.SteadyFrames);
-        figures.Add(new Figure("alloc.steady_bytes_per_frame", "allocated per frame, steady play", "B", perFrame, null, perFrame / 2048, "< 2048",
-            perFrame < 2048, $"minutes 1 to {s.GameSeconds / 60:0} of bot play, {s.SteadyFrames} frames"));
+        figures.Add(new Figure("alloc.steady_bytes_per_frame", "allocated per frame, steady play", "B", perFrame, null, perFrame / 512, "<= 512",
+            perFrame <= 512, $"minutes 1 to {s.GameSeconds / 60:0} of bot play, {s.SteadyFrames} frames"));
         double gen0 = s.SteadyGen0 / Math.Max(1e-9, s.SteadyMinutes);
         figures.Add(new Figure("gc.gen0_per_minute", "gen-0 collections a minute of play", "/min", gen0, null, null, "", null,
             busy != null ? $"busy minute: {busy.Gen0}" : ""));

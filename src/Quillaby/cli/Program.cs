@@ -163,6 +163,7 @@ public static class Program
             o.Geometry = was;
         }
         var start = w.Start with { Music = settings.Music, Sound = settings.Sound };
+        UseCache(o);
         using var host = new WindowHost(o);
         w.Script?.Attach(host);
         if (start.FileLevel != null)
@@ -358,6 +359,16 @@ public static class Program
 
     private static int Int(string opt, string v) =>
         int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : throw new UsageException($"{opt} needs a whole number, not \"{v}\"");
+
+    /// <summary>The window's start-up work that needs no window: art and sound from the disk cache (or made
+    /// and kept there), begun before the window is created.</summary>
+    public static void UseCache(WindowOptions o)
+    {
+        var cache = new DiskCache(DiskCache.DefaultFolder(), o.Log);
+        o.Cache = cache;
+        o.CacheKey = QuillabyApp.BuildKey;
+        SoundKit.Preload(cache, QuillabyApp.BuildKey);
+    }
 
     public static string DefaultDataDir()
     {

@@ -79,6 +79,7 @@ public static class ReplayCommand
             // standard output carries the replay's report alone
             var o = new WindowOptions { Seed = replay.Seed, DataDir = dir, Mute = start.Mute, Art = new Art.ArtKit(), RaylibMessages = false };
             o.Log.ToStdErr = false;
+            Program.UseCache(o);
             using var host = new WindowHost(o);
             host.Scene.Web.Enabled = false;
             using var player = new ReplayPlayer(replay, host.Scene);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Quillaby.Engine;
 
 namespace Quillaby;
@@ -138,6 +139,7 @@ public class IntervalTimer : Component
     }
 
     private float Now => gameObject.Scene.Time;
+    private object? _percent;
 
     public override void LateUpdate()
     {
@@ -177,7 +179,11 @@ public class IntervalTimer : Component
                 }
                 float p = (now - LastTime) / timeValue;
                 if (updatePara.ContainsKey("Percent")) updatePara.Remove("Percent");
-                updatePara.Add("Percent", p);
+                // One box a timer, written over each frame, instead of a new one every frame: the handlers
+                // read the value at once and keep nothing of it.
+                if (_percent == null) _percent = p;
+                else Unsafe.Unbox<float>(_percent) = p;
+                updatePara.Add("Percent", _percent);
                 if (updateHandle != null) CallBack(updateHandle, updatePara);
                 break;
             case 3f:

@@ -30,6 +30,11 @@ public static class QuillabyApp
         return gc;
     }
 
+    /// <summary>What the baked art and sound depend on: the game's version and this very build of it (any
+    /// change to the code that draws or synthesises makes a new build), for the disk cache's keys.</summary>
+    public static string BuildKey { get; } = typeof(QuillabyApp).Assembly.GetName().Version + " "
+        + typeof(QuillabyApp).Assembly.ManifestModule.ModuleVersionId.ToString("N");
+
     /// <summary>Starts the session with music and sound off through the game's own switches, so the pause
     /// and settings windows show them off and M or a switch brings them back.</summary>
     public static void StartMuted(GameControl control) => SetSwitches(control, false, false);

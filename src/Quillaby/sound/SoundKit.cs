@@ -11,31 +11,110 @@ public static class SoundKit
 {
     public const int Rate = 44100;
 
-    /// <summary>Clips by sound number (index 0 unused) and the looping track.</summary>
-    private sealed record Kit(AudioClip?[] Clips, AudioClip Music);
+    private static readonly Lazy<AudioClip?[]> BuiltClips = new(() => Cached("sound-clips", BuildClips), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<AudioClip> BuiltMusic = new(() => Cached("sound-music", () => new AudioClip?[] { Music() })[0]!, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    private static readonly Lazy<Kit> Built = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
+    // Set once by Preload, before the kit is first made.
+    private static DiskCache? _cache;
+    private static string _cacheKey = "";
+    private static bool _musicLater;
+
+    /// <summary>For the window: starts making the kit now, beside the window's creation, keeping it in
+    /// <paramref name="cache"/> between runs; the music (the longest piece) is handed over when it is
+    /// ready instead of holding up the first frame.</summary>
+    public static void Preload(DiskCache? cache, string cacheKey)
+    {
+        _cache = cache;
+        _cacheKey = cacheKey;
+        _musicLater = true;
+        Task.Run(() => BuiltClips.Value);
+        Task.Run(() => BuiltMusic.Value);
+    }
 
     /// <summary>Hands every clip and the music to scene control's two players.</summary>
     public static void Attach(GameControl gc)
     {
-        var kit = Built.Value;
+        // The music is the longest piece: made beside the clips.
+        var music = BuiltMusic.IsValueCreated ? Task.FromResult(BuiltMusic.Value) : Task.Run(() => BuiltMusic.Value);
+        var clips = BuiltClips.Value;
         if (gc.Sound != null)
-            for (int n = 1; n < kit.Clips.Length && n < gc.Sound.Clips.Length; n++) gc.Sound.Clips[n] = kit.Clips[n];
-        if (gc.Music != null) gc.Music.Track = kit.Music;
+            for (int n = 1; n < clips.Length && n < gc.Sound.Clips.Length; n++) gc.Sound.Clips[n] = clips[n];
+        if (gc.Music == null) return;
+        if (!_musicLater || music.IsCompleted) gc.Music.Track = music.GetAwaiter().GetResult();
+        else
+        {
+            var player = gc.Music;
+            var scene = player.Scene;
+            music.ContinueWith(t =>
+            {
+                if (t.IsCompletedSuccessfully) scene.Post(() => { if (!player.IsDestroyed) player.SetTrack(t.Result); });
+            }, TaskScheduler.Default);
+        }
     }
 
     /// <summary>The sound number of one of the kit's clips (the lowest, for a clip with several); 0 for any other.</summary>
-    public static int NumberOf(AudioClip clip) => Array.IndexOf(Built.Value.Clips, clip) is int n and > 0 ? n : 0;
+    public static int NumberOf(AudioClip clip) => Array.IndexOf(BuiltClips.Value, clip) is int n and > 0 ? n : 0;
+
+    /// <summary>Clips read from the cache when it holds them for this build, else made and kept there.</summary>
+    private static AudioClip?[] Cached(string name, Func<AudioClip?[]> make)
+    {
+        var cache = _cache;
+        if (cache?.Read(name, _cacheKey) is { } bytes && Decode(bytes) is { } clips) return clips;
+        clips = make();
+        cache?.Write(name, _cacheKey, Encode(clips));
+        return clips;
+    }
+
+    private static byte[] Encode(AudioClip?[] clips)
+    {
+        using var m = new MemoryStream();
+        using (var w = new BinaryWriter(m, System.Text.Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(clips.Length);
+            foreach (var c in clips)
+            {
+                w.Write(c != null);
+                if (c == null) continue;
+                w.Write(c.Name);
+                w.Write(c.SampleRate);
+                w.Write(c.Samples.Length);
+                w.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(c.Samples.AsSpan()));
+            }
+        }
+        return m.ToArray();
+    }
+
+    private static AudioClip?[]? Decode(ArraySegment<byte> bytes)
+    {
+        try
+        {
+            using var r = new BinaryReader(new MemoryStream(bytes.Array!, bytes.Offset, bytes.Count, writable: false), System.Text.Encoding.UTF8);
+            int count = r.ReadInt32();
+            if (count < 0 || count > 1024) return null;
+            var clips = new AudioClip?[count];
+            for (int k = 0; k < count; k++)
+            {
+                if (!r.ReadBoolean()) continue;
+                string name = r.ReadString();
+                int rate = r.ReadInt32(), length = r.ReadInt32();
+                if (rate <= 0 || length < 0 || (long)length * 4 > r.BaseStream.Length - r.BaseStream.Position) return null;
+                var samples = new float[length];
+                if (r.Read(System.Runtime.InteropServices.MemoryMarshal.AsBytes(samples.AsSpan())) != length * 4) return null;
+                clips[k] = new AudioClip(name, samples, rate);
+            }
+            return r.BaseStream.Position == r.BaseStream.Length ? clips : null;
+        }
+        catch (EndOfStreamException) { return null; }
+    }
 
     /// <summary>Writes every clip ("NN-name.wav") and the music ("music.wav") as 16-bit mono WAV files.</summary>
     public static void WriteWav(string folder)
     {
-        var kit = Built.Value;
+        var clips = BuiltClips.Value;
         Directory.CreateDirectory(folder);
-        for (int n = 1; n < kit.Clips.Length; n++)
-            if (kit.Clips[n] is { } c) WriteWav(Path.Combine(folder, $"{n:00}-{c.Name}.wav"), c);
-        WriteWav(Path.Combine(folder, "music.wav"), kit.Music);
+        for (int n = 1; n < clips.Length; n++)
+            if (clips[n] is { } c) WriteWav(Path.Combine(folder, $"{n:00}-{c.Name}.wav"), c);
+        WriteWav(Path.Combine(folder, "music.wav"), BuiltMusic.Value);
     }
 
     private static void WriteWav(string path, AudioClip clip)
@@ -51,7 +130,7 @@ public static class SoundKit
 
     // ---- the kit ----
 
-    private static Kit Build()
+    private static AudioClip?[] BuildClips()
     {
         var makers = new Func<AudioClip>[34];
         makers[GameConfig.CPressSound] = Press;
@@ -78,13 +157,9 @@ public static class SoundKit
         makers[GameConfig.FlyTargetpClip] = Plink;
         makers[GameConfig.HintClip] = Hint;
 
-        // The music is the longest piece: make it beside the clips.
-        AudioClip? music = null;
         var clips = new AudioClip?[34];
-        Parallel.Invoke(
-            () => music = Music(),
-            () => Parallel.For(1, makers.Length, n => clips[n] = makers[n]()));
-        return new Kit(clips, music!);
+        Parallel.For(1, makers.Length, n => clips[n] = makers[n]());
+        return clips;
     }
 
     // ---- building blocks ----

@@ -84,7 +84,22 @@ public class MusicManage : SoundBase
 {
     public AudioClip? Track;
 
-    public override void Start() => StartSource();
+    public override void Start()
+    {
+        _started = true;
+        StartSource();
+    }
+
+    private bool _started;
+
+    /// <summary>The track arriving after the start (made beside the first frames): it plays from here as it
+    /// would have from the start, unless the music was paused meanwhile.</summary>
+    public void SetTrack(AudioClip track)
+    {
+        bool waiting = Track == null;
+        Track = track;
+        if (waiting && _started && _playing && !Scene.Audio.MusicPlaying) StartSource();
+    }
     protected override void StopSource() => Scene.Audio.StopMusic();
     public const float Volume = 0.55f;
 

@@ -306,7 +306,8 @@ public partial class Candy : Sprite
         completepara = completePara;
         inMove = true;
         visible = true;
-        var para = new Hashtable
+        // Room for the timer's "Percent" too, so the table is not grown on the first step.
+        var para = new Hashtable(5)
         {
             ["c_x"] = x1, ["c_y"] = y1, ["n_x"] = x2, ["n_y"] = y2,
         };
@@ -637,13 +638,24 @@ public partial class Candy : Sprite
         t = null;
     }
 
-    internal static IEnumerable<Renderer> Renderers(SceneObject o)
+    /// <summary>The renderers of <paramref name="o"/> and its subtree, parent before child. The list is
+    /// shared and made anew by the next call on this thread: read it in a plain loop that changes no tree.</summary>
+    internal static List<Renderer> Renderers(SceneObject o)
     {
-        foreach (var c in o.Components)
-            if (c is Renderer r) yield return r;
-        foreach (var ch in o.Children)
-            foreach (var r in Renderers(ch)) yield return r;
+        var into = _renderers ??= new List<Renderer>();
+        into.Clear();
+        CollectRenderers(o, into);
+        return into;
     }
+
+    private static void CollectRenderers(SceneObject at, List<Renderer> into)
+    {
+        foreach (var c in at.Components)
+            if (c is Renderer r) into.Add(r);
+        foreach (var ch in at.Children) CollectRenderers(ch, into);
+    }
+
+    [ThreadStatic] private static List<Renderer>? _renderers;
 
     internal static float F(Hashtable? t, string key) =>
         t != null && t[key] is { } v ? Convert.ToSingle(v, CultureInfo.InvariantCulture) : 0f;

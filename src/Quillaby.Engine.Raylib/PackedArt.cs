@@ -1,0 +1,163 @@
+using System.Globalization;
+using System.Text;
+
+namespace Quillaby.Engine.Raylib;
+
+/// <summary>Baked pictures laid out on atlas pages, ready to upload: made by the art kit and packed, or
+/// read back from the disk cache. Needs no window, so it is made beside the window's creation.</summary>
+internal sealed class PackedArt
+{
+    /// <summary>Largest page side; every GL the game runs on takes it.</summary>
+    public const int MaxSide = WindowHost.AtlasSize;
+
+    public readonly List<(int Width, int Height, ArraySegment<byte> Rgba)> Pages = new();
+    public readonly List<(string Key, int Page, int X, int Y, int W, int H)> Places = new();
+    /// <summary>"cache" or "baked", for the log.</summary>
+    public string Source = "baked";
+    /// <summary>The scale the art was baked at: the one asked for, or less for a window too large for a page.</summary>
+    public float Ppu;
+
+    public static PackedArt Make(IArtKit art, float ppu, DiskCache? cache, string cacheKey, Log log)
+    {
+        string name = "art-" + ppu.ToString("0.###", CultureInfo.InvariantCulture);
+        string key = $"{cacheKey}|host {typeof(PackedArt).Assembly.ManifestModule.ModuleVersionId}|{ppu.ToString("R", CultureInfo.InvariantCulture)}";
+        if (cache?.Read(name, key) is { } bytes && Decode(bytes) is { } cached) return cached;
+        float used = ppu;
+        var pictures = WindowHost.FitAtlas(p => art.Bake(p).ToList(), ref used);
+        var packed = Pack(pictures, log);
+        packed.Ppu = used;
+        cache?.Write(name, key, packed.Encode());
+        return packed;
+    }
+
+    /// <summary>Shelves of pictures, tallest first, each with a pixel of its own on every side (its edge
+    /// repeated) so that filtering never bleeds a neighbour in; of the page widths tried, the one with the
+    /// fewest pages and then the least area.</summary>
+    public static PackedArt Pack(List<Picture> pictures, Log log)
+    {
+        var order = new List<Picture>();
+        foreach (var p in pictures.OrderByDescending(p => p.Height))
+        {
+            if (p.Width + 2 > MaxSide || p.Height + 2 > MaxSide) log.Warn($"art {p.Key} too large");
+            else order.Add(p);
+        }
+        // Fewest pages first (each switch of texture costs the software renderer a new batch), then least area.
+        int bestWidth = MaxSide;
+        (int pages, long area) best = (int.MaxValue, long.MaxValue);
+        foreach (int width in new[] { 512, 1024, 2048, MaxSide })
+        {
+            if (order.Any(p => p.Width + 2 > width)) continue;
+            var (_, heights) = Layout(order, width);
+            var cost = (heights.Count, heights.Sum(h => (long)h * width));
+            if (cost.CompareTo(best) < 0) { best = cost; bestWidth = width; }
+        }
+        var (spots, pageHeights) = Layout(order, bestWidth);
+        var packed = new PackedArt();
+        var pages = pageHeights.Select(h => new byte[bestWidth * h * 4]).ToArray();
+        for (int k = 0; k < order.Count; k++)
+        {
+            var p = order[k];
+            var (page, x, y) = spots[k];
+            for (int r = 0; r < p.Height; r++)
+                Buffer.BlockCopy(p.Rgba, r * p.Width * 4, pages[page], ((y + r) * bestWidth + x) * 4, p.Width * 4);
+            Extrude(pages[page], bestWidth, x, y, p.Width, p.Height);
+            packed.Places.Add((p.Key, page, x, y, p.Width, p.Height));
+        }
+        for (int k = 0; k < pages.Length; k++) packed.Pages.Add((bestWidth, pageHeights[k], pages[k]));
+        return packed;
+    }
+
+    /// <summary>Repeats a picture's outermost pixels into the one-pixel gap around it. Filtering at a
+    /// fractional position reads half a texel past the picture's edge: without this it blends in the
+    /// transparent gap, and pieces laid edge to edge (the board's border, a window's slices) show a dark
+    /// seam wherever two of them meet.</summary>
+    private static void Extrude(byte[] page, int stride, int x, int y, int w, int h)
+    {
+        for (int r = 0; r < h; r++)
+        {
+            int row = (y + r) * stride;
+            Buffer.BlockCopy(page, (row + x) * 4, page, (row + x - 1) * 4, 4);
+            Buffer.BlockCopy(page, (row + x + w - 1) * 4, page, (row + x + w) * 4, 4);
+        }
+        int line = (w + 2) * 4;
+        Buffer.BlockCopy(page, (y * stride + x - 1) * 4, page, ((y - 1) * stride + x - 1) * 4, line);
+        Buffer.BlockCopy(page, ((y + h - 1) * stride + x - 1) * 4, page, ((y + h) * stride + x - 1) * 4, line);
+    }
+
+    /// <summary>Where each picture goes (page, left, top) at this page width, and each page's height.</summary>
+    private static (List<(int page, int x, int y)> spots, List<int> heights) Layout(List<Picture> order, int width)
+    {
+        var spots = new List<(int, int, int)>(order.Count);
+        var heights = new List<int>();
+        int page = 0, x = 0, y = 0, shelf = 0;
+        foreach (var p in order)
+        {
+            if (x + p.Width + 2 > width) { x = 0; y += shelf; shelf = 0; }
+            if (y + p.Height + 2 > MaxSide)
+            {
+                heights.Add(y);
+                page++;
+                x = 0; y = 0; shelf = 0;
+            }
+            spots.Add((page, x + 1, y + 1));
+            x += p.Width + 2;
+            shelf = Math.Max(shelf, p.Height + 2);
+        }
+        if (order.Count > 0) heights.Add(y + shelf);
+        return (spots, heights);
+    }
+
+    private byte[] Encode()
+    {
+        using var m = new MemoryStream();
+        using (var w = new BinaryWriter(m, Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(Ppu);
+            w.Write(Places.Count);
+            foreach (var (key, page, x, y, pw, ph) in Places)
+            {
+                w.Write(key); w.Write(page); w.Write(x); w.Write(y); w.Write(pw); w.Write(ph);
+            }
+            w.Write(Pages.Count);
+            foreach (var (pw, ph, rgba) in Pages)
+            {
+                w.Write(pw); w.Write(ph);
+                w.Write(rgba.AsSpan());
+            }
+        }
+        return m.ToArray();
+    }
+
+    /// <summary>The packed art of a cache entry; null where it does not add up (the entry is then baked again).</summary>
+    private static PackedArt? Decode(ArraySegment<byte> bytes)
+    {
+        try
+        {
+            using var m = new MemoryStream(bytes.Array!, bytes.Offset, bytes.Count, writable: false);
+            using var r = new BinaryReader(m, Encoding.UTF8);
+            var packed = new PackedArt { Source = "cache", Ppu = r.ReadSingle() };
+            if (!(packed.Ppu > 0)) return null;
+            int places = r.ReadInt32();
+            if (places < 0 || places > 100000) return null;
+            for (int k = 0; k < places; k++)
+                packed.Places.Add((r.ReadString(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32()));
+            int pages = r.ReadInt32();
+            if (pages < 0 || pages > 64) return null;
+            for (int k = 0; k < pages; k++)
+            {
+                int pw = r.ReadInt32(), ph = r.ReadInt32();
+                if (pw <= 0 || ph <= 0 || pw > MaxSide || ph > MaxSide) return null;
+                long size = (long)pw * ph * 4;
+                if (m.Position + size > m.Length) return null;
+                packed.Pages.Add((pw, ph, new ArraySegment<byte>(bytes.Array!, bytes.Offset + (int)m.Position, (int)size)));
+                m.Position += size;
+            }
+            if (m.Position != m.Length) return null;
+            foreach (var (_, page, x, y, pw, ph) in packed.Places)
+                if (page < 0 || page >= pages || x < 0 || y < 0 || pw <= 0 || ph <= 0
+                    || x + pw > packed.Pages[page].Width || y + ph > packed.Pages[page].Height) return null;
+            return packed;
+        }
+        catch (EndOfStreamException) { return null; }
+    }
+}
