@@ -78,6 +78,9 @@ public sealed class Scene
     /// <summary>Called when a handler throws; by default the error goes to the log and play goes on.</summary>
     public Action<Exception>? OnError { get; set; }
     public ListView<SceneObject> Roots => new(_roots);
+    /// <summary>The state of the one game this scene runs. The engine never looks inside: the game puts it
+    /// here at start-up and its code reaches it through the scene that runs the code.</summary>
+    public object? Game { get; set; }
 
     internal void AddRoot(SceneObject o) => _roots.Add(o);
     internal void RemoveRoot(SceneObject o) => _roots.Remove(o);

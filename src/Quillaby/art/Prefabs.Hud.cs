@@ -8,26 +8,26 @@ public static partial class Prefabs
     /// <summary>Digits draw over the HUD panels they sit on.</summary>
     public const int DigitOrder = 20;
 
-    // Filled on first use, so the order of the static fields across the partial files never matters.
-    private static Dictionary<string, List<Template>>? _digitSets;
+    // Made on first use (so the order of the static fields across the partial files never matters) and
+    // shared by every game in the process, so the table is safe for several threads at once.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string style, string layer, int order), List<Template>> _digitSets = new();
 
     /// <summary>The ten digit templates (0 to 9) of a style.</summary>
-    public static List<Template> DigitSet(string style)
-    {
-        _digitSets ??= new Dictionary<string, List<Template>>();
-        if (!_digitSets.TryGetValue(style, out var set))
+    public static List<Template> DigitSet(string style) => DigitSetOn(style, "UI", DigitOrder);
+
+    /// <summary>The ten digit templates of a style, drawn on that layer and order.</summary>
+    private static List<Template> DigitSetOn(string style, string layer, int order) =>
+        _digitSets.GetOrAdd((style, layer, order), static k =>
         {
-            set = new List<Template>(10);
+            var set = new List<Template>(10);
             for (int d = 0; d < 10; d++)
             {
-                string key = ArtKeys.Digit(style, d);
+                string key = ArtKeys.Digit(k.style, d);
                 string name = "digit" + d.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                set.Add(new Template(key, parent => Picture(parent!, key, "UI", DigitOrder, name)));
+                set.Add(new Template(key, parent => Picture(parent!, key, k.layer, k.order, name)));
             }
-            _digitSets[style] = set;
-        }
-        return set;
-    }
+            return set;
+        });
 
     /// <summary>One digit place with the digit pictures of every style; the display picks the style.</summary>
     public static readonly Template Num_link = new("Num", parent =>

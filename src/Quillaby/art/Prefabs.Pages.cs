@@ -122,7 +122,7 @@ public static partial class Prefabs
         nodeAnim.Changed += name =>
         {
             if (name != "unlock" || !nodeAnim.GetBool("unlock")) return;
-            nodeLook.ArtKey = thume.levelId == LevelConfig.current_level ? ArtKeys.MapNodeCurrent : ArtKeys.MapNodeOpen;
+            nodeLook.ArtKey = thume.levelId == thume.LevelConfig.current_level ? ArtKeys.MapNodeCurrent : ArtKeys.MapNodeOpen;
         };
         thume.BackGrooud_Obj = nodeAnim;
 
@@ -254,24 +254,7 @@ public static partial class Prefabs
     }
 
     // Digits of the road draw with it, on "Default", so the bars pass over them.
-    private static Dictionary<string, List<Template>>? _roadDigits;
-
-    private static List<Template> RoadDigitSet(string style)
-    {
-        _roadDigits ??= new Dictionary<string, List<Template>>();
-        if (!_roadDigits.TryGetValue(style, out var set))
-        {
-            set = new List<Template>(10);
-            for (int d = 0; d < 10; d++)
-            {
-                string key = ArtKeys.Digit(style, d);
-                string name = "digit" + d.ToString(CultureInfo.InvariantCulture);
-                set.Add(new Template(key, parent => Picture(parent!, key, "Default", RoadDigitOrder, name)));
-            }
-            _roadDigits[style] = set;
-        }
-        return set;
-    }
+    private static List<Template> RoadDigitSet(string style) => DigitSetOn(style, "Default", RoadDigitOrder);
 
     private static readonly Template RoadNumPlace = new("Num", parent =>
     {
@@ -347,7 +330,7 @@ public static partial class Prefabs
     }
 
     /// <summary>The bottom bar names the levels of the page on show.</summary>
-    private sealed class PageLevelsCaption : Component
+    private sealed class PageLevelsCaption : GamePart
     {
         private int _first = int.MinValue, _last = int.MinValue;
 
@@ -367,7 +350,7 @@ public static partial class Prefabs
 
     /// <summary>Fades in over the page where the road runs past the last level there is, unless the page
     /// is still locked: its lock overlay speaks for it there, and the two would sit over each other.</summary>
-    private sealed class RoadEndCaption : Component
+    private sealed class RoadEndCaption : GamePart
     {
         public override void LateUpdate()
         {

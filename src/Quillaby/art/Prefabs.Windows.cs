@@ -193,24 +193,7 @@ public static partial class Prefabs
     }
 
     // Digits of the windows draw on the window layer, over the plate.
-    private static Dictionary<string, List<Template>>? _windowDigits;
-
-    private static List<Template> WindowDigitSet(string style)
-    {
-        _windowDigits ??= new Dictionary<string, List<Template>>();
-        if (!_windowDigits.TryGetValue(style, out var set))
-        {
-            set = new List<Template>(10);
-            for (int d = 0; d < 10; d++)
-            {
-                string key = ArtKeys.Digit(style, d);
-                string name = "digit" + d.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                set.Add(new Template(key, parent => Picture(parent!, key, WindowLayer, WinDigitOrder, name)));
-            }
-            _windowDigits[style] = set;
-        }
-        return set;
-    }
+    private static List<Template> WindowDigitSet(string style) => DigitSetOn(style, WindowLayer, WinDigitOrder);
 
     private static readonly Template WindowNumPlace = new("Num", parent =>
     {

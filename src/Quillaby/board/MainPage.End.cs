@@ -149,7 +149,7 @@ public partial class MainPage
             return;
         }
         BounsTime = BounsTime_link.Instantiate(gameObject);
-        BounsTime.WorldPosition = new Vector3(0, ScreenAdaptation.clip_height, 0);
+        BounsTime.WorldPosition = new Vector3(0, Session.clip_height, 0);
         Scene.Tweens.ScaleFrom(BounsTime, Vector3.Zero, 0.5f, Ease.OutBack).OnComplete("BounsTimeShowComplete", gameObject);
     }
 

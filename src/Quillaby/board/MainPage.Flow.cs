@@ -25,7 +25,7 @@ public partial class MainPage
     {
         if (_uiReady) return;
         _uiReady = true;
-        if (BObj != null) MoveLocalBy(BObj, 2 * ScreenAdaptation.clip_height);
+        if (BObj != null) MoveLocalBy(BObj, 2 * Session.clip_height);
         InitMainUI();
     }
 

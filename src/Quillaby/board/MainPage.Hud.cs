@@ -26,7 +26,7 @@ public partial class MainPage
         }
         Boardmoves?.init();
         ScoreNum?.init();
-        if (BottomHud != null) MoveLocalBy(BottomHud, 2 * ScreenAdaptation.clip_height);
+        if (BottomHud != null) MoveLocalBy(BottomHud, 2 * Session.clip_height);
     }
 
     partial void ShowLevelNumber(int value) => levelNumOject?.setNumber(value);

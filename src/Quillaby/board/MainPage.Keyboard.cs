@@ -34,7 +34,7 @@ public partial class MainPage
             case KeyCode.Pause: PauseKey(); break;
             case KeyCode.WindowAway: PauseWhenAway(); break;
             case KeyCode.M:
-                ToggleMute(Control);
+                ToggleMute(GameData, Control);
                 // the pause window's check marks follow the switches
                 if (WinPauseObj is { IsDestroyed: false } && WinPauseObj.GetComponent<WinPause>() is { } w)
                 {
@@ -143,7 +143,7 @@ public partial class MainPage
     }
 
     /// <summary>Music and sound go off together, or back on together when both are off.</summary>
-    public static void ToggleMute(GameControl? control)
+    public static void ToggleMute(GameData GameData, GameControl? control)
     {
         bool on = !(GameData.music || GameData.sound);
         GameData.music = on;

@@ -235,7 +235,7 @@ public partial class MainPage : PageInterface
         InitMatrix();
         GlobalX = (CoordinateSystem.Game_DesignW - Size * tile_col) * 0.5f - CoordinateSystem.Game_DesignW * 0.5f;
         GlobalY = (CoordinateSystem.Game_DesignH - 50 - Size * tile_row) * 0.5f - CoordinateSystem.Game_DesignH * 0.5f
-                  + ScreenAdaptation.clip_height * 100;
+                  + Session.clip_height * 100;
         GameField = MakeContainer("GameField", gameObject);
         bor = MakeContainer("bar", GameField);
         fon = MakeContainer("fon", GameField);
@@ -359,8 +359,9 @@ public partial class MainPage : PageInterface
         return tile;
     }
 
-    /// <summary>Test boards: per cell a type name to place instead of a random one, "-" for no tile.</summary>
-    public Func<int, int, string?>? TileOverride = Testing.GameHarness.PendingOverride;
+    /// <summary>Test boards: per cell a type name to place instead of a random one, "-" for no tile
+    /// (given by whoever opens the level, before the board is built).</summary>
+    public Func<int, int, string?>? TileOverride;
 
     private static bool HasUniqueType(string code) =>
         code.Contains('d') || code.Contains('e') || code.Contains('u') || code.Contains('v') || code.Contains('x');

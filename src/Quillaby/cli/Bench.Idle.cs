@@ -39,7 +39,7 @@ public static partial class Bench
         {
             if (frame == 1)
             {
-                Console.Out.WriteLine("ready page " + GameControl.GAME_STATE.ToString(Inv));
+                Console.Out.WriteLine("ready page " + control.GAME_STATE.ToString(Inv));
                 Console.Out.Flush();
                 reader.Start();
             }

@@ -32,8 +32,8 @@ public static partial class Bench
         scene.Frame(HeadlessHost.FrameTime);
         Scene.Current = scene;
         host.BakeArt();
-        GameData.HintArr = Enumerable.Repeat(0, 15).ToList();
-        GameConfig.TmpLevel = BusyLevel;
+        control.GameData.HintArr = Enumerable.Repeat(0, 15).ToList();
+        control.GameConfig.TmpLevel = BusyLevel;
         var page = control.OpenLevel(BusyLevel);
         for (int k = 0; k < 60 * 60 && page.GameState == GameConfig.GameUnPlay; k++) host.BenchFrame(HeadlessHost.FrameTime);
 
@@ -47,7 +47,6 @@ public static partial class Bench
         int next = 0;
         void Reopen(int level)
         {
-            GameConfig.TmpLevel = level;
             control.OpenLevel(level);
         }
         for (int f = 0; f < BusyFrames; f++)
@@ -124,7 +123,7 @@ public static partial class Bench
         Mark("frame");
         Console.Out.WriteLine("phases " + string.Join(' ', phases));
         Console.Out.WriteLine("first-frame " + Stopwatch.GetTimestamp().ToString(System.Globalization.CultureInfo.InvariantCulture)
-            + " page " + GameControl.GAME_STATE.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            + " page " + control.GAME_STATE.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Console.Out.Flush();
     }
 

@@ -51,8 +51,8 @@ public static class LevelReport
 
     public static string Build(string command, IReadOnlyList<int> levels, IReadOnlyList<LevelStats> stats)
     {
-        QuillabyApp.ResetStatics();
-        GameConfig.init();
+        var table = new GameConfig();
+        table.init();
         var inv = CultureInfo.InvariantCulture;
         var bots = stats.Select(s => s.Bot).Distinct().ToList();
         var sb = new StringBuilder();
@@ -72,7 +72,7 @@ public static class LevelReport
         sb.Append('\n');
         foreach (int n in levels)
         {
-            var rec = GameConfig.map[n - 1];
+            var rec = table.map[n - 1];
             sb.Append(string.Create(inv, $"| [{n}](#level-{n}) | {Size(rec)} | {rec.moves} | {Targets(rec)} |"));
             foreach (var b in bots)
             {
@@ -103,7 +103,7 @@ public static class LevelReport
 
         foreach (int n in levels)
         {
-            var rec = GameConfig.map[n - 1];
+            var rec = table.map[n - 1];
             sb.Append(string.Create(inv, $"## Level {n}\n\n"));
             sb.Append(string.Create(inv, $"{Size(rec)}, {rec.moves} moves, tile kinds {string.Join(' ', rec.chips)}"));
             if (rec.extraScore != 0) sb.Append(string.Create(inv, $", {rec.extraScore} extra points per star"));

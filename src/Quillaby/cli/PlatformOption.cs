@@ -15,9 +15,9 @@ public static class PlatformOption
         }
     }
 
-    /// <summary>After the boot (which resets the statics) and before the first frame (which makes the bridge).</summary>
-    public static void Apply(int? platform)
+    /// <summary>After the boot (which starts the game) and before the first frame (which makes the bridge).</summary>
+    public static void Apply(GameControl control, int? platform)
     {
-        if (platform is int p) GameData.Platform = p;
+        if (platform is int p) control.GameData.Platform = p;
     }
 }

@@ -82,9 +82,9 @@ public static class Program
                 if (a == "--json") json = true;
                 else throw new UsageException($"unknown option for levels: {a}");
             }
-            QuillabyApp.ResetStatics();
-            GameConfig.init();
-            Console.Out.Write(json ? LevelTableJson.Write() : LevelTableJson.WriteText());
+            var table = new GameConfig();
+            table.init();
+            Console.Out.Write(json ? LevelTableJson.Write(table) : LevelTableJson.WriteText(table));
             return 0;
         }
 
@@ -184,7 +184,7 @@ public static class Program
         if (edit)
         {
             control = QuillabyApp.Boot(host.Scene, 0, start.Level ?? 1);
-            PlatformOption.Apply(start.Platform);
+            PlatformOption.Apply(control, start.Platform);
             host.Scene.Frame(0);
             QuillabyApp.SetSwitches(control, settings.Music, settings.Sound);
             Editor.LevelEditor.Open(control, editPath!, editRecord, editNumber);
@@ -199,7 +199,7 @@ public static class Program
         host.BakeArt();
         if (!keep) return host.Run();
         var keeper = new SettingsKeeper(settingsPath, settings, o.Log);
-        host.BeforeFrame += _ => keeper.Track(GameData.music, GameData.sound, host.Geometry(), host.Scene.Time);
+        host.BeforeFrame += _ => keeper.Track(control.GameData.music, control.GameData.sound, host.Geometry(), host.Scene.Time);
         int code = host.Run();
         keeper.Flush(host.Geometry());
         return code;

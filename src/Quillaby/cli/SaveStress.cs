@@ -44,16 +44,18 @@ public static class SaveStress
         if (folderLock == null) return 2;
         using var host = new HeadlessHost(seed, dir, log: log);
         // The game's own start-up order: tables, progress counters, then the saved progress.
-        QuillabyApp.ResetStatics();
-        GameConfig.init();
-        LevelConfig.init();
+        var game = new GameSession(host.Scene);
+        host.Scene.Game = game;
+        var GameData = game.GameData;
+        game.GameConfig.init();
+        game.LevelConfig.init();
         GameData.Init = true;
         GameData.InitGameData();
         // The test that kills this process reads standard error: anything there means the start went wrong.
         foreach (var line in log.Lines)
             if (line.StartsWith("error", StringComparison.Ordinal)) Console.Error.WriteLine("savestress: " + line);
 
-        int levels = LevelConfig.total_level;
+        int levels = game.LevelConfig.total_level;
         var stars = Enumerable.Range(1, levels).Select(GameData.getStarOfLevel);
         var scores = Enumerable.Range(1, levels).Select(GameData.getScoreOflevel);
         var out_ = Console.Out;

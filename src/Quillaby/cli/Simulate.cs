@@ -9,10 +9,10 @@ namespace Quillaby.Cli;
 
 /// <summary>
 /// "simulate": bots play levels headless at full speed and the figures come out per level.
-/// The game keeps its state in statics, so games cannot share a process at the same time; the games run
-/// in child processes of this same program ("simulate-worker"), one game at a time each, and the parent
-/// adds up what they report. Every game's seed comes from the run's seed, the level and the game number,
-/// so the same command prints the same table, whatever the number of jobs.
+/// Each game is its own scene with its own state, so the games run on threads of this one process, one
+/// game at a time each. Every game's seed comes from the run's seed, the level and the game number, and
+/// the results are put back in the order of the games, so the same command prints the same table,
+/// whatever the number of jobs.
 /// </summary>
 public static class Simulate
 {
@@ -25,7 +25,7 @@ public static class Simulate
           --seed S        run seed (default 1): the same seed gives the same table
           --bot B         greedy (default), random, or both
           --json          the table as JSON
-          --jobs J        games at once, each in its own process (default: the processor count)
+          --jobs J        games at once, each on its own thread (default: the processor count)
           --report FILE   also write the level report (maps, targets, these figures) as Markdown,
                           and its picture of the curve, curve.png, beside it
           --check-curve P check the greedy bot's curve: no level but the fixed maps (9, 22, 48) more
@@ -164,8 +164,6 @@ public static class Simulate
         if (o.Games < 0) throw new UsageError("--games is missing");
         if (!double.IsNaN(o.CheckCurve) && !o.BotNames.Contains(CurveChart.CurveBot))
             throw new UsageError($"--check-curve checks the {CurveChart.CurveBot} bot's games: play them with --bot {CurveChart.CurveBot} or both");
-        QuillabyApp.ResetStatics();
-        GameConfig.init();
         if (o.FilePath != null)
         {
             if (o.Report != null || !double.IsNaN(o.CheckCurve)) throw new UsageError("--report and --check-curve are for built-in levels");
@@ -174,7 +172,7 @@ public static class Simulate
             o.LevelText = "file";
             return o;
         }
-        o.Levels = ParseLevels(o.LevelText, LevelConfig.total_level);
+        o.Levels = ParseLevels(o.LevelText, GameConfig.LevelCount);
         return o;
     }
 
@@ -222,109 +220,38 @@ public static class Simulate
     /// <see cref="FileLevel"/> is that record. The simulator and the editor both run their games here.</summary>
     public static List<BotGameResult> PlayGames(IReadOnlyList<(string bot, int level, int game)> tasks, int seed, int jobs, LevelData? record, Action tick)
     {
-        if (jobs <= 1) return RunHere(tasks, seed, record, tick);
-        // Workers read the level from a file of their own, so an unsaved level plays as it stands.
-        string? path = null;
-        if (record != null)
-        {
-            path = Path.Combine(Path.GetTempPath(), "quillaby-level-" + Guid.NewGuid().ToString("N") + ".json");
-            LevelFile.Save(path, record);
-        }
-        try { return RunInWorkers(tasks, seed, jobs, path, tick); }
-        finally
-        {
-            if (path != null)
-                try { File.Delete(path); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        }
-    }
-
-    private static List<BotGameResult> RunHere(IReadOnlyList<(string bot, int level, int game)> tasks, int seed, LevelData? record, Action tick)
-    {
-        var results = new List<BotGameResult>();
-        foreach (var (bot, level, game) in tasks)
-        {
-            results.Add(BotPlay.PlayLevel(level, seed, game, bot, record: level == FileLevel ? record : null));
-            tick();
-        }
-        QuillabyApp.ResetStatics();
-        return results;
-    }
-
-    /// <summary>Hands the games out one at a time to <paramref name="jobs"/> worker processes.</summary>
-    private static List<BotGameResult> RunInWorkers(IReadOnlyList<(string bot, int level, int game)> tasks, int seed, int jobs, string? levelFile, Action tick)
-    {
-        var queue = new Queue<(string bot, int level, int game)>(tasks);
-        var results = new List<BotGameResult>();
-        var gate = new object();
-        string startError = "";
+        // Each game copies the record into its own table, so the threads share nothing they change.
+        var results = new BotGameResult[tasks.Count];
+        int next = -1;
         var threads = new List<Thread>();
-        for (int w = 0; w < jobs; w++)
+        for (int w = 0; w < Math.Max(1, Math.Min(jobs, tasks.Count)); w++)
         {
             var t = new Thread(() =>
             {
-                string why = WorkerLoop(queue, results, gate, seed, levelFile, tick);
-                if (why.Length > 0) lock (gate) startError = why;
-            }) { IsBackground = true, Name = "simulate-worker" };
+                int k;
+                while ((k = Interlocked.Increment(ref next)) < tasks.Count)
+                {
+                    var (bot, level, game) = tasks[k];
+                    try { results[k] = BotPlay.PlayLevel(level, seed, game, bot, record: level == FileLevel ? record : null); }
+                    catch (Exception e)
+                    {
+                        // one game that breaks counts as failed; the others and the table go on
+                        results[k] = Failed(bot, level, game, seed, e.GetType().Name + ": " + e.Message);
+                    }
+                    tick();
+                }
+            }, 16 << 20) { IsBackground = true, Name = "simulate-game" };
             threads.Add(t);
             t.Start();
         }
         foreach (var t in threads) t.Join();
-        // Games left over when no worker could be started count as failed, so the table still adds up.
-        foreach (var (bot, level, game) in queue)
-        {
-            results.Add(Failed(bot, level, game, seed, "no worker left: " + startError));
-            tick();
-        }
-        return results;
+        return results.ToList();
     }
-
-    private const int MaxRestarts = 3;
 
     private static BotGameResult Failed(string bot, int level, int game, int seed, string why) => new()
     {
         Level = level, Game = game, Bot = bot, Seed = BotPlay.GameSeed(seed, level, game), Limit = "error", Error = why,
     };
-
-    /// <summary>One job: a worker process playing game after game. A worker that dies is replaced (its game
-    /// counts as failed); returns why it gave up when no worker would start, else "".</summary>
-    private static string WorkerLoop(Queue<(string bot, int level, int game)> queue, List<BotGameResult> results, object gate, int seed, string? levelFile, Action tick)
-    {
-        WorkerProcess? worker = null;
-        int restarts = 0;
-        try
-        {
-            while (true)
-            {
-                if (worker == null)
-                {
-                    if (restarts > MaxRestarts) return "workers kept dying";
-                    worker = WorkerProcess.Start(seed, levelFile, out string why);
-                    if (worker == null) return why;
-                }
-                (string bot, int level, int game) task;
-                lock (gate)
-                {
-                    if (queue.Count == 0) return "";
-                    task = queue.Dequeue();
-                }
-                var r = worker.Play(task.bot, task.level, task.game, out string died);
-                if (r == null)
-                {
-                    worker.Dispose();
-                    worker = null;
-                    restarts++;
-                    r = Failed(task.bot, task.level, task.game, seed, died);
-                }
-                lock (gate) results.Add(r);
-                tick();
-            }
-        }
-        finally
-        {
-            worker?.Dispose();
-        }
-    }
 
     /// <summary>How to start this same program again: the published binary itself, or the host with the game's
     /// assembly (also when the game runs inside another program, such as the test runner).</summary>
@@ -341,105 +268,10 @@ public static class Simulate
         return (host, [dll]);
     }
 
-    /// <summary>One worker process: a game asked on its input, its result line read back.</summary>
-    private sealed class WorkerProcess : IDisposable
-    {
-        private readonly Process _p;
-        private readonly Queue<string> _errTail = new();
-
-        private WorkerProcess(Process p) => _p = p;
-
-        public static WorkerProcess? Start(int seed, string? levelFile, out string why)
-        {
-            var (file, prefix) = SelfCommand();
-            var psi = new ProcessStartInfo(file)
-            {
-                RedirectStandardInput = true,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-                StandardOutputEncoding = Encoding.UTF8,
-            };
-            foreach (var a in prefix) psi.ArgumentList.Add(a);
-            psi.ArgumentList.Add("simulate-worker");
-            psi.ArgumentList.Add("--seed");
-            psi.ArgumentList.Add(seed.ToString(CultureInfo.InvariantCulture));
-            if (levelFile != null)
-            {
-                psi.ArgumentList.Add("--level-file");
-                psi.ArgumentList.Add(levelFile);
-            }
-            try
-            {
-                var p = Process.Start(psi);
-                if (p == null) { why = "worker did not start"; return null; }
-                var w = new WorkerProcess(p);
-                p.ErrorDataReceived += (_, e) =>
-                {
-                    if (e.Data == null) return;
-                    lock (w._errTail)
-                    {
-                        w._errTail.Enqueue(e.Data);
-                        if (w._errTail.Count > 5) w._errTail.Dequeue();
-                    }
-                };
-                p.BeginErrorReadLine();
-                why = "";
-                return w;
-            }
-            catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-            {
-                why = "worker did not start: " + e.Message;
-                return null;
-            }
-        }
-
-        public BotGameResult? Play(string bot, int level, int game, out string why)
-        {
-            try
-            {
-                _p.StandardInput.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{bot} {level} {game}"));
-                _p.StandardInput.Flush();
-                while (true)
-                {
-                    string? line = _p.StandardOutput.ReadLine();
-                    if (line == null) break;
-                    if (!line.StartsWith('{')) continue; // anything else a worker prints is not ours
-                    var r = BotGameResult.FromJson(line);
-                    if (r != null && r.Level == level && r.Game == game && r.Bot == bot)
-                    {
-                        why = "";
-                        return r;
-                    }
-                    break;
-                }
-            }
-            catch (IOException) { }
-            why = "worker died" + Tail();
-            return null;
-        }
-
-        private string Tail()
-        {
-            lock (_errTail) return _errTail.Count == 0 ? "" : ": " + string.Join(" | ", _errTail);
-        }
-
-        public void Dispose()
-        {
-            try
-            {
-                _p.StandardInput.Close();
-                if (!_p.WaitForExit(5000)) _p.Kill();
-            }
-            catch (Exception e) when (e is IOException or InvalidOperationException or System.ComponentModel.Win32Exception) { }
-            _p.Dispose();
-        }
-    }
-
     /// <summary>
-    /// "simulate-worker --seed S": reads "bot level game" lines and answers each with the game's result
-    /// as one JSON line. "simulate-worker --seed S --level N --games A..B [--bot B] [--trace]" plays those
-    /// games at once (to re-run a game by hand; with --trace each swap is printed first).
+    /// "simulate-worker --seed S --level N --games A..B [--bot B] [--trace] [--level-file FILE]" plays those
+    /// games and prints each one's result as a JSON line (to re-run a game of a table by hand; with --trace
+    /// each swap is printed first).
     /// </summary>
     public static int Worker(string[] args)
     {
@@ -474,13 +306,9 @@ public static class Simulate
                     default: throw new UsageError($"unknown option: {a}");
                 }
             }
-            if (level != 0)
-            {
-                QuillabyApp.ResetStatics();
-                GameConfig.init();
-                if (level < 1 || level > LevelConfig.total_level + (record != null ? 1 : 0)) throw new UsageError($"--level must be from 1 to {LevelConfig.total_level}");
-                if (to < from) throw new UsageError("--games needs A..B with A <= B");
-            }
+            int total = GameConfig.LevelCount;
+            if (level < 1 || level > total + (record != null ? 1 : 0)) throw new UsageError($"--level must be from 1 to {total}");
+            if (to < from) throw new UsageError("--games needs A..B with A <= B");
         }
         catch (UsageError e)
         {
@@ -491,33 +319,15 @@ public static class Simulate
         var output = Console.Out;
         // Our lines are the only ones on standard output; anything else the game prints goes to the error stream.
         Console.SetOut(Console.Error);
-        if (level != 0)
+        for (int g = from; g <= to; g++)
         {
-            for (int g = from; g <= to; g++)
-            {
-                var r = BotPlay.PlayLevel(level, seed, g, bot, trace, level == FileLevel ? record : null);
-                if (r.Trace != null)
-                    foreach (var (swap, left, score) in r.Trace)
-                        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"swap {swap} -> moves left {left}, score {score}"));
-                output.WriteLine(r.ToJson());
-            }
-            output.Flush();
-            return 0;
-        }
-        string? line;
-        while ((line = Console.In.ReadLine()) != null)
-        {
-            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length != 3 || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int lv)
-                || !int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int game))
-            {
-                Console.Error.WriteLine("simulate-worker: bad request: " + line);
-                return 2;
-            }
-            var r = BotPlay.PlayLevel(lv, seed, game, parts[0], record: lv == FileLevel ? record : null);
+            var r = BotPlay.PlayLevel(level, seed, g, bot, trace, level == FileLevel ? record : null);
+            if (r.Trace != null)
+                foreach (var (swap, left, score) in r.Trace)
+                    output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"swap {swap} -> moves left {left}, score {score}"));
             output.WriteLine(r.ToJson());
-            output.Flush();
         }
+        output.Flush();
         return 0;
     }
 

@@ -23,13 +23,13 @@ public static class Validate
         if (args[0] == "--level")
         {
             if (args.Length != 2) return Fail("--level needs N or all");
-            QuillabyApp.ResetStatics();
-            GameConfig.init();
+            var table = new GameConfig();
+            table.init();
             if (args[1] == "all")
-                for (int n = 1; n <= GameConfig.map.Count; n++) levels.Add(("level " + n.ToString(CultureInfo.InvariantCulture), GameConfig.map[n - 1]));
-            else if (int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= GameConfig.map.Count)
-                levels.Add(("level " + args[1], GameConfig.map[n - 1]));
-            else return Fail($"--level must be all or from 1 to {GameConfig.map.Count}, not \"{args[1]}\"");
+                for (int n = 1; n <= table.map.Count; n++) levels.Add(("level " + n.ToString(CultureInfo.InvariantCulture), table.map[n - 1]));
+            else if (int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= table.map.Count)
+                levels.Add(("level " + args[1], table.map[n - 1]));
+            else return Fail($"--level must be all or from 1 to {table.map.Count}, not \"{args[1]}\"");
         }
         else
         {

@@ -1,8 +1,13 @@
 namespace Quillaby;
 
-/// <summary>The game's fixed numbers and the built-in level table.</summary>
-public static partial class GameConfig
+/// <summary>The game's fixed numbers, and one game's level table and chosen level.</summary>
+public sealed partial class GameConfig
 {
+    private readonly LevelConfig? _levels;
+
+    /// <summary>A game's table publishes its level count to that game's <paramref name="levels"/>.</summary>
+    public GameConfig(LevelConfig? levels = null) => _levels = levels;
+
     // Platforms.
     public const int IPHONE = 1;
     public const int ANDROID = 2;
@@ -12,7 +17,7 @@ public static partial class GameConfig
     public const float Game_Height = 8.0f;
 
     /// <summary>Level (1-based) chosen on the map; the play page builds this one.</summary>
-    public static int TmpLevel = 1;
+    public int TmpLevel = 1;
 
     // Walls of a floor tile.
     public const int None = 0;
@@ -119,13 +124,13 @@ public static partial class GameConfig
     public const int HintClip = 33;
 
     /// <summary>Four (row, column) offsets: above, below, left, right.</summary>
-    public static List<int> RoundAry = new();
+    public List<int> RoundAry = new();
 
     /// <summary>The level table; level N is item N - 1.</summary>
-    public static List<LevelData> map = new();
+    public List<LevelData> map = new();
 
     /// <summary>Builds the neighbour offsets and the level table anew and publishes the level count.</summary>
-    public static void init()
+    public void init()
     {
         RoundAry = new List<int> { -1, 0, 1, 0, 0, -1, 0, 1 };
         map = new List<LevelData>();
@@ -187,18 +192,10 @@ public static partial class GameConfig
         AddLevel(55, [0, 1, 2, 3, 4, 5], 35, 0, [new("F", 0, 36)]);
         AddLevel(56, [0, 1, 2, 3, 5], 25, 0, [new("F", 0, 28), new("F", 1, 28)]);
 
-        LevelConfig.total_level = map.Count;
+        if (_levels != null) _levels.total_level = map.Count;
     }
 
-    /// <summary>Puts the mutable statics back to their start values (used to isolate tests).</summary>
-    public static void Reset()
-    {
-        TmpLevel = 1;
-        RoundAry = new();
-        map = new();
-    }
-
-    static void AddLevel(int level, int[] chips, int moves, int extraScore, TargetUO[] targets,
+    void AddLevel(int level, int[] chips, int moves, int extraScore, TargetUO[] targets,
         int[]? drops = null, int maxDropShow = 3, bool showBLock = false)
     {
         var data = new LevelData

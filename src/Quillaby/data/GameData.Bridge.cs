@@ -3,42 +3,33 @@ using Quillaby.Engine;
 namespace Quillaby;
 
 /// <summary>What the saved progress and the pages ask of the phone, through the bridge of the current platform.</summary>
-public static partial class GameData
+public sealed partial class GameData
 {
     /// <summary>The bridge made at start-up.</summary>
-    public static PhoneInterface? GameInterface;
+    public PhoneInterface? GameInterface;
     /// <summary>The highest total already sent to the leaderboard.</summary>
-    public static int SubmitHighScore;
+    public int SubmitHighScore;
     /// <summary>Base address of the recommended app's picture; a setting, empty until one is given.</summary>
-    public static string ServerHost = "";
+    public string ServerHost = "";
     /// <summary>Path of the picture under <see cref="ServerHost"/>.</summary>
-    public static string image_Path = "tpl/white/AppIcon/";
-
-    static partial void ResetBridge()
-    {
-        GameInterface = null;
-        SubmitHighScore = 0;
-        ServerHost = "";
-        image_Path = "tpl/white/AppIcon/";
-        PhonePlayer.Reset();
-    }
+    public string image_Path = "tpl/white/AppIcon/";
 
     /// <summary>The Android bridge, when the platform is Android and one was made.</summary>
-    private static AndroidInterface? AndroidBridge => Platform == GameConfig.ANDROID ? GameInterface as AndroidInterface : null;
+    private AndroidInterface? AndroidBridge => Platform == GameConfig.ANDROID ? GameInterface as AndroidInterface : null;
 
     /// <summary>The iPhone bridge, when the platform is iPhone and one was made.</summary>
-    private static IphoneInterface? IphoneBridge => Platform == GameConfig.IPHONE ? GameInterface as IphoneInterface : null;
+    private IphoneInterface? IphoneBridge => Platform == GameConfig.IPHONE ? GameInterface as IphoneInterface : null;
 
     /// <summary>The bridge of the platform, Android or iPhone, or none on any other.</summary>
-    private static PhoneInterface? Bridge => (PhoneInterface?)AndroidBridge ?? IphoneBridge;
+    private PhoneInterface? Bridge => (PhoneInterface?)AndroidBridge ?? IphoneBridge;
 
-    static partial void RequestGameData() => Bridge?.RequestGameData();
+    partial void RequestGameData() => Bridge?.RequestGameData();
 
-    static partial void SendStarData(string data) => Bridge?.SaveStarData(data);
+    partial void SendStarData(string data) => Bridge?.SaveStarData(data);
 
-    static partial void SendScoreData(string data) => Bridge?.SaveScoreData(data);
+    partial void SendScoreData(string data) => Bridge?.SaveScoreData(data);
 
-    static partial void SubmitScore(int platform)
+    partial void SubmitScore(int platform)
     {
         PhoneInterface? bridge = platform switch
         {
@@ -49,28 +40,27 @@ public static partial class GameData
         bridge?.SubmitScoreAuto();
     }
 
-    public static void ShowLeaderBoard() => Bridge?.ShowLeaderBoard();
+    public void ShowLeaderBoard() => Bridge?.ShowLeaderBoard();
 
-    public static void ShowMoreGame() => Bridge?.ShowMoreGame();
+    public void ShowMoreGame() => Bridge?.ShowMoreGame();
 
-    public static void ShowAd()
+    public void ShowAd()
     {
-        if (IsDebug) Scene.Current?.Log.Info("ShowAd");
+        if (IsDebug) _game.Scene.Log.Info("ShowAd");
         Bridge?.ShowAd();
     }
 
-    public static void HideAd()
+    public void HideAd()
     {
-        if (IsDebug) Scene.Current?.Log.Info("HideAd");
+        if (IsDebug) _game.Scene.Log.Info("HideAd");
         Bridge?.HideAd();
     }
 
     /// <summary>A full-screen ad, asked for with a chance of <see cref="InterAd_rate"/> in ten. The draw comes
     /// from the looks generator, so whether an ad was offered never changes the tiles that come next.</summary>
-    public static void ShowInterstitial()
+    public void ShowInterstitial()
     {
-        var scene = Scene.Current;
-        if (scene == null) return;
+        var scene = _game.Scene;
         int r = scene.FxRandom.Range(0, 10);
         if (r < InterAd_rate) Bridge?.ShowInterstitial();
     }

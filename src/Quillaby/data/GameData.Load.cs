@@ -4,38 +4,28 @@ using Quillaby.Engine;
 namespace Quillaby;
 
 /// <summary>Loading the saved progress at start, and progress sent back by the platform's side.</summary>
-public static partial class GameData
+public sealed partial class GameData
 {
-    public static int InterAd_rate = 5;
-    public static int logTime;
-    public static int Rated;
-    public static int tuijian_Rate;
-    public static string RateAppId = "";
-    public static string tujian_icon = "";
-    public static string tujian_appId = "";
-    public static bool canRequest = true;
-    public static bool needUpdateOnline = true;
-    public static int ScreeHeight;
-    public static string PhoneRatio = "";
+    public int InterAd_rate = 5;
+    public int logTime;
+    public int Rated;
+    public int tuijian_Rate;
+    public string RateAppId = "";
+    public string tujian_icon = "";
+    public string tujian_appId = "";
+    public bool canRequest = true;
+    public bool needUpdateOnline = true;
+    public int ScreeHeight;
+    public string PhoneRatio = "";
     /// <summary>Lists the store did not hold whole at start (missing, or damaged), which the phone's answer may
     /// bring back; a list the store holds is kept, whatever the answer says.</summary>
-    private static bool restoreStars, restoreScores;
+    private bool restoreStars, restoreScores;
 
-    static partial void ResetMore()
+
+    public void InitGameData()
     {
-        InterAd_rate = 5; logTime = 0; Rated = 0; tuijian_Rate = 0;
-        RateAppId = ""; tujian_icon = ""; tujian_appId = "";
-        canRequest = true; needUpdateOnline = true; ScreeHeight = 0; PhoneRatio = "";
-        restoreStars = restoreScores = false;
-        ResetBridge();
-    }
-
-    static partial void ResetBridge();
-
-    public static void InitGameData()
-    {
-        var scene = Scene.Current!;
-        var store = scene.Store;
+        var scene = _game.Scene;
+        var store = _store;
         ScreenWidth = scene.ScreenWidth;
         ScreeHeight = scene.ScreenHeight;
         PhoneRatio = ScreenWidth.ToString(CultureInfo.InvariantCulture) + "x" + ScreeHeight.ToString(CultureInfo.InvariantCulture);
@@ -81,16 +71,16 @@ public static partial class GameData
     }
 
     /// <summary>Asks the platform's side for the progress it keeps; the answer comes as LoadGameData calls.</summary>
-    static partial void RequestGameData();
+    partial void RequestGameData();
 
-    public static void LoadGameData(string Type, string? Data)
+    public void LoadGameData(string Type, string? Data)
     {
-        var scene = Scene.Current;
+        var scene = _game.Scene;
         // Half a store (one list lost) keeps its other half: only the lost list is taken from the answer.
         bool partial = restoreStars != restoreScores;
         if (partial && (Type == "star" ? !restoreStars : Type == "score" && !restoreScores)) return;
         if (partial && Type is "star" or "score" && Data != null && Data.Split('|').Length > 10)
-            scene?.Log.Warn($"saved {(Type == "star" ? "stars" : "scores")} were missing or damaged; taken from the phone's backup");
+            scene.Log.Warn($"saved {(Type == "star" ? "stars" : "scores")} were missing or damaged; taken from the phone's backup");
         if (Type == "star")
         {
             levelStarAry = Enumerable.Repeat(0, LevelConfig.total_level).ToList();
@@ -98,10 +88,10 @@ public static partial class GameData
             var parts = Data.Split('|');
             if (parts.Length > 10)
             {
-                ReadParts(parts, levelStarAry, "received stars", scene?.Log);
-                scene?.Store.SetString("levelStarString", Data);
+                ReadParts(parts, levelStarAry, "received stars", scene.Log);
+                scene.Store.SetString("levelStarString", Data);
             }
-            else scene?.Log.Info("LoadGameData=star=Format eror");
+            else scene.Log.Info("LoadGameData=star=Format eror");
         }
         else if (Type == "score")
         {
@@ -111,11 +101,11 @@ public static partial class GameData
                 var parts = Data.Split('|');
                 if (parts.Length > 10)
                 {
-                    ReadParts(parts, levelScoreAry, "received scores", scene?.Log);
-                    scene?.Store.SetString("levelScoreString", Data);
+                    ReadParts(parts, levelScoreAry, "received scores", scene.Log);
+                    scene.Store.SetString("levelScoreString", Data);
                     UnlockFromScores();
                 }
-                else scene?.Log.Info("LoadGameData=score=Format eror");
+                else scene.Log.Info("LoadGameData=score=Format eror");
             }
             SettleCounters();
         }
@@ -123,7 +113,7 @@ public static partial class GameData
 
     /// <summary>Part k of a "|"-joined list becomes value k. Parts that are not decimal numbers and parts
     /// beyond the list's length are left out (the value keeps its default), with one log line.</summary>
-    private static void ReadParts(string[] parts, List<int> into, string what, Log? log)
+    private void ReadParts(string[] parts, List<int> into, string what, Log? log)
     {
         int bad = 0, extra = 0;
         for (int k = 0; k < parts.Length; k++)
@@ -135,13 +125,13 @@ public static partial class GameData
         if (bad + extra > 0) log?.Warn($"{what}: ignored {bad} unreadable and {extra} extra parts");
     }
 
-    private static void UnlockFromScores()
+    private void UnlockFromScores()
     {
         for (int k = 0; k < levelScoreAry!.Count; k++)
             if (levelScoreAry[k] > 0) LevelConfig.unlock_level = k + 2;
     }
 
-    private static void SettleCounters()
+    private void SettleCounters()
     {
         if (LevelConfig.unlock_level == -1)
         {

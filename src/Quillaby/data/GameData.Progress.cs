@@ -4,23 +4,15 @@ using Quillaby.Engine;
 namespace Quillaby;
 
 /// <summary>Stars and best scores of the levels and the total high score, saved as soon as they change.</summary>
-public static partial class GameData
+public sealed partial class GameData
 {
-    private static KeyValueStore? Store => Scene.Current?.Store;
-
     /// <summary>Several progress changes made together (a level's result) written in one atomic write at
     /// the end of the scope, rather than each waiting for the disk in the middle of a frame.</summary>
-    public static IDisposable SaveTogether() => Store?.Batch() ?? NoBatch.Instance;
-
-    private sealed class NoBatch : IDisposable
-    {
-        public static readonly NoBatch Instance = new();
-        public void Dispose() { }
-    }
+    public IDisposable SaveTogether() => _store.Batch();
 
     /// <summary>Records strNum stars for level lev (1-based); a replay never lowers the stars,
     /// and a first win opens the next level.</summary>
-    public static void SaveLevelStar(int lev, int strNum)
+    public void SaveLevelStar(int lev, int strNum)
     {
         var stars = ProgressList(ref levelStarAry);
         if (lev < 1 || lev > stars.Count) return;
@@ -34,12 +26,12 @@ public static partial class GameData
         }
         stars[lev - 1] = strNum;
         string joined = Join(stars);
-        Store?.SetString("levelStarString", joined);
+        _store.SetString("levelStarString", joined);
         SendStarData(joined);
     }
 
     /// <summary>Records score sco for level lev when it beats the saved best, then the total.</summary>
-    public static void saveLevelScore(int lev, int sco)
+    public void saveLevelScore(int lev, int sco)
     {
         var scores = ProgressList(ref levelScoreAry);
         if (lev < 1 || lev > scores.Count) return;
@@ -47,17 +39,17 @@ public static partial class GameData
         if (had >= sco && had != 0) return;
         scores[lev - 1] = sco;
         string joined = Join(scores);
-        Store?.SetString("levelScoreString", joined);
+        _store.SetString("levelScoreString", joined);
         SendScoreData(joined);
         saveHighSore(true);
     }
 
-    public static int getStarOfLevel(int lev) => ValueOf(levelStarAry, lev);
+    public int getStarOfLevel(int lev) => ValueOf(levelStarAry, lev);
 
-    public static int getScoreOflevel(int lev) => ValueOf(levelScoreAry, lev);
+    public int getScoreOflevel(int lev) => ValueOf(levelScoreAry, lev);
 
     /// <summary>The sum of the levels' best scores; it only ever goes up.</summary>
-    public static int getHighScore()
+    public int getHighScore()
     {
         long sum = 0;
         if (levelScoreAry != null)
@@ -66,46 +58,46 @@ public static partial class GameData
         if (HIGHSCORE < total)
         {
             HIGHSCORE = total;
-            Store?.SetInt("HIGHSCORES", HIGHSCORE);
+            _store.SetInt("HIGHSCORES", HIGHSCORE);
         }
         return HIGHSCORE;
     }
 
-    public static void saveHighSore(bool submit)
+    public void saveHighSore(bool submit)
     {
-        Store?.SetInt("HIGHSCORES", getHighScore());
+        _store.SetInt("HIGHSCORES", getHighScore());
         if (submit) SubmitScore(Platform);
     }
 
-    public static void saveHighSore(int tempHigh, bool submit)
+    public void saveHighSore(int tempHigh, bool submit)
     {
         if (getHighScore() < tempHigh)
         {
             HIGHSCORE = tempHigh;
-            Store?.SetInt("HIGHSCORES", HIGHSCORE);
+            _store.SetInt("HIGHSCORES", HIGHSCORE);
         }
         if (submit) SubmitScore(Platform == GameConfig.IPHONE ? GameConfig.IPHONE : GameConfig.ANDROID);
     }
 
     /// <summary>The joined stars or scores go to the phone's own copy, when a bridge exists.</summary>
-    static partial void SendStarData(string data);
-    static partial void SendScoreData(string data);
+    partial void SendStarData(string data);
+    partial void SendScoreData(string data);
 
     /// <summary>Asks the bridge of that platform, when one exists, to send the total to the leaderboard.</summary>
-    static partial void SubmitScore(int platform);
+    partial void SubmitScore(int platform);
 
     /// <summary>The list of every level, made of zeros when progress was never loaded,
     /// and grown to the level count when it is short.</summary>
-    private static List<int> ProgressList(ref List<int>? list)
+    private List<int> ProgressList(ref List<int>? list)
     {
         list ??= new List<int>(LevelConfig.total_level);
         while (list.Count < LevelConfig.total_level) list.Add(0);
         return list;
     }
 
-    private static int ValueOf(List<int>? list, int lev) =>
+    private int ValueOf(List<int>? list, int lev) =>
         list != null && lev >= 1 && lev <= list.Count && lev <= LevelConfig.total_level ? list[lev - 1] : 0;
 
-    private static string Join(List<int> values) =>
+    private string Join(List<int> values) =>
         string.Join("|", values.Take(LevelConfig.total_level).Select(v => v.ToString(CultureInfo.InvariantCulture)));
 }

@@ -1,47 +1,51 @@
+using Quillaby.Engine;
+
 namespace Quillaby;
 
-/// <summary>What the game keeps about the player and the run's settings.</summary>
-public static partial class GameData
+/// <summary>What the game keeps about the player and the run's settings; one per game.</summary>
+public sealed partial class GameData
 {
-    public static int HIGHSCORE;
-    public static bool music = true;
-    public static bool sound = true;
-    public static bool Init;
-    public static List<int>? levelStarAry;
-    public static List<int>? levelScoreAry;
-    /// <summary>Per tip kind, how many more times the tip is shown.</summary>
-    public static List<int>? HintArr;
-    public static int ScreenWidth;
-    /// <summary>Drag threshold in screen pixels for swap input.</summary>
-    public static float Step = 10.0f;
-    public static bool IsDebug;
-    public static int Platform = 2;
+    private readonly GameSession _game;
+    private readonly KeyValueStore _store;
 
-    /// <summary>The tip counter k, 0 when the counters are not loaded.</summary>
-    public static int HintAt(int k) => HintArr != null && k >= 0 && k < HintArr.Count ? HintArr[k] : 0;
-
-    public static void Reset()
+    /// <summary>The store is given when the game starts, so a save always has somewhere to go.</summary>
+    public GameData(GameSession game, KeyValueStore store)
     {
-        HIGHSCORE = 0; music = true; sound = true; Init = false;
-        levelStarAry = null; levelScoreAry = null; HintArr = null;
-        ScreenWidth = 0; Step = 10.0f; IsDebug = false; Platform = 2;
-        ResetMore();
+        _game = game;
+        _store = store;
     }
 
-    static partial void ResetMore();
+    private LevelConfig LevelConfig => _game.LevelConfig;
+
+    public int HIGHSCORE;
+    public bool music = true;
+    public bool sound = true;
+    public bool Init;
+    public List<int>? levelStarAry;
+    public List<int>? levelScoreAry;
+    /// <summary>Per tip kind, how many more times the tip is shown.</summary>
+    public List<int>? HintArr;
+    public int ScreenWidth;
+    /// <summary>Drag threshold in screen pixels for swap input.</summary>
+    public float Step = 10.0f;
+    public bool IsDebug;
+    public int Platform = 2;
+
+    /// <summary>The tip counter k, 0 when the counters are not loaded.</summary>
+    public int HintAt(int k) => HintArr != null && k >= 0 && k < HintArr.Count ? HintArr[k] : 0;
 }
 
-public static partial class GameData
+public sealed partial class GameData
 {
     /// <summary>Spends one showing of tip Index unless the stored count equals Value.</summary>
-    public static void SaveHint(int Index, int Value)
+    public void SaveHint(int Index, int Value)
     {
-        var store = Engine.Scene.Current?.Store;
+        var store = _store;
         if (HintArr != null && Index >= 0 && Index <= 14 && Index < HintArr.Count && HintArr[Index] != Value)
         {
             HintArr[Index] = HintArr[Index] <= 0 ? 0 : HintArr[Index] - 1;
-            store?.SetString("HintString", string.Join("|", HintArr.Select(v => v.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+            store.SetString("HintString", string.Join("|", HintArr.Select(v => v.ToString(System.Globalization.CultureInfo.InvariantCulture))));
         }
-        if (store != null && store.GetInt("HIGHSCORES") > HIGHSCORE) HIGHSCORE = store.GetInt("HIGHSCORES");
+        if (store.GetInt("HIGHSCORES") > HIGHSCORE) HIGHSCORE = store.GetInt("HIGHSCORES");
     }
 }

@@ -1,9 +1,9 @@
 namespace Quillaby;
 
-public static partial class LevelConfig
+public sealed partial class LevelConfig
 {
     /// <summary>Builds the level map's road.</summary>
-    public static void init() => InitMap();
+    public void init() => InitMap();
 
-    static partial void InitMap();
+    partial void InitMap();
 }

@@ -3,9 +3,9 @@ namespace Quillaby;
 /// <summary>The level map's road: seven pages of up to 18 levels. Each entry is one level: its icon's
 /// position, then the dots leading on to the next level, as "|"-joined (x, y) pairs in Flash design
 /// pixels (origin top-left of the 480 x 800 area, y down). The last entry of a page has no dots.</summary>
-public static partial class LevelConfig
+public sealed partial class LevelConfig
 {
-    static partial void InitMap()
+    partial void InitMap()
     {
         map = new List<List<string>>(Road.Length);
         foreach (var page in Road) map.Add(new List<string>(page));

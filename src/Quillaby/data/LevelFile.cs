@@ -168,7 +168,7 @@ public static class LevelFile
     };
 }
 
-public static partial class GameConfig
+public sealed partial class GameConfig
 {
     /// <summary>The number of built-in levels, whether or not the table is built.</summary>
     public static int LevelCount => LevelMaps.Length;

@@ -1,6 +1,6 @@
 namespace Quillaby;
 
-public static partial class GameConfig
+public sealed partial class GameConfig
 {
     // Board maps of the levels in order, one string per row from the top, cells separated by spaces.
     // "0" is no cell, "a" a plain cell; the other letters add locks, rocks, floors, walls, holes,

@@ -7,10 +7,10 @@ namespace Quillaby;
 public static class LevelTableJson
 {
     /// <summary>The built table (<see cref="GameConfig.map"/>) as JSON, ending with a line break.</summary>
-    public static string Write() => Write(GameConfig.map) + "\n";
+    public static string Write(GameConfig table) => Write(table.map) + "\n";
 
     /// <summary>The built table as text, one line per level.</summary>
-    public static string WriteText() => LevelTableText.ToText(GameConfig.map);
+    public static string WriteText(GameConfig table) => LevelTableText.ToText(table.map);
 
     /// <summary>A list with one object per level: "level" (1-based) and the record's fields.</summary>
     public static string Write(IReadOnlyList<LevelData> levels, bool indented = false)

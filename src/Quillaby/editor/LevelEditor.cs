@@ -375,8 +375,9 @@ public sealed partial class LevelEditor : Component
         if (Playing || Control == null) return;
         if (Sim is { Done: false }) { Say("wait for the simulation to finish"); return; }
         var copy = LevelFile.Copy(Record);
-        while (GameConfig.map.Count < PlayLevel) GameConfig.map.Add(copy);
-        GameConfig.map[PlayLevel - 1] = copy;
+        var table = Control.GameConfig;
+        while (table.map.Count < PlayLevel) table.map.Add(copy);
+        table.map[PlayLevel - 1] = copy;
         Control.ExtraLevels.Clear();
         Control.ExtraLevels.Add(copy);
         Playing = true;
@@ -392,7 +393,7 @@ public sealed partial class LevelEditor : Component
         var c = Control!;
         if (!_leaving)
         {
-            if (GameControl.GAME_STATE == (int)GameControl.STATE.MAINVIEW && c.CurrentMainPage is { IsDestroyed: false }) return;
+            if (c.GAME_STATE == (int)GameControl.STATE.MAINVIEW && c.CurrentMainPage is { IsDestroyed: false }) return;
             _leaving = true;
             c.CurGameView?.SetActive(false);
         }
@@ -403,7 +404,7 @@ public sealed partial class LevelEditor : Component
             else if (!page.IsDestroyed) page.Destroy();
             c.CurGameView = null;
         }
-        GameControl.GAME_STATE = 0;
+        c.GAME_STATE = 0;
         var cam = Scene.Camera.gameObject;
         cam.WorldPosition = new System.Numerics.Vector3(0, cam.WorldPosition.Y, -10);
         Playing = false;

@@ -20,18 +20,13 @@ public class AdapteInterface : Sprite
     }
 }
 
-/// <summary>Fits the camera to the screen once at start; pages shift their parts by <see cref="clip_height"/>.</summary>
+/// <summary>Fits the camera to the screen once at start; pages shift their parts by <see cref="GameSession.clip_height"/>.</summary>
 public class ScreenAdaptation : AdapteInterface
 {
-    public static float width = 480;
-    public static float height = 800;
-    public static float clip_height;
-    public static float maxRatio = 0.68f;
-
-    public static void Reset()
-    {
-        width = 480; height = 800; clip_height = 0; maxRatio = 0.68f;
-    }
+    // The design screen, and the narrowest shape it is drawn for before the sides are cut.
+    public const float width = 480;
+    public const float height = 800;
+    public const float maxRatio = 0.68f;
 
     public void init() => Adaptation();
 
@@ -48,8 +43,8 @@ public class ScreenAdaptation : AdapteInterface
         float clipH = w / h > maxRatio ? W / maxRatio : W * h / w;
         cam.orthographicSize = clipH / 100f * 0.5f;
         cam.aspect = W / clipH;
-        clip_height = (H - clipH) * 0.5f / 100f;
+        Session.clip_height = (H - clipH) * 0.5f / 100f;
         CoordinateSystem.Reinit(W, clipH);
-        MoveBy(cam.gameObject, clip_height);
+        MoveBy(cam.gameObject, Session.clip_height);
     }
 }

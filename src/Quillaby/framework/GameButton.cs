@@ -4,7 +4,7 @@ namespace Quillaby;
 
 public static class Event
 {
-    public static string EVENT_MOUSE_UP = "mouse_up";
+    public const string EVENT_MOUSE_UP = "mouse_up";
 }
 
 /// <summary>Push button: dims while pressed and sends "mouse_up" to its listeners on release.</summary>

@@ -7,8 +7,6 @@ namespace Quillaby;
 /// <summary>Calls a named handler after a time, at an interval, or every frame with a progress value.</summary>
 public class IntervalTimer : Component
 {
-    public static int ID;
-
     public bool Running;
     public bool Pause;
     public float PauseTimes;
@@ -22,15 +20,14 @@ public class IntervalTimer : Component
     public string? completeHandle;
     public Hashtable? completePara;
 
-    public static void Reset() => ID = 0;
-
     /// <summary>Makes a timer from a template under its owner, named "Timer_" and the count, cleared.</summary>
     public static IntervalTimer Make(Template? template, SceneObject owner)
     {
         var go = template != null ? template.Instantiate(owner) : new SceneObject("Timer", owner);
         var t = go.GetComponent<IntervalTimer>() ?? go.AddComponent<IntervalTimer>();
-        go.Name = "Timer_" + ID.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        ID++;
+        var game = GameSession.Of(owner.Scene);
+        go.Name = "Timer_" + game.TimerCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        game.TimerCount++;
         t.ClearInterval();
         return t;
     }

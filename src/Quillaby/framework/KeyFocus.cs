@@ -9,7 +9,7 @@ namespace Quillaby;
 /// page keeps its own cursor: there the page asks <see cref="TakeKey"/> first and plays the key itself
 /// when no window takes it. The ring shows from the first arrow until the pointer is used, so a game
 /// played by the mouse alone looks as it always did.</summary>
-public sealed class KeyFocus : Component
+public sealed class KeyFocus : GamePart
 {
     public GameControl? Control;
 
@@ -87,7 +87,7 @@ public sealed class KeyFocus : Component
         if (play != null && (window == null || key is KeyCode.M or KeyCode.Pause)) return false;
         if (key == KeyCode.M)
         {
-            MainPage.ToggleMute(Control);
+            MainPage.ToggleMute(GameData, Control);
             ShowSwitches(window);
             return true;
         }
@@ -229,13 +229,13 @@ public sealed class KeyFocus : Component
     // ---- the level map ----
 
     /// <summary>The open levels of the shown page, in road order.</summary>
-    private static List<LevelSelectThume> Levels(LevelPage map) =>
+    private List<LevelSelectThume> Levels(LevelPage map) =>
         map.SelectObj_ary.OfType<LevelSelectThume>()
             .Where(t => !t.IsDestroyed && t.levelId <= LevelConfig.unlock_level && t.levelId >= map.start_id && t.levelId <= map.end_id)
             .ToList();
 
     /// <summary>The current level when the page shows it, else the open level of the page nearest to it.</summary>
-    private static SceneObject? MapStart(LevelPage map)
+    private SceneObject? MapStart(LevelPage map)
     {
         var open = Levels(map);
         if (open.Count == 0) return null;
@@ -300,7 +300,7 @@ public sealed class KeyFocus : Component
     }
 
     /// <summary>M on a window with switches: its check marks follow.</summary>
-    private static void ShowSwitches(WindowsBase? window)
+    private void ShowSwitches(WindowsBase? window)
     {
         switch (window)
         {

@@ -5,7 +5,7 @@ namespace Quillaby;
 
 /// <summary>The display object: opacity that also sets visibility, uniform scale, positions in design pixels
 /// and an optional per-frame handler called by name.</summary>
-public class Sprite : EventDispatcher
+public class Sprite : GamePart
 {
     public float _alpha = 1;
     public bool Runing;

@@ -14,7 +14,7 @@ public class BoardBase : Sprite
 
     /// <summary>How far the play board rises on screens wider than the design shape. The top boards
     /// rise with it, so they keep their distance to the board's top row on every screen.</summary>
-    public static float ScreenShift => ScreenAdaptation.clip_height;
+    public float ScreenShift => Session.clip_height;
 
     /// <summary>Parks the board above the screen.</summary>
     public virtual void init()

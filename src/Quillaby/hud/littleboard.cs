@@ -5,7 +5,7 @@ using Quillaby.Engine;
 namespace Quillaby;
 
 /// <summary>One slot of the target bar: the card handed to it and the count still to go.</summary>
-public partial class littleboard : Component
+public partial class littleboard : GamePart
 {
     public Template? TimerLink;
     /// <summary>The card handed to this slot.</summary>
@@ -31,7 +31,7 @@ public partial class littleboard : Component
     public void Change()
     {
         if (!HasCard) return;
-        SoundManage.Instance?.PlaySound(GameConfig.FlyTargetpClip, 1, 0.1f);
+        Session.Sound?.PlaySound(GameConfig.FlyTargetpClip, 1, 0.1f);
         ChangeCard();
     }
 

@@ -27,7 +27,7 @@ public class AndroidInterface : PhoneInterface
         if (activity != null) return;
         gameObject.Name = ObjectName;
         if (GameData.IsDebug) return;
-        activity = PhonePlayer.currentActivity;
+        activity = Session.currentActivity;
     }
 
     // The flag says whether the event is held back in debug mode.
@@ -35,7 +35,7 @@ public class AndroidInterface : PhoneInterface
 
     public override void ShowLeaderBoard()
     {
-        Scene.Current?.Log.Info("ShowLeaderBoard");
+        Scene.Log.Info("ShowLeaderBoard");
         Send("ShowLeaderBoard", NoValue, true);
     }
 
@@ -66,7 +66,7 @@ public class AndroidInterface : PhoneInterface
 
     /// <summary>The total high score, when it is above 0 and above what was submitted already; it counts
     /// as submitted from here on, so each total goes out once.</summary>
-    private static bool TakeNewHighScore(out int h)
+    private bool TakeNewHighScore(out int h)
     {
         h = GameData.getHighScore();
         if (h == 0 || GameData.SubmitHighScore >= h) return false;

@@ -13,10 +13,10 @@ public class IphoneInterface : PhoneInterface
     public bool OpenTuijianPage() => OpenPage("OpenTuijianPage", GameData.tujian_appId);
 
     // Store pages are the phone's business; the host is told which one.
-    private static bool OpenPage(string what, string? appId)
+    private bool OpenPage(string what, string? appId)
     {
         if (string.IsNullOrEmpty(appId) || appId.Length < 6) return false;
-        PhonePlayer.currentActivity?.Call("onEvent", what, appId);
+        Session.currentActivity?.Call("onEvent", what, appId);
         return true;
     }
 }

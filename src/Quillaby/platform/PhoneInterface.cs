@@ -4,7 +4,7 @@ namespace Quillaby;
 
 /// <summary>The bridge to the phone's own code (leaderboard, ads, store pages, the progress backup).
 /// Every operation does nothing here; each platform's bridge decides what reaches the phone.</summary>
-public class PhoneInterface : EventDispatcher
+public class PhoneInterface : GamePart
 {
     /// <summary>Scene control, set when the bridge is made.</summary>
     public GameControl? Control;

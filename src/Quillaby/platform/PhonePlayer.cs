@@ -8,15 +8,10 @@ public abstract class PhoneActivity
     public abstract void Call(string methodName, params string[] args);
 }
 
-/// <summary>The engine's side of the phone: the phone's current activity, and the way the phone's code
+/// <summary>The engine's side of the phone: the way the phone's code
 /// calls back into the game (by object name and method name, with one text).</summary>
 public static class PhonePlayer
 {
-    /// <summary>The phone's current activity; none until the host has one.</summary>
-    public static PhoneActivity? currentActivity;
-
-    public static void Reset() => currentActivity = null;
-
     /// <summary>Calls <paramref name="methodName"/> with <paramref name="message"/> on the scene object named
     /// <paramref name="objectName"/>, at the start of the scene's next frame, as a phone's callback arrives.
     /// An object that is not there by then gets nothing.</summary>

@@ -13,8 +13,8 @@ public partial class GameControl
     {
         string? path = Scene.Store.FilePath;
         string? dataDir = path != null ? Path.GetDirectoryName(Path.GetFullPath(path)) : null;
-        PhonePlayer.currentActivity ??= new DesktopPhone(Scene, dataDir);
-        if (PhonePlayer.currentActivity is DesktopPhone desk) desk.Window_link ??= LeaderBoardLink;
+        Session.currentActivity ??= new DesktopPhone(Scene, dataDir);
+        if (Session.currentActivity is DesktopPhone desk) desk.Window_link ??= LeaderBoardLink;
 
         PhoneInterface bridge = GameData.Platform == GameConfig.IPHONE
             ? MakeBridgeObject<IphoneInterface>(IpInterface, IphoneInterface.ObjectName)

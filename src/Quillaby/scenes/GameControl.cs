@@ -4,7 +4,7 @@ using Quillaby.Engine;
 namespace Quillaby;
 
 /// <summary>Scene control: starts the game, owns the one page on screen and slides between pages.</summary>
-public partial class GameControl : Component
+public partial class GameControl : GamePart
 {
     public enum STATE { MENUVIEW = 1, LEVELVIEW = 2, MAINVIEW = 3 }
 
@@ -19,8 +19,8 @@ public partial class GameControl : Component
     public SceneObject? PreGameView;
     public SceneObject? CurGameView;
 
-    public static int GAME_BEFORE_STATE;
-    public static int GAME_STATE;
+    public int GAME_BEFORE_STATE;
+    public int GAME_STATE;
 
     /// <summary>The page shown first: the menu, or a level's play page (the command line's --level).</summary>
     public int FirstPage = (int)STATE.MENUVIEW;
@@ -35,11 +35,7 @@ public partial class GameControl : Component
     /// lower frame rate.</summary>
     public bool Calm => GAME_STATE == (int)STATE.MENUVIEW && !Sliding;
 
-    public static void ResetStatics()
-    {
-        GAME_BEFORE_STATE = 0;
-        GAME_STATE = 0;
-    }
+    public override void Awake() => Session.Control = this;
 
     public override void Start()
     {
@@ -172,8 +168,9 @@ public partial class GameControl : Component
         page?.OnInit(this);
     }
 
-    /// <summary>Opens level <paramref name="level"/>'s play page at once, without a slide.</summary>
-    public MainPage OpenLevel(int level)
+    /// <summary>Opens level <paramref name="level"/>'s play page at once, without a slide; a custom board
+    /// passes its cells in <paramref name="tiles"/> (see <see cref="MainPage.TileOverride"/>).</summary>
+    public MainPage OpenLevel(int level, Func<int, int, string?>? tiles = null)
     {
         GameConfig.TmpLevel = level;
         if (CurGameView != null)
@@ -185,6 +182,7 @@ public partial class GameControl : Component
         GAME_BEFORE_STATE = GAME_STATE;
         GAME_STATE = (int)STATE.MAINVIEW;
         CurGameView = MainUiLink!.Instantiate(gameObject);
+        if (tiles != null) CurGameView.GetComponent<MainPage>()!.TileOverride = tiles;
         ChangeScene(false, "Come");
         return CurGameView.GetComponent<MainPage>()!;
     }

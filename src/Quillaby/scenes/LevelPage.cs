@@ -8,9 +8,6 @@ namespace Quillaby;
 /// marker stands on the current level and walks there after a first win.</summary>
 public class LevelPage : PageInterface
 {
-    /// <summary>Not read.</summary>
-    public static int TmpLevel = 1;
-
     public Template? empty_link;
     public Template? selectThume_link;
     public Template? selectPoint_link;
@@ -62,7 +59,7 @@ public class LevelPage : PageInterface
         flipPrev?.AddEventListener(Event.EVENT_MOUSE_UP, PrevPageHandle);
         flipNext?.AddEventListener(Event.EVENT_MOUSE_UP, NextPageHandle);
         MenuButton?.AddEventListener(Event.EVENT_MOUSE_UP, BackMenuHandle);
-        float clip = ScreenAdaptation.clip_height;
+        float clip = Session.clip_height;
         if (ButtomObj != null) MoveLocalBy(ButtomObj, 2 * clip);
         // The flip buttons sit on the bottom bar: they go up with it, or a wide window cuts them in half.
         if (flipPrev != null) MoveBy(flipPrev.gameObject, 2 * clip);
@@ -134,14 +131,14 @@ public class LevelPage : PageInterface
 
     /// <summary>Which page of the road holds level: "page|first|last"; page -1 (with the last page's
     /// first and last) when none does.</summary>
-    public static string getMapInfo(int level)
+    public static string getMapInfo(LevelConfig LevelConfig, int level)
     {
-        var (page, first, last) = MapInfo(level);
+        var (page, first, last) = MapInfo(LevelConfig, level);
         return page.ToString(CultureInfo.InvariantCulture) + "|" + first.ToString(CultureInfo.InvariantCulture)
             + "|" + last.ToString(CultureInfo.InvariantCulture);
     }
 
-    private static (int page, int first, int last) MapInfo(int level)
+    private static (int page, int first, int last) MapInfo(LevelConfig LevelConfig, int level)
     {
         var map = LevelConfig.map;
         int first = 1, last = 0;
@@ -180,7 +177,7 @@ public class LevelPage : PageInterface
             default:
                 return;
         }
-        var (page, first, last) = MapInfo(level);
+        var (page, first, last) = MapInfo(LevelConfig, level);
         if (page < 0) return;
 
         flipReady = false;
@@ -229,7 +226,7 @@ public class LevelPage : PageInterface
         if (LevelConfig.unlock_level < start_id && PageLock_link != null)
         {
             var veil = PageLock_link.Instantiate(curentpageObject);
-            veil.LocalPosition = new Vector3(0, ScreenAdaptation.clip_height, 0);
+            veil.LocalPosition = new Vector3(0, Session.clip_height, 0);
             veil.WorldPosition = veil.WorldPosition with { Z = -2 };
         }
 
@@ -361,9 +358,9 @@ public class LevelPage : PageInterface
 
     /// <summary>A road position (Flash design pixels) on its page holder, in world units, following the
     /// screen fitting.</summary>
-    private static Vector3 RoadPoint(Vector2 flash) => new(
+    private Vector3 RoadPoint(Vector2 flash) => new(
         CoordinateSystem.FlashXToWorldX(flash.X) / 100f,
-        (CoordinateSystem.FlashYToWorldY(flash.Y) + ScreenAdaptation.clip_height * 100f) / 100f,
+        (CoordinateSystem.FlashYToWorldY(flash.Y) + Session.clip_height * 100f) / 100f,
         0);
 
     /// <summary>The (x, y) pairs of a road entry; a part that is not a number ends the entry there.</summary>

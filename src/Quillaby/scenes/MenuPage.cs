@@ -29,7 +29,7 @@ public class MenuPage : PageInterface
 
     public override void Adaptation()
     {
-        float clip = ScreenAdaptation.clip_height;
+        float clip = Session.clip_height;
         if (PlayButton != null) MoveLocalBy(PlayButton.gameObject, clip);
         if (RankButton != null) MoveLocalBy(RankButton.gameObject, 1.5f * clip);
         if (SetButton != null) MoveLocalBy(SetButton.gameObject, 1.5f * clip);
@@ -64,7 +64,7 @@ public class MenuPage : PageInterface
     {
         if (SetObject != null) return;
         ButtonSound();
-        PhoneRequests.ShowLeaderBoard();
+        GameData.ShowLeaderBoard();
     }
 
     /// <summary>The more-games page; no button of the menu is bound to it.</summary>
@@ -72,7 +72,7 @@ public class MenuPage : PageInterface
     {
         if (SetObject != null) return;
         ButtonSound();
-        PhoneRequests.ShowMoreGame();
+        GameData.ShowMoreGame();
     }
 
     public void SetHandle(EventData? e = null)

@@ -119,7 +119,7 @@ public partial class PageInterface : AdapteInterface
     private bool PopUpChance() => GameData.logTime >= 2 && Scene.Random.Range(0, 10) < GameData.tuijian_Rate;
 
     /// <summary>The store key that remembers the recommended app was offered already.</summary>
-    private static string TuijianKey => GameData.tujian_appId + "_tui";
+    private string TuijianKey => GameData.tujian_appId + "_tui";
 
     private void OpenPopUp(IReadOnlyList<(int type, int title_id, string ButtonName)> entries)
     {

@@ -5,28 +5,16 @@ namespace Quillaby;
 /// <summary>Start-up shared by the window, the harness and the tools.</summary>
 public static class QuillabyApp
 {
-    /// <summary>Every static of the game back to its first value, so each host start begins clean.</summary>
-    public static void ResetStatics()
-    {
-        GameConfig.Reset();
-        LevelConfig.Reset();
-        GameData.Reset();
-        IntervalTimer.Reset();
-        CoordinateSystem.Reset();
-        ScreenAdaptation.Reset();
-        SoundManage.Reset();
-        GameControl.ResetStatics();
-    }
-
-    /// <summary>Makes scene control; its start (on the next frame) builds the tables, loads the progress,
-    /// fits the camera and shows <paramref name="firstPage"/> (1 menu, 3 the play page of
-    /// <paramref name="level"/>, 0 nothing yet).</summary>
+    /// <summary>Starts a new game on the scene and makes scene control; its start (on the next frame) builds
+    /// the tables, loads the progress, fits the camera and shows <paramref name="firstPage"/> (1 menu, 3 the
+    /// play page of <paramref name="level"/>, 0 nothing yet).</summary>
     public static GameControl Boot(Scene scene, int firstPage = 1, int level = 1)
     {
-        ResetStatics();
+        var game = new GameSession(scene);
+        scene.Game = game;
+        game.GameConfig.TmpLevel = level;
         var gc = Art.Prefabs.Control.Instantiate<GameControl>(null);
         gc.FirstPage = firstPage;
-        GameConfig.TmpLevel = level;
         return gc;
     }
 
@@ -42,8 +30,8 @@ public static class QuillabyApp
     /// <summary>The music and sound switches as the player left them last time, through the same switches.</summary>
     public static void SetSwitches(GameControl control, bool music, bool sound)
     {
-        GameData.music = music;
-        GameData.sound = sound;
+        control.GameData.music = music;
+        control.GameData.sound = sound;
         if (music) control.Music?.UnMute(); else control.Music?.Mute();
         if (sound) control.Sound?.UnMute(); else control.Sound?.Mute();
     }

@@ -123,30 +123,18 @@ public class MusicManage : SoundBase
 /// <summary>Sound effects by number, each with its clip.</summary>
 public partial class SoundManage : SoundBase
 {
-    /// <summary>The player scene control made; pages reach it through this.</summary>
-    public static SoundManage? Instance;
-
-    /// <summary>(game time, number) of every sound that actually played this run.</summary>
-    public static readonly List<(float time, int id)> Played = new();
-
     /// <summary>Clips by sound number; set with the player object.</summary>
     public AudioClip?[] Clips = new AudioClip?[34];
-
-    public static void Reset()
-    {
-        Played.Clear();
-        Instance = null;
-    }
 
     public override void Awake()
     {
         base.Awake();
-        Instance = this;
+        Session.Sound = this;
     }
 
     public override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (Session.Sound == this) Session.Sound = null;
     }
 
     public void PlaySound(int SoundId, float v, float wait)
@@ -161,12 +149,12 @@ public partial class SoundManage : SoundBase
         {
             if (!CheckSoundById(SoundId, wait)) return;
         }
-        Played.Add((Time, SoundId));
+        Session.SoundsPlayed.Add((Time, SoundId));
         if (SoundClip != null && !muted) Scene.Audio.PlayOnce(SoundClip, v);
     }
 }
 
 public partial class MainPage
 {
-    public void PlaySound(int number, float volume, float wait = 0) => SoundManage.Instance?.PlaySound(number, volume, wait);
+    public void PlaySound(int number, float volume, float wait = 0) => Session.Sound?.PlaySound(number, volume, wait);
 }

@@ -6,7 +6,6 @@ public sealed partial class GameHarness
     /// runs no frame: long sessions (the benchmark) go from level to level as a player does.</summary>
     public MainPage Reopen(int level)
     {
-        GameConfig.TmpLevel = level;
         Page = Control.OpenLevel(level);
         return Page;
     }

@@ -21,18 +21,20 @@ public sealed partial class GameHarness : IDisposable
     }
 
     public GameControl Control { get; }
+    /// <summary>This game's state.</summary>
+    public GameSession Game => Control.Session;
     public HeadlessHost Host => _host;
     public Scene Scene => _host.Scene;
     public MainPage Page { get; private set; } = null!;
     public float Time => _host.Scene.Time;
-    public IReadOnlyList<(float time, int id)> Sounds => SoundManage.Played;
+    public IReadOnlyList<(float time, int id)> Sounds => Game.SoundsPlayed;
     public IReadOnlyList<string> Log => _host.Log.Lines;
 
     /// <summary>The play page of a built-in level, faded in, playing.</summary>
     public static GameHarness Level(int level, int seed = 1, bool tips = false)
     {
         var h = new GameHarness(seed);
-        GameData.HintArr = tips ? DefaultHints() : Enumerable.Repeat(0, 15).ToList();
+        h.Game.GameData.HintArr = tips ? DefaultHints() : Enumerable.Repeat(0, 15).ToList();
         h.Open(level, null);
         return h;
     }
@@ -43,7 +45,7 @@ public sealed partial class GameHarness : IDisposable
         string targets = "C0:99", string chips = "0 1 2 3 4")
     {
         var h = new GameHarness(seed);
-        GameData.HintArr = Enumerable.Repeat(0, 15).ToList();
+        h.Game.GameData.HintArr = Enumerable.Repeat(0, 15).ToList();
         var rec = new LevelData
         {
             chips = chips.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(c => int.Parse(c, CultureInfo.InvariantCulture)).ToList(),
@@ -53,8 +55,8 @@ public sealed partial class GameHarness : IDisposable
             showBLock = true,
             showBRock = true,
         };
-        GameConfig.map.Add(rec);
-        h.Open(GameConfig.map.Count, (i, j) =>
+        h.Game.GameConfig.map.Add(rec);
+        h.Open(h.Game.GameConfig.map.Count, (i, j) =>
         {
             if (i >= types.Length || j >= types[i].Length) return null;
             char ch = types[i][j];
@@ -73,18 +75,15 @@ public sealed partial class GameHarness : IDisposable
     public static GameHarness Record(LevelData rec, int seed = 1)
     {
         var h = new GameHarness(seed);
-        GameData.HintArr = Enumerable.Repeat(0, 15).ToList();
-        GameConfig.map.Add(LevelFile.Copy(rec));
-        h.Open(GameConfig.map.Count, null);
+        h.Game.GameData.HintArr = Enumerable.Repeat(0, 15).ToList();
+        h.Game.GameConfig.map.Add(LevelFile.Copy(rec));
+        h.Open(h.Game.GameConfig.map.Count, null);
         return h;
     }
 
     /// <summary>The play page of the level in a level file; an unreadable file throws, saying why.</summary>
     public static GameHarness FromFile(string path, int seed = 1) =>
         Record(Quillaby.LevelFile.Read(path, out string error) ?? throw new InvalidDataException(error), seed);
-
-    /// <summary>Cell overrides of a custom board, handed to the page as it is built.</summary>
-    internal static Func<int, int, string?>? PendingOverride;
 
     private static TargetUO ParseTarget(string t)
     {
@@ -101,10 +100,7 @@ public sealed partial class GameHarness : IDisposable
 
     private void Open(int level, Func<int, int, string?>? overrideTiles)
     {
-        GameConfig.TmpLevel = level;
-        PendingOverride = overrideTiles;
-        Page = Control.OpenLevel(level);
-        PendingOverride = null;
+        Page = Control.OpenLevel(level, overrideTiles);
         for (int k = 0; k < 60 * 60 && Page.GameState == GameConfig.GameUnPlay; k++) _host.Frame();
     }
 

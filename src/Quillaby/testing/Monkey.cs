@@ -194,9 +194,9 @@ public sealed class Monkey : IDisposable
 
     private static int LevelCount()
     {
-        QuillabyApp.ResetStatics();
-        GameConfig.init();
-        return GameConfig.map.Count;
+        var table = new GameConfig();
+        table.init();
+        return table.map.Count;
     }
 
     /// <summary>Levels before <paramref name="unlock"/> won with one star, so the map lets the monkey in.</summary>
@@ -566,7 +566,7 @@ public sealed class Monkey : IDisposable
     }
 
     /// <summary>The game went to a page this build does not have: the session ends there (the level ended).</summary>
-    private bool Over() => _control.CurGameView == null && _control.getViewLink(GameControl.GAME_STATE) == null && GameControl.GAME_STATE != 0;
+    private bool Over() => _control.CurGameView == null && _control.getViewLink(_control.GAME_STATE) == null && _control.GAME_STATE != 0;
 
     private MainPage? LivePage() => _control.CurrentMainPage is { IsDestroyed: false } p ? p : null;
 
@@ -596,7 +596,8 @@ public sealed class Monkey : IDisposable
         }
     }
 
-    private static readonly Dictionary<Type, bool> Pressable = new();
+    // Shared by the monkeys of every thread.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> Pressable = new();
 
     /// <summary>An enabled hit area with something that answers presses: not a tile, not a plain backdrop.</summary>
     private static bool IsButton(SceneObject o)
@@ -631,7 +632,7 @@ public sealed class Monkey : IDisposable
     }
 
     private string Describe(MainPage? p) => p == null
-        ? $"page {GameControl.GAME_STATE}, sliding {_control.Sliding}"
+        ? $"page {_control.GAME_STATE}, sliding {_control.Sliding}"
         : $"level {p.level}, state {p.GameState}, SelectAble {p.SelectAble}, notBlock {p.notBlock}, SwapBool {p.SwapBool}, " +
           $"PauseBySuffer {p.PauseBySuffer}, falls {MainPage.Running(p.Falling1)}/{MainPage.Running(p.Falling_real)}/{MainPage.Running(p.FallDownCheck)}, " +
           $"moving {p.TileHash.Values.Count(c => c.inMove)}, pause window {p.WinPauseObj is { IsDestroyed: false }}, end window {p.EndWindos != null}";

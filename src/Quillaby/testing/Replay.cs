@@ -21,7 +21,7 @@ public sealed record SessionStart(int Seed, int? Level, int? Platform, bool Mute
     {
         var control = QuillabyApp.Boot(scene, 3, Level ?? 1);
         if (FileLevel != null) control.ExtraLevels.Add(FileLevel);
-        if (Platform is int p) GameData.Platform = p;
+        if (Platform is int p) control.GameData.Platform = p;
         // Straight to the play page when asked, or while there is no menu to show.
         if (Level == null && control.MenuUiLink != null) control.FirstPage = 1;
         scene.Frame(0);
@@ -51,8 +51,8 @@ public static class ReplayCheck
     {
         var sb = new StringBuilder(2048);
         var inv = CultureInfo.InvariantCulture;
-        sb.Append("page ").Append(GameControl.GAME_STATE.ToString(inv));
         var control = Control(scene);
+        sb.Append("page ").Append((control?.GAME_STATE ?? 0).ToString(inv));
         var p = control?.CurrentMainPage;
         if (p is { IsDestroyed: false })
         {
@@ -91,7 +91,7 @@ public static class ReplayCheck
         var d = new Dictionary<string, object?>
         {
             ["frame"] = scene.FrameCount,
-            ["page"] = GameControl.GAME_STATE switch { 1 => "menu", 2 => "map", 3 => "play", _ => "none" },
+            ["page"] = (Control(scene)?.GAME_STATE ?? 0) switch { 1 => "menu", 2 => "map", 3 => "play", _ => "none" },
         };
         var p = Control(scene)?.CurrentMainPage;
         if (p is { IsDestroyed: false })

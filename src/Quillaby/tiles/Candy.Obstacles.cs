@@ -14,7 +14,7 @@ public partial class Candy
         switch (Lock)
         {
             case GameConfig.TwoLock:
-                SoundManage.Instance?.PlaySound(GameConfig.LockClip, 1, ObstacleSoundGuard);
+                Session.Sound?.PlaySound(GameConfig.LockClip, 1, ObstacleSoundGuard);
                 Lock = GameConfig.OneLock;
                 // A blast marks its victims as moving; a lock that survives the hit must match again.
                 // The lock setter has already turned the pointer hits off, so only the flag is cleared.
@@ -23,7 +23,7 @@ public partial class Candy
                 Game?.DropLockAtPos(GameConfig.TwoLock, p.X, p.Y);
                 break;
             case GameConfig.OneLock:
-                SoundManage.Instance?.PlaySound(GameConfig.LockCrushClip, 1, ObstacleSoundGuard);
+                Session.Sound?.PlaySound(GameConfig.LockCrushClip, 1, ObstacleSoundGuard);
                 Lock = GameConfig.NoneLock;
                 Game?.RemoveLOCKTILESByName(gameObject.Name);
                 Game?.AddScorePos(GameConfig.lock2S, p.X, p.Y);
@@ -40,13 +40,13 @@ public partial class Candy
         switch (Lock)
         {
             case GameConfig.TwoRock:
-                SoundManage.Instance?.PlaySound(GameConfig.LockClip, 1, ObstacleSoundGuard);
+                Session.Sound?.PlaySound(GameConfig.LockClip, 1, ObstacleSoundGuard);
                 Lock = GameConfig.OneRock;
                 _inMove = false;
                 Game?.DropLockAtPos(GameConfig.TwoRock, p.X, p.Y);
                 break;
             case GameConfig.OneRock:
-                SoundManage.Instance?.PlaySound(GameConfig.LockCrushClip, 1, ObstacleSoundGuard);
+                Session.Sound?.PlaySound(GameConfig.LockCrushClip, 1, ObstacleSoundGuard);
                 Lock = GameConfig.NoneLock;
                 Game?.RemoveLOCKTILESByName(gameObject.Name);
                 Game?.DropLockAtPos(GameConfig.OneRock, p.X, p.Y);

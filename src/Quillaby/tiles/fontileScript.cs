@@ -133,7 +133,7 @@ public class fontileScript : Sprite
             Flyfront.Destroy();
             Flyfront = null;
         }
-        SoundManage.Instance?.PlaySound(GameConfig.FontCrushClip, 1, 0.3f);
+        Session.Sound?.PlaySound(GameConfig.FontCrushClip, 1, 0.3f);
         Flyfront = MakeChild(front_link, 0, 1.0f);
         if (Flyfront == null) return;
         Flyfront.GetComponent<Animator>()?.SetInteger("font", Frame + 1);

@@ -25,7 +25,7 @@ public class winImageload : PopupRow
     public void downloadPicture() => Scene.Web.Fetch(PictureAddress(), OnPicture, TimeoutSeconds, MaxPictureBytes);
 
     /// <summary>Server, path, the app's picture name (kept to one path segment) and ".png".</summary>
-    public static string PictureAddress() =>
+    public string PictureAddress() =>
         GameData.ServerHost + GameData.image_Path + Uri.EscapeDataString(GameData.tujian_icon ?? "") + ".png";
 
     private void OnPicture(byte[]? bytes, string? error)

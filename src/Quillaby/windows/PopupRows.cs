@@ -5,7 +5,7 @@ using Quillaby.Engine;
 namespace Quillaby;
 
 /// <summary>What the rows of a pop-up share: their height, and making one of their pictures by index.</summary>
-public abstract class PopupRow : Component
+public abstract class PopupRow : GamePart
 {
     /// <summary>Design pixels.</summary>
     public int height;

@@ -86,7 +86,7 @@ public class WinClear : WindowsBase
             if (r <= 3) AskPage("ShowPopUpRate", true);
             else AskPage("showTuijianApp", false);
         }
-        if (level > 5) PhoneRequests.ShowInterstitial();
+        if (level > 5) GameData.ShowInterstitial();
         Listen(Next, NextLevelHandle);
         Listen(Rank, RankHandle);
         HitArea(Next, true);

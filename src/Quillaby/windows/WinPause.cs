@@ -32,7 +32,7 @@ public class WinPause : WindowsBase
         int r = Scene.Random.Range(0, 10);
         if (r > 3) AskPage("showTuijianApp", false);
         else AskPage("ShowPopUpRate", false);
-        PhoneRequests.ShowInterstitial();
+        GameData.ShowInterstitial();
         HitArea(Resume, true);
         HitArea(Menu, true);
     }

@@ -15,7 +15,7 @@ public class WindowsBase : AdapteInterface
     private bool _hiding;
 
     /// <summary>Windows sit on the middle of what the screen shows.</summary>
-    public void Adapte() => MoveBy(gameObject, ScreenAdaptation.clip_height);
+    public void Adapte() => MoveBy(gameObject, Session.clip_height);
 
     public virtual void init()
     {
@@ -57,18 +57,18 @@ public class WindowsBase : AdapteInterface
     public void RankHandle(EventData? e = null)
     {
         ButtonSound();
-        PhoneRequests.ShowLeaderBoard();
+        GameData.ShowLeaderBoard();
     }
 
     /// <summary>The windows' "more games" button.</summary>
     public void MoreHandle(EventData? e = null)
     {
         ButtonSound();
-        PhoneRequests.ShowMoreGame();
+        GameData.ShowMoreGame();
     }
 
     /// <summary>Every window button clicks before it does its work.</summary>
-    protected static void ButtonSound() => SoundManage.Instance?.PlaySound(GameConfig.ButtonClip, 0.3f, 0);
+    protected void ButtonSound() => Session.Sound?.PlaySound(GameConfig.ButtonClip, 0.3f, 0);
 
     protected static void Listen(GameButton? button, Action<EventData> handler) =>
         button?.AddEventListener(Event.EVENT_MOUSE_UP, handler);
@@ -86,7 +86,7 @@ public class WindowsBase : AdapteInterface
         if (Game is { IsDestroyed: false }) Handlers.Send(Game.gameObject, handler, show);
     }
 
-    protected static void PlaySound(int number, float volume) => SoundManage.Instance?.PlaySound(number, volume, 0);
+    protected void PlaySound(int number, float volume) => Session.Sound?.PlaySound(number, volume, 0);
 
     /// <summary>The music switch: flips the shared flag, its check mark follows, the music player obeys.</summary>
     protected void SwitchMusic(SceneObject? mark)
@@ -109,7 +109,7 @@ public class WindowsBase : AdapteInterface
     }
 
     /// <summary>The switches' check marks show the shared flags when the window first appears.</summary>
-    protected static void ShowSwitches(SceneObject? musicOk, SceneObject? soundOk)
+    protected void ShowSwitches(SceneObject? musicOk, SceneObject? soundOk)
     {
         if (!GameData.music) musicOk?.SetActive(false);
         if (!GameData.sound) soundOk?.SetActive(false);
@@ -129,12 +129,4 @@ public class WindowsBase : AdapteInterface
         }
         return t;
     }
-}
-
-/// <summary>The phone-side requests of the windows (leaderboard, more games, full-screen ad).</summary>
-internal static class PhoneRequests
-{
-    public static void ShowLeaderBoard() => GameData.ShowLeaderBoard();
-    public static void ShowMoreGame() => GameData.ShowMoreGame();
-    public static void ShowInterstitial() => GameData.ShowInterstitial();
 }

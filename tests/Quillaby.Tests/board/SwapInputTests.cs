@@ -139,7 +139,7 @@ public class SwapInputTests
         using var h = Latin5();
         var p = h.Page;
         var probe = SwapFallProbe.On(h);
-        GameData.IsDebug = true;
+        h.Game.GameData.IsDebug = true;
         var a = p.GetCandy(2, 2)!;
         var b = p.GetCandy(2, 3)!;
         h.Tap(2, 2);

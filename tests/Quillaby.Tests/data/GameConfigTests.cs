@@ -2,18 +2,14 @@ using System.Reflection;
 
 namespace Quillaby.Tests.data;
 
-public sealed class GameConfigTests : IDisposable
+public sealed class GameConfigTests
 {
+    private readonly LevelConfig LevelConfig = new();
+    private readonly GameConfig GameConfig;
+
     public GameConfigTests()
     {
-        GameConfig.Reset();
-        LevelConfig.Reset();
-    }
-
-    public void Dispose()
-    {
-        GameConfig.Reset();
-        LevelConfig.Reset();
+        GameConfig = new GameConfig(LevelConfig);
     }
 
     static object? Constant(string name) =>
@@ -97,18 +93,23 @@ public sealed class GameConfigTests : IDisposable
     }
 
     [Fact]
-    public void ResetRestoresTheStartValues()
+    public void ANewGameStartsFromTheStartValuesWhateverTheLastOneChanged()
     {
-        GameConfig.init();
-        GameConfig.TmpLevel = 17;
+        using var host = new Quillaby.Engine.HeadlessHost();
+        var last = QuillabyApp.Boot(host.Scene, firstPage: 0).Session;
+        host.Frame();
+        last.GameConfig.TmpLevel = 17;
+        last.LevelConfig.unlock_level = 9;
+        Assert.Equal(56, last.LevelConfig.total_level);
 
-        GameConfig.Reset();
-        LevelConfig.Reset();
+        var next = new GameSession(host.Scene);
 
-        Assert.Equal(1, GameConfig.TmpLevel);
-        Assert.Empty(GameConfig.map);
-        Assert.Empty(GameConfig.RoundAry);
-        Assert.Equal(58, LevelConfig.total_level);
+        Assert.Equal(1, next.GameConfig.TmpLevel);
+        Assert.Empty(next.GameConfig.map);
+        Assert.Empty(next.GameConfig.RoundAry);
+        Assert.Equal(58, next.LevelConfig.total_level);
+        Assert.Equal(-1, next.LevelConfig.unlock_level);
+        Assert.Null(next.GameData.HintArr);
     }
 
     [Fact]

@@ -6,11 +6,7 @@ public sealed class LevelFileTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("quillaby-levels-").FullName;
 
-    public void Dispose()
-    {
-        QuillabyApp.ResetStatics();
-        Directory.Delete(_dir, true);
-    }
+    public void Dispose() => Directory.Delete(_dir, true);
 
     private string WriteFile(string name, string text)
     {
@@ -39,7 +35,7 @@ public sealed class LevelFileTests : IDisposable
     [Fact]
     public void Every_shipped_level_written_as_a_file_reads_back_the_same_and_validates()
     {
-        QuillabyApp.ResetStatics();
+        var GameConfig = new GameConfig();
         GameConfig.init();
         var paths = new List<string>();
         for (int n = 1; n <= GameConfig.map.Count; n++)

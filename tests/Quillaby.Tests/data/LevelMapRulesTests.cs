@@ -3,24 +3,20 @@ namespace Quillaby.Tests.data;
 // Every map must be playable by the board's own rules: holes that feed downwards, enough floor,
 // rocks and drop items for the targets, no cell that falling tiles never reach, and a way out
 // at the bottom for every drop item.
-public sealed class LevelMapRulesTests : IDisposable
+public sealed class LevelMapRulesTests
 {
+    private readonly LevelConfig LevelConfig = new();
+    private readonly GameConfig GameConfig;
+
     public LevelMapRulesTests()
     {
-        GameConfig.Reset();
-        LevelConfig.Reset();
+        GameConfig = new GameConfig(LevelConfig);
         GameConfig.init();
-    }
-
-    public void Dispose()
-    {
-        GameConfig.Reset();
-        LevelConfig.Reset();
     }
 
     public static IEnumerable<object[]> Levels => Enumerable.Range(1, 56).Select(n => new object[] { n });
 
-    static LevelData Level(int n) => GameConfig.map[n - 1];
+    LevelData Level(int n) => GameConfig.map[n - 1];
 
     static int Goal(LevelData data, string kind, int id) =>
         data.target.Where(g => g.Types == kind && g.Id == id).Sum(g => g.Num);

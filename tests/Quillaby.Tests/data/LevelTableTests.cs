@@ -2,19 +2,15 @@ namespace Quillaby.Tests.data;
 
 // Each row is the level table as designed: size, moves, chips, targets, extra score,
 // drop list (null when absent) and its maximum, showBLock, and the cell codes besides "a" and "0".
-public sealed class LevelTableTests : IDisposable
+public sealed class LevelTableTests
 {
+    private readonly LevelConfig LevelConfig = new();
+    private readonly GameConfig GameConfig;
+
     public LevelTableTests()
     {
-        GameConfig.Reset();
-        LevelConfig.Reset();
+        GameConfig = new GameConfig(LevelConfig);
         GameConfig.init();
-    }
-
-    public void Dispose()
-    {
-        GameConfig.Reset();
-        LevelConfig.Reset();
     }
 
     [Theory]

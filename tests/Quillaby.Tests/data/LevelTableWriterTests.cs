@@ -2,19 +2,15 @@ using System.Text.Json;
 
 namespace Quillaby.Tests.data;
 
-public sealed class LevelTableWriterTests : IDisposable
+public sealed class LevelTableWriterTests
 {
+    private readonly LevelConfig LevelConfig = new();
+    private readonly GameConfig GameConfig;
+
     public LevelTableWriterTests()
     {
-        GameConfig.Reset();
-        LevelConfig.Reset();
+        GameConfig = new GameConfig(LevelConfig);
         GameConfig.init();
-    }
-
-    public void Dispose()
-    {
-        GameConfig.Reset();
-        LevelConfig.Reset();
     }
 
     [Theory]
@@ -50,7 +46,7 @@ public sealed class LevelTableWriterTests : IDisposable
     [InlineData(14, "10 11 10 11")]
     public void JsonDropListIsNullWhenAbsentAndAListWhenPresent(int level, string? drops)
     {
-        using var doc = JsonDocument.Parse(LevelTableJson.Write());
+        using var doc = JsonDocument.Parse(LevelTableJson.Write(GameConfig));
         var list = doc.RootElement[level - 1].GetProperty("ButtomDropAry");
 
         if (drops == null)
@@ -62,7 +58,7 @@ public sealed class LevelTableWriterTests : IDisposable
     [Fact]
     public void TextHasOneLinePerLevel()
     {
-        var lines = LevelTableJson.WriteText().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var lines = LevelTableJson.WriteText(GameConfig).Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
         Assert.Equal(56, lines.Length);
         Assert.All(lines, (line, n) => Assert.StartsWith($"{n + 1,2}  ", line));

@@ -4,14 +4,8 @@ using Quillaby.Cli;
 namespace Quillaby.Tests.data;
 
 /// <summary>The program's own command line: the level table it prints and the errors it gives.</summary>
-public sealed class LevelsCommandTests : IDisposable
+public sealed class LevelsCommandTests
 {
-    public void Dispose()
-    {
-        GameConfig.Reset();
-        LevelConfig.Reset();
-    }
-
     private static (int code, string stdout, string stderr) Run(params string[] args) => ProgramRun.Run(args);
 
     [Fact]
@@ -25,10 +19,9 @@ public sealed class LevelsCommandTests : IDisposable
         var levels = doc.RootElement.EnumerateArray().ToList();
         Assert.Equal(56, levels.Count);
         Assert.Equal(Enumerable.Range(1, 56), levels.Select(l => l.GetProperty("level").GetInt32()));
-        GameConfig.Reset();
-        LevelConfig.Reset();
-        GameConfig.init();
-        Assert.Equal(LevelTableJson.Write(), stdout);
+        var table = new GameConfig();
+        table.init();
+        Assert.Equal(LevelTableJson.Write(table), stdout);
         // the three maps written out cell for cell are there as they are in the table
         Assert.Equal("fdq", levels[21].GetProperty("L")[5][2].GetString());
         Assert.Equal("i1", levels[8].GetProperty("L")[1][4].GetString());

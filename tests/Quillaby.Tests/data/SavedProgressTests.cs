@@ -15,9 +15,13 @@ public sealed class SavedProgressTests : IDisposable
     public void Dispose()
     {
         foreach (var h in _hosts) h.Dispose();
-        QuillabyApp.ResetStatics();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
+
+    // The game of the last start.
+    private GameSession Game => GameSession.Of(_hosts[^1].Scene);
+    private GameData GameData => Game.GameData;
+    private LevelConfig LevelConfig => Game.LevelConfig;
 
     private string StorePath => Path.Combine(_dir, "progress.json");
 
@@ -32,7 +36,7 @@ public sealed class SavedProgressTests : IDisposable
         _hosts.Add(host);
         QuillabyApp.Boot(host.Scene, firstPage: 0);
         _phone = new RecordingActivity();
-        PhonePlayer.currentActivity = _phone;
+        Game.currentActivity = _phone;
         host.Frame();
         return host;
     }

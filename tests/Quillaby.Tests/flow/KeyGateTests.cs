@@ -108,7 +108,7 @@ public class KeyGateTests
             Assert.True(h.RunUntil(() => h.Control.CurrentMainPage is { GameState: GameConfig.GamePlay } or { TipObj: not null }), "level 1 never opened");
             Assert.True(h.UsePage());
             if (h.Page.TipObj != null) h.Page.CloseTipHandle();
-            GameData.HintArr = Enumerable.Repeat(0, 15).ToList();
+            h.Game.GameData.HintArr = Enumerable.Repeat(0, 15).ToList();
             Assert.True(BotPlay.Play(h, Bots.Make("greedy", 4)!).Won);
 
             var win = Assert.IsType<WinClear>(h.Page.EndWindos);
@@ -123,9 +123,9 @@ public class KeyGateTests
             var back = h.Control.CurGameView!.GetComponent<LevelPage>()!;
             var marker = back.YouIconObject!.gameObject;
             var seen = new HashSet<Vector3> { marker.WorldPosition };
-            Assert.True(h.RunUntil(() => { seen.Add(marker.WorldPosition); return LevelConfig.before_level == LevelConfig.current_level && seen.Count > 10; }, 20),
-                $"{how}: the marker did not walk to level 2 ({seen.Count} places seen, before {LevelConfig.before_level}, current {LevelConfig.current_level})");
-            Assert.Equal(2, LevelConfig.current_level);
+            Assert.True(h.RunUntil(() => { seen.Add(marker.WorldPosition); return h.Game.LevelConfig.before_level == h.Game.LevelConfig.current_level && seen.Count > 10; }, 20),
+                $"{how}: the marker did not walk to level 2 ({seen.Count} places seen, before {h.Game.LevelConfig.before_level}, current {h.Game.LevelConfig.current_level})");
+            Assert.Equal(2, h.Game.LevelConfig.current_level);
         }
         finally
         {

@@ -67,7 +67,7 @@ public class PauseTipTests
         var counts = new List<(int two, int three)>();
         void Watch()
         {
-            var c = (GameData.HintAt(2), GameData.HintAt(3));
+            var c = (h.Game.GameData.HintAt(2), h.Game.GameData.HintAt(3));
             if (counts.Count == 0 || counts[^1] != c) counts.Add(c);
         }
         Watch();
@@ -102,7 +102,7 @@ public class PauseTipTests
             moves: 9, targets: "C0:99", chips: "20"), goals: false);
         var p = h.Page;
         Quillaby.Art.Prefabs.AttachTips(p, p.gameObject);
-        GameData.HintArr = Enumerable.Repeat(2, 15).ToList();
+        h.Game.GameData.HintArr = Enumerable.Repeat(2, 15).ToList();
         h.Swipe(1, 2, -1, 0);
         var special = new List<Candy>();
         for (int k = 0; k < 60 * 5 && p.TipObj == null; k++)
@@ -121,8 +121,8 @@ public class PauseTipTests
         var words = string.Join(" ", Quillaby.Art.Prefabs.TipTexts[tip]);
         Assert.Contains(made.bonus == GameConfig.RowBomb ? "row" : "column", words);
         // shown once: its counter is spent, the others are left alone
-        Assert.Equal(0, GameData.HintAt(tip));
-        Assert.All(Enumerable.Range(0, 15).Where(k => k != tip), k => Assert.Equal(2, GameData.HintAt(k)));
+        Assert.Equal(0, h.Game.GameData.HintAt(tip));
+        Assert.All(Enumerable.Range(0, 15).Where(k => k != tip), k => Assert.Equal(2, h.Game.GameData.HintAt(k)));
         // the tip's arrow points at the new tile
         var arrow = p.TipObj!.GetComponent<TipWIndowsScript>()!.Arrow_Obj!;
         Assert.True(System.Numerics.Vector3.Distance(arrow.WorldPosition, made.gameObject.WorldPosition) < 0.6f);

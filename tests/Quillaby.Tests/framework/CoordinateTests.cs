@@ -30,6 +30,7 @@ public class CoordinateTests : FrameworkTest
     [Fact]
     public void ReinitSetsTheClipAndTheRatios()
     {
+        var CoordinateSystem = new CoordinateSystem();
         CoordinateSystem.Reinit(480, 600);
         Assert.Equal((480f, 600f), (CoordinateSystem.Clip_width, CoordinateSystem.Clip_height));
         Assert.Equal(1f, CoordinateSystem.DesignToRealX(1));
@@ -52,13 +53,14 @@ public class CoordinateTests : FrameworkTest
         fit.init();
 
         float ch = (float)clipH;
+        var CoordinateSystem = GameSession.Of(Scene).CoordinateSystem;
         Assert.Equal(ch / 200f, cam.orthographicSize, 4);
         Assert.Equal(480f / ch, cam.aspect, 4);
-        Assert.Equal((800f - ch) / 200f, ScreenAdaptation.clip_height, 4);
+        Assert.Equal((800f - ch) / 200f, GameSession.Of(Scene).clip_height, 4);
         Assert.Equal(800f / ch, CoordinateSystem.YRatio, 4);
         Assert.Equal(1f, CoordinateSystem.XRatio, 4);
         Assert.Equal(ch, CoordinateSystem.Clip_height, 3);
-        Assert.Equal(new Vector3(0, ScreenAdaptation.clip_height, -10), cam.gameObject.WorldPosition);
+        Assert.Equal(new Vector3(0, GameSession.Of(Scene).clip_height, -10), cam.gameObject.WorldPosition);
     }
 
     [Fact]
@@ -67,10 +69,11 @@ public class CoordinateTests : FrameworkTest
         Scene.ScreenWidth = 640;
         Scene.ScreenHeight = 1000;
         Scene.Camera.gameObject.AddComponent<ScreenAdaptation>().Adaptation();
+        var CoordinateSystem = GameSession.Of(Scene).CoordinateSystem;
 
         Assert.Equal(3.75f, Scene.Camera.orthographicSize, 5);
         Assert.Equal(0.64f, Scene.Camera.aspect, 5);
-        Assert.Equal(0.25f, ScreenAdaptation.clip_height, 5);
+        Assert.Equal(0.25f, GameSession.Of(Scene).clip_height, 5);
         Assert.Equal(800f / 750f, CoordinateSystem.YRatio, 5);
     }
 

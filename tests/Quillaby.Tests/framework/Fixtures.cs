@@ -3,7 +3,7 @@ using Quillaby.Engine;
 
 namespace Quillaby.Tests.Framework;
 
-/// <summary>Fresh host and static state for each test.</summary>
+/// <summary>A fresh host, and so a fresh game, for each test.</summary>
 public abstract class FrameworkTest : IDisposable
 {
     protected const float F = HeadlessHost.FrameTime;
@@ -11,9 +11,6 @@ public abstract class FrameworkTest : IDisposable
 
     protected FrameworkTest()
     {
-        CoordinateSystem.Reset();
-        ScreenAdaptation.Reset();
-        IntervalTimer.Reset();
         Host = new HeadlessHost();
     }
 
@@ -25,9 +22,6 @@ public abstract class FrameworkTest : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        CoordinateSystem.Reset();
-        ScreenAdaptation.Reset();
-        IntervalTimer.Reset();
     }
 }
 

@@ -32,7 +32,7 @@ public class IntervalTimerTests : FrameworkTest
         var second = IntervalTimer.Make(null, _owner);
 
         Assert.Equal(new[] { "Timer_0", "Timer_1" }, _owner.Children.Select(c => c.Name));
-        Assert.Equal(2, IntervalTimer.ID);
+        Assert.Equal(2, GameSession.Of(Scene).TimerCount);
         Assert.Same(_owner, second.gameObject.Parent);
         Assert.False(second.Running);
         Assert.Equal((0f, 0f, 0f), (second.LastTime, second.loopType, second.DelayTime));

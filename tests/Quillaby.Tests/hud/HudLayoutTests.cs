@@ -5,17 +5,15 @@ using Quillaby.Engine;
 namespace Quillaby.Tests.Hud;
 
 /// <summary>Where the HUD sits on screens of several shapes: clear of the board, on screen.</summary>
-public class HudLayoutTests : IDisposable
+public class HudLayoutTests
 {
-    public void Dispose() => QuillabyApp.ResetStatics();
-
     /// <summary>A played page of a level on a headless screen of that size, its start panel finished.</summary>
     private static (HeadlessHost host, MainPage page) Open(int level, int width, int height)
     {
         var host = new HeadlessHost(1, null, width, height);
         var control = QuillabyApp.Boot(host.Scene, firstPage: 0, level: level);
         host.Frame(); // scene control's start: tables, progress, camera
-        GameData.HintArr = Enumerable.Repeat(0, 15).ToList();
+        control.GameData.HintArr = Enumerable.Repeat(0, 15).ToList();
         var go = Prefabs.MainPage.Instantiate(null);
         var page = go.GetComponent<MainPage>()!;
         Prefabs.AttachHud(page, go);

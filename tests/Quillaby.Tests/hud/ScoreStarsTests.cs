@@ -114,7 +114,7 @@ public class ScoreStarsTests
         Assert.False(p.IsNewBest());
 
         // The next play of the level opens with its saved best.
-        GameData.saveLevelScore(2, 300);
+        h.Game.GameData.saveLevelScore(2, 300);
         p = h.Reopen(2);
         Assert.True(HudPlay.Until(h, () => p.GameState == GameConfig.GamePlay, 20));
         HudPlay.Settle(h);

@@ -86,8 +86,8 @@ public class KeyJourneyTests
 
             // the win window's Continue has the focus; Enter leaves for the map once it takes presses
             Assert.True(h.RunUntil(() => page.EndWindos is WinClear w && Takes(w.Next), 60), "no win window");
-            Assert.Equal(2, LevelConfig.unlock_level);
-            Assert.True(GameData.getStarOfLevel(1) >= 1);
+            Assert.Equal(2, h.Game.LevelConfig.unlock_level);
+            Assert.True(h.Game.GameData.getStarOfLevel(1) >= 1);
             var win = (WinClear)page.EndWindos!;
             Assert.Same(win.Next!.gameObject, Focus(h).Focused);
             input.Send(KeyCode.Enter);

@@ -26,15 +26,15 @@ public class NewPlayerTests
                 // A first-time player is shown the first tip; close it as they would.
                 if (h.Page.TipObj != null) h.Page.CloseTipHandle();
                 Assert.Equal(GameConfig.GamePlay, h.Page.GameState);
-                GameData.HintArr = Enumerable.Repeat(0, 15).ToList();
+                h.Game.GameData.HintArr = Enumerable.Repeat(0, 15).ToList();
 
                 var result = BotPlay.Play(h, Bots.Make("greedy", 4)!);
                 Assert.True(result.Won, $"greedy lost level 1 ({result.Limit})");
-                stars = GameData.getStarOfLevel(1);
-                score = GameData.getScoreOflevel(1);
+                stars = h.Game.GameData.getStarOfLevel(1);
+                score = h.Game.GameData.getScoreOflevel(1);
                 Assert.InRange(stars, 1, 3);
                 Assert.True(score > 0);
-                Assert.Equal(2, LevelConfig.unlock_level);
+                Assert.Equal(2, h.Game.LevelConfig.unlock_level);
 
                 // Continue from the win window: back to the map, where the marker walks on to level 2.
                 var win = h.Page.EndWindos as WinClear;
@@ -42,14 +42,14 @@ public class NewPlayerTests
                 Assert.True(h.RunUntil(() => win!.Next is { } b && b.GetComponent<Quillaby.Engine.Collider2D>() is { Enabled: true }));
                 h.TapObject(win!.Next!.gameObject);
                 Assert.True(h.RunUntil(() => h.Control.CurGameView?.GetComponent<LevelPage>() != null && !h.Control.Sliding));
-                Assert.True(h.RunUntil(() => LevelConfig.before_level == -1 || LevelConfig.before_level == LevelConfig.current_level, 20));
+                Assert.True(h.RunUntil(() => h.Game.LevelConfig.before_level == -1 || h.Game.LevelConfig.before_level == h.Game.LevelConfig.current_level, 20));
             }
 
             using (var again = GameHarness.FromMenu(dir, seed: 5))
             {
-                Assert.Equal(stars, GameData.getStarOfLevel(1));
-                Assert.Equal(score, GameData.getScoreOflevel(1));
-                Assert.Equal(2, LevelConfig.unlock_level);
+                Assert.Equal(stars, again.Game.GameData.getStarOfLevel(1));
+                Assert.Equal(score, again.Game.GameData.getScoreOflevel(1));
+                Assert.Equal(2, again.Game.LevelConfig.unlock_level);
                 Assert.NotNull(again.Control.CurGameView!.GetComponent<MenuPage>());
             }
         }

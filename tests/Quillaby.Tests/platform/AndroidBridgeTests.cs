@@ -8,6 +8,9 @@ public class AndroidBridgeTests : IDisposable
 
     public void Dispose() => _s.Dispose();
 
+    private GameData GameData => _s.GameData;
+    private LevelConfig LevelConfig => _s.LevelConfig;
+
     private const string Arg = "3|2|0|1|0|0|0|0|0|0|0";
 
     // operation, event name, value, held back in debug mode
@@ -43,7 +46,7 @@ public class AndroidBridgeTests : IDisposable
         }
     }
 
-    private static void TotalOf1500() => GameData.levelScoreAry![0] = 1500;
+    private void TotalOf1500() => GameData.levelScoreAry![0] = 1500;
 
     [Theory, MemberData(nameof(Events))]
     public void Each_operation_sends_one_onEvent_with_its_name_and_value(string op, string name, string value, bool held)

@@ -11,9 +11,14 @@ public class PhoneBackupTests : IDisposable
 
     public void Dispose() => _d.Dispose();
 
-    private static DesktopPhone Phone => Assert.IsType<DesktopPhone>(PhonePlayer.currentActivity);
+    // The game of the last start.
+    private GameSession Game => GameSession.Of(_d.Last!.Scene);
+    private GameData GameData => Game.GameData;
+    private LevelConfig LevelConfig => Game.LevelConfig;
 
-    private static string List(params (int Level, int Value)[] at) =>
+    private DesktopPhone Phone => Assert.IsType<DesktopPhone>(Game.currentActivity);
+
+    private string List(params (int Level, int Value)[] at) =>
         string.Join("|", Enumerable.Range(1, LevelConfig.total_level)
             .Select(l => at.Where(a => a.Level == l).Select(a => a.Value).FirstOrDefault().ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
@@ -83,6 +88,7 @@ public class PhoneBackupTests : IDisposable
     public void Without_a_data_folder_the_backup_lives_in_memory()
     {
         using var host = new HeadlessHost(3);
+        _d.Last = host;
         QuillabyApp.Boot(host.Scene, firstPage: 0);
         host.Frame();
         GameData.SaveLevelStar(1, 2);
@@ -189,7 +195,7 @@ public class PhoneBackupTests : IDisposable
     public void Ads_and_store_pages_become_log_lines(string op, string line)
     {
         using var host = _d.Start();
-        typeof(GameData).GetMethod(op)!.Invoke(null, null);
+        typeof(GameData).GetMethod(op)!.Invoke(GameData, null);
         Assert.Contains(line, host.Log.Lines);
     }
 

@@ -19,15 +19,18 @@ internal sealed class BridgeScene : IDisposable
 
     public BridgeScene()
     {
-        QuillabyApp.ResetStatics();
         Host = new HeadlessHost(5);
         GameConfig.init();
         GameData.levelStarAry = Enumerable.Repeat(0, LevelConfig.total_level).ToList();
         GameData.levelScoreAry = Enumerable.Repeat(0, LevelConfig.total_level).ToList();
-        PhonePlayer.currentActivity = Phone;
+        Game.currentActivity = Phone;
     }
 
     public Scene Scene => Host.Scene;
+    public GameSession Game => GameSession.Of(Host.Scene);
+    public GameData GameData => Game.GameData;
+    public LevelConfig LevelConfig => Game.LevelConfig;
+    public GameConfig GameConfig => Game.GameConfig;
     public IReadOnlyList<string> Log => Host.Log.Lines;
 
     /// <summary>The Android bridge on its object, made as scene control makes it.</summary>
@@ -40,11 +43,7 @@ internal sealed class BridgeScene : IDisposable
         return a;
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        QuillabyApp.ResetStatics();
-    }
+    public void Dispose() => Host.Dispose();
 }
 
 /// <summary>Whole starts of the game on one data folder, as a player's runs are.</summary>
@@ -54,22 +53,23 @@ internal sealed class DataFolder : IDisposable
     public DataFolder() => Directory.CreateDirectory(Dir);
 
     public string Store => Path.Combine(Dir, "progress.json");
+    /// <summary>The host of the last start.</summary>
+    public HeadlessHost? Last { get; set; }
     public string Backup => Path.Combine(Dir, DesktopPhone.BackupFileName);
 
     /// <summary>A fresh host and scene control on this folder, through scene control's start.</summary>
     public HeadlessHost Start(int platform = GameConfig.ANDROID)
     {
         var host = new HeadlessHost(7, Dir);
+        Last = host;
         host.Scene.Web.Enabled = false;
-        QuillabyApp.Boot(host.Scene, firstPage: 0);
-        GameData.Platform = platform;
+        QuillabyApp.Boot(host.Scene, firstPage: 0).GameData.Platform = platform;
         host.Frame();
         return host;
     }
 
     public void Dispose()
     {
-        QuillabyApp.ResetStatics();
         try { Directory.Delete(Dir, true); }
         catch (IOException) { }
     }

@@ -15,6 +15,10 @@ internal sealed class CloseProbe : Component
 
 public class PopupTests : IDisposable
 {
+    private GameSession Game => GameSession.Of(_host.Scene);
+    private GameData GameData => Game.GameData;
+    private LevelConfig LevelConfig => Game.LevelConfig;
+
     private readonly HeadlessHost _host;
     private readonly SceneObject _pageObj;
     private readonly PageInterface _page;
@@ -22,7 +26,6 @@ public class PopupTests : IDisposable
 
     public PopupTests()
     {
-        QuillabyApp.ResetStatics();
         _host = new HeadlessHost(2);
         _host.Scene.Web.Enabled = false;
         _pageObj = new SceneObject("page");
@@ -33,7 +36,6 @@ public class PopupTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        QuillabyApp.ResetStatics();
     }
 
     /// <summary>"type/title_id/ButtonName" entries separated by spaces.</summary>
@@ -59,7 +61,7 @@ public class PopupTests : IDisposable
     [InlineData("0/2 4 2/3/view 3/2/close", "42 80 35 40", "0 -0.42 -1.22 -1.57")]
     public void Rows_stack_down_from_the_page_then_move_left_11_and_up_by_half_the_height_rounded_up(string entries, string heights, string ys)
     {
-        ScreenAdaptation.clip_height = 0.35f;
+        Game.clip_height = 0.35f;
         var pop = Open(entries);
         var expectH = heights.Split(' ').Select(int.Parse).ToArray();
         var expectY = ys.Split(' ').Select(s => float.Parse(s, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
@@ -98,7 +100,7 @@ public class PopupTests : IDisposable
         GameData.Platform = GameConfig.IPHONE;
         GameData.RateAppId = "1234567";
         var phone = new RecordingActivity();
-        PhonePlayer.currentActivity = phone;
+        Game.currentActivity = phone;
         GameData.GameInterface = new SceneObject("IphoneManager").AddComponent<IphoneInterface>();
         _page.PopUp_link = Quillaby.Art.Prefabs.Popup;
         _page.ShowPopUpRate(true);

@@ -12,7 +12,6 @@ public class TipWindowTests : IDisposable
 
     public TipWindowTests()
     {
-        QuillabyApp.ResetStatics();
         _host = new HeadlessHost(4);
         _pageObj = new SceneObject("page");
     }
@@ -20,7 +19,6 @@ public class TipWindowTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        QuillabyApp.ResetStatics();
     }
 
     private TipWIndowsScript Tip(int rows, float x, float designY, out int n)

@@ -48,8 +48,8 @@ public sealed class DamagedFileTests : IDisposable
         using var first = new Run(_dir);
         foreach (var (level, stars, score) in Saved)
         {
-            GameData.SaveLevelStar(level, stars);
-            GameData.saveLevelScore(level, score);
+            first.Control.GameData.SaveLevelStar(level, stars);
+            first.Control.GameData.saveLevelScore(level, score);
         }
         first.Host.RunFrames(2);
         Assert.Empty(first.Errors);
@@ -81,12 +81,12 @@ public sealed class DamagedFileTests : IDisposable
         }
     }
 
-    private static void AssertProgress(Func<(int level, int stars, int score), bool> keep)
+    private static void AssertProgress(Run run, Func<(int level, int stars, int score), bool> keep)
     {
         foreach (var s in Saved)
         {
-            Assert.Equal(keep(s) ? s.stars : 0, GameData.getStarOfLevel(s.level));
-            Assert.Equal(keep(s) ? s.score : 0, GameData.getScoreOflevel(s.level));
+            Assert.Equal(keep(s) ? s.stars : 0, run.Control.GameData.getStarOfLevel(s.level));
+            Assert.Equal(keep(s) ? s.score : 0, run.Control.GameData.getScoreOflevel(s.level));
         }
     }
 
@@ -114,13 +114,13 @@ public sealed class DamagedFileTests : IDisposable
             var line = Assert.Single(run.ErrorLines);
             Assert.StartsWith("error: store ", line);
             AssertSetAside(Store, length);
-            AssertProgress(_ => true);
+            AssertProgress(run, _ => true);
         }
 
         // what came back is in the store again: the next start reads it without a word
         using var next = new Run(_dir);
         Assert.Empty(next.ErrorLines);
-        AssertProgress(_ => true);
+        AssertProgress(next, _ => true);
         using var doc = JsonDocument.Parse(File.ReadAllBytes(Store));
         Assert.Equal(JsonValueKind.Object, doc.RootElement.ValueKind);
     }
@@ -138,8 +138,8 @@ public sealed class DamagedFileTests : IDisposable
         Assert.Empty(run.Errors);
         Assert.True(run.Opened);
         Assert.Single(run.ErrorLines);
-        AssertProgress(_ => false);
-        Assert.Equal(1, LevelConfig.unlock_level);
+        AssertProgress(run, _ => false);
+        Assert.Equal(1, run.Control.LevelConfig.unlock_level);
     }
 
     [Theory]
@@ -156,7 +156,7 @@ public sealed class DamagedFileTests : IDisposable
         Assert.True(run.Opened);
         Assert.Single(run.ErrorLines);
         AssertSetAside(Backup, length);
-        AssertProgress(_ => true);
+        AssertProgress(run, _ => true);
     }
 
     [Fact]
@@ -183,9 +183,9 @@ public sealed class DamagedFileTests : IDisposable
         // the scores were read (and with them the unlocked levels); the stars were not a list of numbers
         foreach (var (level, _, score) in Saved)
         {
-            Assert.Equal(score, GameData.getScoreOflevel(level));
-            Assert.Equal(0, GameData.getStarOfLevel(level));
+            Assert.Equal(score, run.Control.GameData.getScoreOflevel(level));
+            Assert.Equal(0, run.Control.GameData.getStarOfLevel(level));
         }
-        Assert.Equal(Saved.Length + 1, LevelConfig.unlock_level);
+        Assert.Equal(Saved.Length + 1, run.Control.LevelConfig.unlock_level);
     }
 }

@@ -7,9 +7,8 @@ namespace Quillaby.Tests.Robust;
 
 /// <summary>What a player has earned stays earned: a win is on the disk from the moment its targets are met,
 /// a store that lost one of its lists gets it back from the phone's backup, and a save that fails is shown.</summary>
-public sealed class EarnedProgressTests : IDisposable
+public sealed class EarnedProgressTests
 {
-    public void Dispose() => QuillabyApp.ResetStatics();
 
     private static int[] SavedList(string storePath, string key) =>
         new KeyValueStore(storePath, new Log { ToStdErr = false }).GetString(key).Split('|', StringSplitOptions.RemoveEmptyEntries)
@@ -52,7 +51,7 @@ public sealed class EarnedProgressTests : IDisposable
         Assert.True(wonWith > 0);
         Assert.Equal(starsThen, SavedList(store, "levelStarString")[0]);
         Assert.Equal(wonWith, SavedList(store, "levelScoreString")[0]);
-        Assert.Equal(2, LevelConfig.unlock_level);
+        Assert.Equal(2, h.Game.LevelConfig.unlock_level);
 
         for (int k = 0; k < 60 * 120 && p.EndWindos == null; k++) h.Host.Frame();
         Assert.IsType<WinClear>(p.EndWindos);
@@ -80,16 +79,16 @@ public sealed class EarnedProgressTests : IDisposable
         using (var host = d.Start())
         {
             host.RunFrames(2);
-            Assert.Equal(new[] { 3, 2, 1 }, new[] { 1, 2, 3 }.Select(GameData.getStarOfLevel));
-            Assert.Equal(new[] { 5200, 3100, 900 }, new[] { 1, 2, 3 }.Select(GameData.getScoreOflevel));
+            Assert.Equal(new[] { 3, 2, 1 }, new[] { 1, 2, 3 }.Select(GameSession.Of(host.Scene).GameData.getStarOfLevel));
+            Assert.Equal(new[] { 5200, 3100, 900 }, new[] { 1, 2, 3 }.Select(GameSession.Of(host.Scene).GameData.getScoreOflevel));
             Assert.Single(host.Log.Lines, l => l == "warn: saved stars were missing or damaged; taken from the phone's backup");
-            Assert.Equal(4, LevelConfig.unlock_level);
+            Assert.Equal(4, GameSession.Of(host.Scene).LevelConfig.unlock_level);
 
             // the next win writes the whole list, the restored stars with it
-            using (GameData.SaveTogether())
+            using (GameSession.Of(host.Scene).GameData.SaveTogether())
             {
-                GameData.SaveLevelStar(4, 1);
-                GameData.saveLevelScore(4, 700);
+                GameSession.Of(host.Scene).GameData.SaveLevelStar(4, 1);
+                GameSession.Of(host.Scene).GameData.saveLevelScore(4, 700);
             }
             host.RunFrames(2);
         }
@@ -130,10 +129,10 @@ public sealed class EarnedProgressTests : IDisposable
             Assert.NotNull(host.Scene.Store.WriteError);
 
             // more failed saves, and the notice closed: it does not come again
-            GameData.SaveLevelStar(1, 3);
+            GameSession.Of(host.Scene).GameData.SaveLevelStar(1, 3);
             notice.OnPointerUp();
             host.RunFrames(30);
-            GameData.saveLevelScore(1, 4000);
+            GameSession.Of(host.Scene).GameData.saveLevelScore(1, 4000);
             host.RunFrames(30);
             Assert.Empty(Notices(host.Scene));
             Assert.True(host.Scene.Store.FailedWrites >= 3);
@@ -173,7 +172,7 @@ public sealed class EarnedProgressTests : IDisposable
     {
         using var d = new DataFolder();
         using var host = d.Start();
-        GameData.SaveLevelStar(1, 2);
+        GameSession.Of(host.Scene).GameData.SaveLevelStar(1, 2);
         host.RunFrames(30);
         Assert.Empty(Notices(host.Scene));
         Assert.Null(host.Scene.Store.WriteError);

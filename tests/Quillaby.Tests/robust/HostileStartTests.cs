@@ -16,7 +16,6 @@ public sealed class HostileStartTests : IDisposable
 
     public void Dispose()
     {
-        QuillabyApp.ResetStatics();
         Directory.Delete(_dir, recursive: true);
     }
 
@@ -86,8 +85,8 @@ public sealed class HostileStartTests : IDisposable
         {
             QuillabyApp.Boot(host.Scene, firstPage: 0);
             host.Frame();
-            GameData.SaveLevelStar(1, 3);
-            GameData.saveLevelScore(1, 4000);
+            GameSession.Of(host.Scene).GameData.SaveLevelStar(1, 3);
+            GameSession.Of(host.Scene).GameData.saveLevelScore(1, 4000);
             host.RunFrames(3);
         }
 

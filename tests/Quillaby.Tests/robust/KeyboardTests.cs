@@ -184,12 +184,12 @@ public class KeyboardTests
     public void M_turns_music_and_sound_off_together_or_back_on(bool music, bool sound, bool after)
     {
         using var h = Holed();
-        GameData.music = music;
-        GameData.sound = sound;
+        h.Game.GameData.music = music;
+        h.Game.GameData.sound = sound;
 
         Keys(h, KeyCode.M);
 
-        Assert.Equal((after, after), (GameData.music, GameData.sound));
+        Assert.Equal((after, after), (h.Game.GameData.music, h.Game.GameData.sound));
         Assert.Equal(!after, h.Control.Music!.IsMuted);
         Assert.Equal(!after, h.Control.Sound!.IsMuted);
     }
@@ -199,13 +199,13 @@ public class KeyboardTests
     {
         using var h = Holed();
         QuillabyApp.StartMuted(h.Control);
-        Assert.Equal((false, false), (GameData.music, GameData.sound));
+        Assert.Equal((false, false), (h.Game.GameData.music, h.Game.GameData.sound));
         Assert.True(h.Control.Sound!.IsMuted);
         Assert.True(h.Control.Music!.IsMuted);
 
         Keys(h, KeyCode.M);
 
-        Assert.Equal((true, true), (GameData.music, GameData.sound));
+        Assert.Equal((true, true), (h.Game.GameData.music, h.Game.GameData.sound));
         Assert.False(h.Control.Sound.IsMuted);
         Assert.False(h.Control.Music.IsMuted);
     }

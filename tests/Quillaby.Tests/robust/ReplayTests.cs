@@ -60,7 +60,7 @@ public sealed class ReplayTests : IDisposable
             foreach (var d in drag) { host.Pointer(PointerKind.Move, d.X, d.Y); Run(1); }
             host.Pointer(PointerKind.Up, drag[^1].X, drag[^1].Y);
             Run(300);
-            Assert.Equal(3, GameControl.GAME_STATE);
+            Assert.Equal(3, control.GAME_STATE);
         }
         return file;
     }

@@ -7,6 +7,10 @@ namespace Quillaby.Tests.Scenes;
 /// the ring that shows only for keys and goes away on pointer use.</summary>
 public class KeyFocusTests : IDisposable
 {
+    private GameData GameData => _h.Game.GameData;
+    private LevelConfig LevelConfig => _h.Game.LevelConfig;
+    private GameConfig GameConfig => _h.Game.GameConfig;
+
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "quillaby-focus-" + Guid.NewGuid().ToString("N"));
     private readonly GameHarness _h;
 

@@ -28,7 +28,6 @@ public sealed class LevelEditorTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        QuillabyApp.ResetStatics();
         Directory.Delete(_dir, true);
     }
 

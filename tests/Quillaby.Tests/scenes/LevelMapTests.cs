@@ -18,9 +18,9 @@ public sealed class LevelMapTests
     [InlineData(0, "-1|79|96")]
     public void GetMapInfoNamesThePageOfALevel(int level, string info)
     {
-        LevelConfig.Reset();
+        var LevelConfig = new LevelConfig();
         LevelConfig.init();
-        Assert.Equal(info, LevelPage.getMapInfo(level));
+        Assert.Equal(info, LevelPage.getMapInfo(LevelConfig, level));
     }
 
     public static IEnumerable<object[]> RoadPages =>
@@ -38,7 +38,7 @@ public sealed class LevelMapTests
     [MemberData(nameof(RoadPages))]
     public void EveryPageOfTheRoadHasItsPairsInsideTheScreen(int page, int[] pairs)
     {
-        LevelConfig.Reset();
+        var LevelConfig = new LevelConfig();
         LevelConfig.init();
         Assert.Equal(7, LevelConfig.map!.Count);
         var entries = LevelConfig.map[page];
@@ -58,7 +58,7 @@ public sealed class LevelMapTests
     [Fact]
     public void TheFirstPageKeepsItsFixedEntries()
     {
-        LevelConfig.Reset();
+        var LevelConfig = new LevelConfig();
         LevelConfig.init();
         var page = LevelConfig.map![0];
         Assert.Equal("101.8|157|143.2|143.5|161.8|133.6|181.2|132.5", page[0]);
@@ -122,7 +122,7 @@ public sealed class LevelMapTests
     {
         using var g = new PageGame(won: 55);
         // Winning the last level opens a level 57 that has no icon: the marker stays on 56.
-        if (won56) GameData.SaveLevelStar(56, 3);
+        if (won56) g.Control.GameData.SaveLevelStar(56, 3);
         var map = g.ToMap();
         Assert.Equal(4, map.map_id);
         var only = Assert.Single(map.SelectObj_ary);
@@ -159,8 +159,8 @@ public sealed class LevelMapTests
     public void AfterAFirstWinOfLevel3TheMarkerWalksToLevel4Once()
     {
         using var g = new PageGame(won: 2);
-        GameData.SaveLevelStar(3, 2);
-        GameData.saveLevelScore(3, 4000);
+        g.Control.GameData.SaveLevelStar(3, 2);
+        g.Control.GameData.saveLevelScore(3, 4000);
         g.Press(g.Menu!.PlayButton!);
         float arrived = g.RunUntil(() => !g.Control.Sliding);
         var map = g.Map!;
@@ -170,7 +170,7 @@ public sealed class LevelMapTests
         var four = PageGame.Icon(map, 4);
         int from = map.SelectObj_ary.IndexOf(three), to = map.SelectObj_ary.IndexOf(four);
         var road = map.SelectObj_ary.GetRange(from, to - from + 1);
-        Assert.Equal(LevelConfig.map![0][2].Split('|').Length / 2 + 1, road.Count);
+        Assert.Equal(g.Control.LevelConfig.map![0][2].Split('|').Length / 2 + 1, road.Count);
         Assert.All(road.Skip(1).SkipLast(1), dot => Assert.Equal(4, dot.levelId));
         Assert.Equal((from + 1, to + 1), (map.before_pos, map.current_pos));
         Assert.False(map.flipReady);
@@ -197,7 +197,7 @@ public sealed class LevelMapTests
         Assert.True(glowOffOnTheWay);
         Assert.True(glow.ActiveSelf);
         Assert.Equal(points[^1], marker.gameObject.WorldPosition);
-        Assert.Equal(4, LevelConfig.before_level);
+        Assert.Equal(4, g.Control.LevelConfig.before_level);
         Assert.Equal((-1, -1), (map.before_pos, map.current_pos));
 
         // The next visit finds the marker on level 4 with nothing to walk.
@@ -216,8 +216,8 @@ public sealed class LevelMapTests
     {
         // Level 14 ends the first page: the walk never crosses pages.
         using var g = new PageGame(won: 13);
-        GameData.SaveLevelStar(14, 1);
-        GameData.saveLevelScore(14, 3000);
+        g.Control.GameData.SaveLevelStar(14, 1);
+        g.Control.GameData.saveLevelScore(14, 3000);
         var map = g.ToMap();
         Assert.Equal((1, 15, 28), (map.map_id, map.start_id, map.end_id));
         var marker = map.YouIconObject!;
@@ -246,8 +246,8 @@ public sealed class LevelMapTests
         g.RunUntil(() => g.Control.CurGameView?.GetComponent<MainPage>() != null, 2);
         g.RunUntil(() => !g.Control.Sliding);
         g.Seconds(0.5f);
-        Assert.Equal(3, GameControl.GAME_STATE);
-        Assert.Equal(2, GameConfig.TmpLevel);
+        Assert.Equal(3, g.Control.GAME_STATE);
+        Assert.Equal(2, g.Control.GameConfig.TmpLevel);
         Assert.Equal(1, g.SoundsSince(GameConfig.ButtonClip, since));
         Assert.Single(g.Scene.Roots.SelectMany(r => r.Children), c => c.GetComponent<MainPage>() != null);
     }
@@ -256,8 +256,8 @@ public sealed class LevelMapTests
     public void TheMarkerStandingOnAWonLevelLeavesItsStarsInSight()
     {
         using var g = new PageGame(won: 2);
-        GameData.SaveLevelStar(3, 3);
-        GameData.saveLevelScore(3, 4000);
+        g.Control.GameData.SaveLevelStar(3, 3);
+        g.Control.GameData.saveLevelScore(3, 4000);
         g.Press(g.Menu!.PlayButton!);
         g.RunUntil(() => !g.Control.Sliding);
         var map = g.Map!;
@@ -314,7 +314,7 @@ public sealed class LevelMapTests
         g.Tap(icon.gameObject);
         Assert.False(g.Scene.Tweens.IsTweening(icon.gameObject));
         g.Seconds(1);
-        Assert.Equal(2, GameControl.GAME_STATE);
+        Assert.Equal(2, g.Control.GAME_STATE);
         Assert.Null(g.Control.PreGameView);
         Assert.Equal(at, icon.gameObject.WorldPosition);
         Assert.Equal(0, g.SoundsSince(GameConfig.ButtonClip, since));
@@ -324,8 +324,8 @@ public sealed class LevelMapTests
     public void OpenIconsShowTheirStarsAndBestScore()
     {
         using var g = new PageGame();
-        GameData.SaveLevelStar(1, 2);
-        GameData.saveLevelScore(1, 4321);
+        g.Control.GameData.SaveLevelStar(1, 2);
+        g.Control.GameData.saveLevelScore(1, 4321);
         var map = g.ToMap();
         var one = PageGame.Icon(map, 1);
         var stars = new[] { one.star1!, one.star2!, one.star3! };
@@ -339,7 +339,7 @@ public sealed class LevelMapTests
         Assert.All(new[] { two.star1!, two.star2!, two.star3! }, s => Assert.False(s.gameObject.ActiveSelf));
         Assert.False(two.ScoreBG!.ActiveSelf);
         Assert.False(two.ScoreNum!.gameObject.ActiveSelf);
-        Assert.Equal(GameData.getHighScore(), map.levelHighScore!.crrrentScore);
+        Assert.Equal(g.Control.GameData.getHighScore(), map.levelHighScore!.crrrentScore);
         Assert.Equal(map.TopMenu_y, map.TopMenu!.WorldPosition.Y, 4);
     }
 
@@ -347,8 +347,8 @@ public sealed class LevelMapTests
     public void The_largest_best_and_total_a_store_can_hold_show_every_digit()
     {
         using var g = new PageGame();
-        GameData.SaveLevelStar(1, 3);
-        GameData.saveLevelScore(1, int.MaxValue);
+        g.Control.GameData.SaveLevelStar(1, 3);
+        g.Control.GameData.saveLevelScore(1, int.MaxValue);
         var map = g.ToMap();
         g.Seconds(8); // the total counts up
 

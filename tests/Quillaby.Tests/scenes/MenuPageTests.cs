@@ -19,14 +19,14 @@ public sealed class MenuPageTests
         g.Seconds(0.5f);
         menu.PlayHandle();
         g.Seconds(0.6f);
-        Assert.Equal(1, GameControl.GAME_STATE);
+        Assert.Equal(1, g.Control.GAME_STATE);
 
         g.Press(win.Close!);
         g.Seconds(0.5f);
         Assert.Null(menu.SetObject);
         Assert.True(win.IsDestroyed);
         g.Press(menu.PlayButton!);
-        Assert.Equal(2, GameControl.GAME_STATE);
+        Assert.Equal(2, g.Control.GAME_STATE);
     }
 
     [Theory]
@@ -37,13 +37,13 @@ public sealed class MenuPageTests
     {
         using var g = new PageGame();
         var menu = g.Menu!;
-        GameData.music = music;
-        GameData.sound = sound;
+        g.Control.GameData.music = music;
+        g.Control.GameData.sound = sound;
         menu.MusicSelectHandle();
         menu.SoundSelectHandle();
         Assert.Equal(!music, g.Control.Music!.IsMuted);
         Assert.Equal(!sound, g.Control.Sound!.IsMuted);
-        GameData.music = GameData.sound = true;
+        g.Control.GameData.music = g.Control.GameData.sound = true;
         menu.MusicSelectHandle();
         menu.SoundSelectHandle();
         Assert.False(g.Control.Music.IsMuted);
@@ -55,12 +55,12 @@ public sealed class MenuPageTests
     {
         var menu = g.Menu!;
         menu.PopUp_link = PopUpProbe.Link;
-        GameData.Platform = platform;
-        GameData.logTime = logTime;
-        GameData.tuijian_Rate = rate;
-        GameData.RateAppId = "app-123456";
-        GameData.tujian_appId = "other-654321";
-        GameData.tujian_icon = "icon7";
+        g.Control.GameData.Platform = platform;
+        g.Control.GameData.logTime = logTime;
+        g.Control.GameData.tuijian_Rate = rate;
+        g.Control.GameData.RateAppId = "app-123456";
+        g.Control.GameData.tujian_appId = "other-654321";
+        g.Control.GameData.tujian_icon = "icon7";
         return menu;
     }
 
@@ -96,7 +96,7 @@ public sealed class MenuPageTests
         var asked = menu.PopupObj!;
         menu.PopUpCloseHandle(answer);
         Assert.True(asked.IsDestroyed);
-        Assert.Equal(1, GameData.Rated);
+        Assert.Equal(1, g.Control.GameData.Rated);
         Assert.Equal(1, g.Scene.Store.GetInt("Rated"));
         // "nolike" is thanked with a pop-up of its own.
         Assert.Equal(answer == "nolike", menu.PopupObj != null);
@@ -125,10 +125,10 @@ public sealed class MenuPageTests
         Assert.NotNull(menu.PopupObj);
         menu.PopUpCloseHandle("view");
         Assert.Null(menu.PopupObj);
-        Assert.Equal(1, g.Scene.Store.GetInt(GameData.tujian_appId + "_tui"));
+        Assert.Equal(1, g.Scene.Store.GetInt(g.Control.GameData.tujian_appId + "_tui"));
         menu.showTuijianApp(true);
         Assert.Null(menu.PopupObj);
-        GameData.tujian_appId = "third-111111";
+        g.Control.GameData.tujian_appId = "third-111111";
         menu.showTuijianApp(true);
         Assert.NotNull(menu.PopupObj);
     }

@@ -18,7 +18,7 @@ public sealed class PageChangeTests
         Assert.Equal("MenuPage", menu.PageName);
         Assert.Same(g.Control, menu.Control);
         Assert.Null(g.Control.PreGameView);
-        Assert.Equal(1, GameControl.GAME_STATE);
+        Assert.Equal(1, g.Control.GAME_STATE);
         for (int k = 0; k < 30; k++)
         {
             g.Frames(1);
@@ -51,8 +51,8 @@ public sealed class PageChangeTests
         Assert.NotNull(map);
         Assert.Equal(CoordinateSystem.Game_Width, map.gameObject.WorldPosition.X, 4);
         Assert.Same(menu.gameObject, g.Control.PreGameView);
-        Assert.Equal(1, GameControl.GAME_BEFORE_STATE);
-        Assert.Equal(2, GameControl.GAME_STATE);
+        Assert.Equal(1, g.Control.GAME_BEFORE_STATE);
+        Assert.Equal(2, g.Control.GAME_STATE);
         Assert.False(map.init);
 
         g.Seconds(Slide / 2);
@@ -80,8 +80,8 @@ public sealed class PageChangeTests
         g.Press(menu.PlayButton!);
         g.RunUntil(() => !g.Control.Sliding);
         Assert.Equal(1, g.SoundsSince(GameConfig.ButtonClip, since));
-        Assert.Equal(2, GameControl.GAME_STATE);
-        Assert.Equal(1, GameControl.GAME_BEFORE_STATE);
+        Assert.Equal(2, g.Control.GAME_STATE);
+        Assert.Equal(1, g.Control.GAME_BEFORE_STATE);
     }
 
     [Fact]
@@ -95,8 +95,8 @@ public sealed class PageChangeTests
         var menu = g.Menu;
         Assert.NotNull(menu);
         Assert.Equal(-CoordinateSystem.Game_Width, menu.gameObject.WorldPosition.X, 4);
-        Assert.Equal(2, GameControl.GAME_BEFORE_STATE);
-        Assert.Equal(1, GameControl.GAME_STATE);
+        Assert.Equal(2, g.Control.GAME_BEFORE_STATE);
+        Assert.Equal(1, g.Control.GAME_STATE);
 
         float done = g.RunUntil(() => !g.Control.Sliding);
         Assert.InRange(done - asked, Slide - F * 1.5f, Slide + F * 1.5f);
@@ -120,8 +120,8 @@ public sealed class PageChangeTests
         Assert.Same(map.gameObject, g.Control.CurGameView);
         Assert.Null(g.Control.PreGameView);
         Assert.False(map.IsDestroyed);
-        Assert.Equal(2, GameControl.GAME_STATE);
-        Assert.Equal(1, GameControl.GAME_BEFORE_STATE);
+        Assert.Equal(2, g.Control.GAME_STATE);
+        Assert.Equal(1, g.Control.GAME_BEFORE_STATE);
         Assert.Equal(0, g.Camera.WorldPosition.X);
     }
 
@@ -138,9 +138,9 @@ public sealed class PageChangeTests
         g.RunUntil(() => !g.Control.Sliding);
         g.Seconds(1);
         Assert.Same(map.gameObject, g.Control.CurGameView);
-        Assert.Equal(2, GameControl.GAME_STATE);
-        Assert.Equal(1, GameControl.GAME_BEFORE_STATE);
-        Assert.Equal(1, GameConfig.TmpLevel);
+        Assert.Equal(2, g.Control.GAME_STATE);
+        Assert.Equal(1, g.Control.GAME_BEFORE_STATE);
+        Assert.Equal(1, g.Control.GameConfig.TmpLevel);
         Assert.DoesNotContain(g.Scene.Roots, r => r.GetComponentInChildren<MainPage>() != null);
     }
 
@@ -152,11 +152,11 @@ public sealed class PageChangeTests
         var map = g.Map!;
         map.BackMenuHandle();
         g.RunUntil(() => !g.Control.Sliding);
-        Assert.Equal(2, GameControl.GAME_STATE);
+        Assert.Equal(2, g.Control.GAME_STATE);
         g.Seconds(0.6f);
         g.Press(map.MenuButton!);
         g.RunUntil(() => !g.Control.Sliding);
-        Assert.Equal(1, GameControl.GAME_STATE);
+        Assert.Equal(1, g.Control.GAME_STATE);
         Assert.True(map.IsDestroyed);
     }
 
@@ -170,11 +170,11 @@ public sealed class PageChangeTests
         g.RunUntil(() =>
         {
             if (g.Control.CurGameView?.GetComponent<MainPage>() == null) return false;
-            levelWhenMade = GameConfig.TmpLevel;
+            levelWhenMade = g.Control.GameConfig.TmpLevel;
             return true;
         }, 2);
         Assert.Equal(7, levelWhenMade);
-        Assert.Equal(3, GameControl.GAME_STATE);
+        Assert.Equal(3, g.Control.GAME_STATE);
         var page = g.Control.CurGameView!.GetComponent<MainPage>()!;
         g.RunUntil(() => !g.Control.Sliding);
         Assert.True(map.IsDestroyed);

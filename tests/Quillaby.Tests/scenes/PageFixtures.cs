@@ -94,7 +94,7 @@ internal sealed class PageGame : IDisposable
     /// <summary>Where the marker stands over an item of the road.</summary>
     public static Vector3 Over(SelectPointBase item) => item.gameObject.WorldPosition + new Vector3(0, LevelPage.MarkerLift, 0);
 
-    public int SoundsSince(int id, float since) => SoundManage.Played.Count(s => s.id == id && s.time >= since);
+    public int SoundsSince(int id, float since) => Control.Session.SoundsPlayed.Count(s => s.id == id && s.time >= since);
 
     public void Dispose()
     {

@@ -28,7 +28,9 @@ public class LevelReportTests
         string md = LevelReport.Build("simulate --level 1,22 --games 4 --seed 9 --bot both", [1, 22], stats);
 
         Assert.Contains("simulate --level 1,22 --games 4 --seed 9 --bot both", md);
-        var rec = GameConfig.map[21];
+        var table = new GameConfig();
+        table.init();
+        var rec = table.map[21];
         var section = md[md.IndexOf("## Level 22", StringComparison.Ordinal)..];
         var block = section[(section.IndexOf("```text\n", StringComparison.Ordinal) + 8)..];
         var lines = block[..block.IndexOf("```", StringComparison.Ordinal)].TrimEnd('\n').Split('\n');

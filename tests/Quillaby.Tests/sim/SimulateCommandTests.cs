@@ -83,15 +83,14 @@ public sealed class LevelFileGameTests : IDisposable
     public void Dispose()
     {
         File.Delete(_path);
-        QuillabyApp.ResetStatics();
     }
 
     [Fact]
     public void A_level_file_plays_as_its_built_in_level_and_simulates_under_the_next_number()
     {
-        QuillabyApp.ResetStatics();
-        GameConfig.init();
-        var rec = LevelFile.Copy(GameConfig.map[4]);
+        var table = new GameConfig();
+        table.init();
+        var rec = LevelFile.Copy(table.map[4]);
         LevelFile.Save(_path, rec, 5);
         string[] builtIn;
         using (var h = GameHarness.Level(5, seed: 3)) builtIn = h.TypeGrid();

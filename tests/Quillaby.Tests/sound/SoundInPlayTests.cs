@@ -116,7 +116,7 @@ public class SoundInPlayTests
         for (int k = 0; k < 5; k++) Windows.WindowHarness.Press(h, win.MusicSelect!);
         Assert.Equal(5, ear.Heard.Count(x => x.Number == GameConfig.ButtonClip));
         Assert.All(ear.Heard, x => Assert.Equal((GameConfig.ButtonClip, 0.3f), (x.Number, x.Volume)));
-        Assert.False(GameData.music);
+        Assert.False(h.Game.GameData.music);
     }
 
     [Fact]

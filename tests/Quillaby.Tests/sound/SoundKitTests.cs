@@ -11,7 +11,6 @@ public sealed class SoundRig : IDisposable
 
     public SoundRig()
     {
-        SoundManage.Reset();
         // Scene control itself stays off the scene: only its two players run here.
         var root = new SceneObject("GameControl");
         Control = new GameControl
@@ -34,7 +33,6 @@ public sealed class SoundRig : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        SoundManage.Reset();
     }
 }
 

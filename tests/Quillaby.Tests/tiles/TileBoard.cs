@@ -14,8 +14,6 @@ internal sealed class TileBoard : IDisposable
     /// <param name="rows">Per row, the cell codes separated by spaces ("0" no cell).</param>
     public TileBoard(params string[] rows)
     {
-        CoordinateSystem.Reset();
-        IntervalTimer.Reset();
         Host = new HeadlessHost(seed: 3);
         var go = new SceneObject("MainPage");
         Page = go.AddComponent<MainPage>();
@@ -73,8 +71,6 @@ internal sealed class TileBoard : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        CoordinateSystem.Reset();
-        IntervalTimer.Reset();
     }
 }
 

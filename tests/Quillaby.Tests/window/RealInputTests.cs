@@ -81,8 +81,8 @@ public sealed class RealInputTests : IDisposable
                 }
                 winReady = p.EndWindos is WinClear { Next: { } next } && next.GetComponent<Collider2D>() is { Enabled: true };
             }
-            v = new View(s.FrameCount, GameControl.GAME_STATE, c.Sliding, play, level1, tip, state, idle, moves, swaps, pause, resume, paused,
-                winReady, GameData.getStarOfLevel(1), LevelConfig.unlock_level);
+            v = new View(s.FrameCount, c.GAME_STATE, c.Sliding, play, level1, tip, state, idle, moves, swaps, pause, resume, paused,
+                winReady, c.GameData.getStarOfLevel(1), c.LevelConfig.unlock_level);
         });
         Assert.True(outcome.Ok, $"the session so far does not replay: {outcome.Text(replayPath)}");
         return v!;

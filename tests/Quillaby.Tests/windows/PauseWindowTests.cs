@@ -70,7 +70,7 @@ public class PauseWindowTests
         Assert.Null(p.WinPauseObj);
         Assert.Equal(GameConfig.GamePlay, p.GameState);
         Assert.False(p.CheckMatchTimer!.Pause);
-        Assert.False(ToLevelMap);
+        Assert.False(ToLevelMap(h));
         Assert.NotNull(p.GameField);
         Assert.Equal(2, SoundTimes(h, GameConfig.ButtonClip, pressed).Count);
         // and the page can be paused again
@@ -87,7 +87,7 @@ public class PauseWindowTests
         h.Step(0.5f);
         Assert.Null(h.Page.WinPauseObj);
         Assert.Null(h.Page.GameField);
-        Assert.True(ToLevelMap);
+        Assert.True(ToLevelMap(h));
     }
 
     [Fact]
@@ -114,8 +114,8 @@ public class PauseWindowTests
         float pressed = h.Time;
         Press(h, music ? win.MusicSelect! : win.SoundSelect!);
         SoundBase player = music ? h.Control.Music! : h.Control.Sound!;
-        Assert.False(music ? GameData.music : GameData.sound);
-        Assert.True(music ? GameData.sound : GameData.music);
+        Assert.False(music ? h.Game.GameData.music : h.Game.GameData.sound);
+        Assert.True(music ? h.Game.GameData.sound : h.Game.GameData.music);
         Assert.False((music ? win.MusicOk! : win.SoundOk!).ActiveSelf);
         Assert.True((music ? win.SoundOk! : win.MusicOk!).ActiveSelf);
         Assert.True(player.IsMuted);
@@ -134,7 +134,7 @@ public class PauseWindowTests
 
         // and switching back there turns it on again
         if (music) set.MusicSelectHandle(); else set.SoundSelectHandle();
-        Assert.True(music ? GameData.music : GameData.sound);
+        Assert.True(music ? h.Game.GameData.music : h.Game.GameData.sound);
         Assert.True((music ? set.MusicOk! : set.SoundOk!).ActiveSelf);
         Assert.False(player.IsMuted);
     }

@@ -67,10 +67,10 @@ public class WinClearTests
         Assert.Equal(900, win.levelScoreNum!.crrrentScore);
         Assert.Equal(900, win.levelBestNum!.crrrentScore);
 
-        Assert.False(ToLevelMap);
+        Assert.False(ToLevelMap(h));
         float pressed = h.Time;
         Press(h, win.Next!);
-        Assert.True(ToLevelMap);
+        Assert.True(ToLevelMap(h));
         Assert.True(win.gameObject.IsDestroyed);
         Assert.Null(h.Page.EndWindos);
         Assert.Single(SoundTimes(h, GameConfig.ButtonClip, pressed));
@@ -88,11 +88,11 @@ public class WinClearTests
         using var h = Open(1);
         if (oldStars > 0 || oldScore > 0)
         {
-            GameData.SaveLevelStar(3, oldStars);
-            GameData.saveLevelScore(3, oldScore);
+            h.Game.GameData.SaveLevelStar(3, oldStars);
+            h.Game.GameData.saveLevelScore(3, oldScore);
         }
         // another level's best counts into the total
-        GameData.saveLevelScore(5, 400);
+        h.Game.GameData.saveLevelScore(5, 400);
         var p = h.Page;
         p.Score = score;
         p.Stars = stars;
@@ -105,12 +105,12 @@ public class WinClearTests
         Assert.Equal(Saved((3, savedStars)), store.GetString("levelStarString"));
         Assert.Equal(Saved((3, savedScore), (5, 400)), store.GetString("levelScoreString"));
         Assert.Equal(savedScore + 400, store.GetInt("HIGHSCORES"));
-        Assert.Equal(savedStars, GameData.getStarOfLevel(3));
-        Assert.Equal(savedScore, GameData.getScoreOflevel(3));
+        Assert.Equal(savedStars, h.Game.GameData.getStarOfLevel(3));
+        Assert.Equal(savedScore, h.Game.GameData.getScoreOflevel(3));
         // the first win of level 3 opened level 4; replays leave the counters there
-        Assert.Equal(4, LevelConfig.unlock_level);
-        Assert.Equal(4, LevelConfig.current_level);
-        Assert.Equal(3, LevelConfig.before_level);
+        Assert.Equal(4, h.Game.LevelConfig.unlock_level);
+        Assert.Equal(4, h.Game.LevelConfig.current_level);
+        Assert.Equal(3, h.Game.LevelConfig.before_level);
     }
 
     [Fact]

@@ -8,7 +8,7 @@ public class WinFailTests
     private static (GameHarness H, WinFail Win) Lose(int savedBest)
     {
         var h = Open(3);
-        if (savedBest > 0) GameData.saveLevelScore(7, savedBest);
+        if (savedBest > 0) h.Game.GameData.saveLevelScore(7, savedBest);
         var p = h.Page;
         p.GameState = GameConfig.GameLost;
         p.ClearBoard();
@@ -78,7 +78,7 @@ public class WinFailTests
         Press(h, win.Replay!);
         Assert.False(HitOn(win.Replay!)); // single-tap: off after the first tap
         Press(h, win.Replay!);
-        float back = RunUntil(h, () => ToLevelMap, 2);
+        float back = RunUntil(h, () => ToLevelMap(h), 2);
         Assert.InRange(back - pressed, 0.4f, 0.4f + 4 * F);
         Assert.True(win.gameObject.IsDestroyed);
         Assert.Null(h.Page.EndWindos);

@@ -38,7 +38,7 @@ internal static class WindowHarness
     }
 
     /// <summary>Scene control has been asked for the level map.</summary>
-    public static bool ToLevelMap => GameControl.GAME_STATE == (int)GameControl.STATE.LEVELVIEW;
+    public static bool ToLevelMap(GameHarness h) => h.Control.GAME_STATE == (int)GameControl.STATE.LEVELVIEW;
 
     /// <summary>A real press and release on the button's centre.</summary>
     public static void Press(GameHarness h, GameButton b)
@@ -67,9 +67,18 @@ internal static class WindowHarness
         return cond() ? h.Time : float.NaN;
     }
 
+    private static readonly int LevelCount = CountLevels();
+
+    private static int CountLevels()
+    {
+        var table = new GameConfig();
+        table.init();
+        return table.map.Count;
+    }
+
     /// <summary>The expected saved list of every level: the values given, 0 elsewhere, "|"-joined.</summary>
     public static string Saved(params (int Level, int Value)[] at) =>
-        string.Join("|", Enumerable.Range(1, LevelConfig.total_level)
+        string.Join("|", Enumerable.Range(1, LevelCount)
             .Select(l => at.Where(a => a.Level == l).Select(a => a.Value).FirstOrDefault()
                 .ToString(System.Globalization.CultureInfo.InvariantCulture)));
 

@@ -10,14 +10,12 @@ public class WindowsBaseTests : IDisposable
 
     public WindowsBaseTests()
     {
-        QuillabyApp.ResetStatics();
         _host = new HeadlessHost(3);
     }
 
     public void Dispose()
     {
         _host.Dispose();
-        QuillabyApp.ResetStatics();
     }
 
     private ProbeWindow Make() => new SceneObject("win").AddComponent<ProbeWindow>();
@@ -50,7 +48,7 @@ public class WindowsBaseTests : IDisposable
     [Fact]
     public void Init_shifts_by_the_clip_and_grows_from_nothing_in_04s_then_calls_WindowsIn_once()
     {
-        ScreenAdaptation.clip_height = 0.35f;
+        GameSession.Of(_host.Scene).clip_height = 0.35f;
         var w = Make();
         float t0 = _host.Scene.Time;
         w.init();
