@@ -13,7 +13,7 @@ public sealed class Routines
     {
         public required SceneObject Owner;
         public required IEnumerator Body;
-        public float WakeAt;
+        public double WakeAt;
         public bool Done;
     }
 
@@ -26,13 +26,13 @@ public sealed class Routines
     public int Count => _list.Count + _added.Count;
 
     public void Start(SceneObject owner, IEnumerator body) =>
-        _added.Add(new Running { Owner = owner, Body = body, WakeAt = _scene.Time });
+        _added.Add(new Running { Owner = owner, Body = body, WakeAt = _scene.Now });
 
     /// <summary>Runs <paramref name="action"/> once, <paramref name="seconds"/> of game time from now.</summary>
     /// <remarks>The wait counts from the call, not from the next routine step, so a wait begun in
     /// LateUpdate or between frames does not run a frame long.</remarks>
     public void After(SceneObject owner, float seconds, Action action) =>
-        _added.Add(new Running { Owner = owner, Body = Run(action), WakeAt = _scene.Time + seconds });
+        _added.Add(new Running { Owner = owner, Body = Run(action), WakeAt = _scene.Now + seconds });
 
     public void StopAll(SceneObject owner)
     {
@@ -50,12 +50,12 @@ public sealed class Routines
     internal void Advance()
     {
         if (_added.Count > 0) { _list.AddRange(_added); _added.Clear(); }
-        float now = _scene.Time;
+        double now = _scene.Now;
         foreach (var r in _list)
         {
             if (r.Done) continue;
             if (r.Owner.IsDestroyed) { r.Done = true; continue; }
-            if (now + 1e-6f < r.WakeAt) continue;
+            if (!_scene.IsDue(r.WakeAt)) continue;
             if (!r.Body.MoveNext()) { r.Done = true; continue; }
             r.WakeAt = r.Body.Current is WaitSeconds w ? now + w.Seconds : now;
         }

@@ -54,10 +54,21 @@ public sealed class Scene
         finally { Current = prev ?? this; }
     }
 
-    // Summed in double: float sums of 1/60 drift below whole seconds (60 frames make 0.99999994 s),
-    // which made 1 s timers and tweens end a frame late.
+    // The one game clock, summed in double: float sums of 1/60 drift below whole seconds (60 frames
+    // make 0.99999994 s), which made 1 s timers and tweens end a frame late.
     private double _time;
+    /// <summary>Game time in seconds; timers, tweens and routines all count from it.</summary>
+    public double Now => _time;
     public float Time => (float)_time;
+
+    /// <summary>How near its time a wait counts as over: far below a frame, far above rounding.</summary>
+    public const double DueTolerance = 1e-5;
+
+    /// <summary>True once game time has reached <paramref name="at"/> (within <see cref="DueTolerance"/>).</summary>
+    public bool IsDue(double at) => _time >= at - DueTolerance;
+
+    /// <summary>True once <paramref name="span"/> seconds have passed since <paramref name="since"/>.</summary>
+    public bool IsDue(double since, double span) => _time - since >= span - DueTolerance;
     public float DeltaTime { get; private set; }
     public long FrameCount { get; private set; }
     public GameRandom Random { get; }

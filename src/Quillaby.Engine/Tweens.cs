@@ -43,7 +43,8 @@ public sealed class Tween
     public float Delay { get; internal set; }
     public string? EaseName { get; internal set; }
     public bool Done { get; internal set; }
-    internal float Elapsed;
+    /// <summary>Game time the tween was made; its delay and its course count from there.</summary>
+    internal double StartAt;
     internal bool StartedFlag;
     internal Vector3 From, To;
     internal Vector3[]? Points;
@@ -83,7 +84,7 @@ public sealed class Tweens
 
     public int Count => _list.Count + _added.Count;
 
-    private Tween Add(Tween t) { _added.Add(t); return t; }
+    private Tween Add(Tween t) { t.StartAt = _scene.Now; _added.Add(t); return t; }
 
     public Tween MoveTo(SceneObject o, Vector3 to, float time, string? ease = null, float delay = 0) =>
         Add(new Tween(o, TweenKind.Move) { To = to, Duration = time, EaseName = ease, Delay = delay, From = new Vector3(float.NaN) });
@@ -152,17 +153,15 @@ public sealed class Tweens
     internal void Advance()
     {
         if (_added.Count > 0) { _list.AddRange(_added); _added.Clear(); }
-        float dt = _scene.DeltaTime;
+        double now = _scene.Now;
         for (int k = 0; k < _list.Count; k++)
         {
             var t = _list[k];
             if (t.Done) continue;
             if (t.Target.IsDestroyed) { t.Done = true; continue; }
-            if (t.Delay > 0)
-            {
-                t.Delay -= dt;
-                if (t.Delay > 0) continue;
-            }
+            // Read from the one clock, so a tween made in a late handler ends on the frame it names too.
+            double begin = t.StartAt + Math.Max(0f, t.Delay);
+            if (t.Delay > 0 && !_scene.IsDue(begin)) continue;
             if (!t.StartedFlag)
             {
                 t.StartedFlag = true;
@@ -171,10 +170,8 @@ public sealed class Tweens
                     Handlers.Send(t.StartTarget, t.StartHandler, t.HasStartArg ? t.StartArg : null);
                 if (t.Done || t.Target.IsDestroyed) { t.Done = true; continue; }
             }
-            else t.Elapsed += dt;
-            // Elapsed sums frame steps in float; without the slack a 1 s tween at 60 frames a second
-            // would end one frame late, on 0.99999994.
-            float p = t.Duration <= 0 || t.Elapsed >= t.Duration - 1e-4f ? 1 : Math.Clamp(t.Elapsed / t.Duration, 0, 1);
+            double elapsed = now - begin;
+            float p = t.Duration <= 0 || _scene.IsDue(begin, t.Duration) ? 1 : Math.Clamp((float)(elapsed / t.Duration), 0, 1);
             Apply(t, p);
             if (p >= 1)
             {

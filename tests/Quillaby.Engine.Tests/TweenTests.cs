@@ -52,13 +52,14 @@ public class TweenTests
         var clock = o.AddComponent<Clock>();
         var tween = host.Scene.Tweens.MoveTo(o, new Vector3(4, -2, 0), 1f).OnStart("Began").OnComplete("Ended");
 
-        host.RunFrames(31);   // the first frame starts the tween, 30 more are half its time
+        host.RunFrames(30);   // it counts from when it was made: 30 frames are half its time
         Assert.Equal(4 * Ease.Apply(Ease.OutExpo, 0.5f), o.WorldPosition.X, 3);
         host.RunFrames(40);
 
         Assert.Equal(new Vector3(4, -2, 0), o.WorldPosition);
         Assert.Equal(1, clock.Completions);
-        Assert.InRange(clock.Completed - clock.BeganAt, 1f - 1e-4f, 1f + F - 1e-4f);
+        Assert.Equal(F, clock.BeganAt, 5);       // begun on the first frame
+        Assert.Equal(1f, clock.Completed, 5);    // ended on the frame a second after it was made
         Assert.True(tween.Done);
     }
 
@@ -93,14 +94,46 @@ public class TweenTests
         var tween = host.Scene.Tweens.MovePath(o, points, 2f, Ease.Linear).OnStart("Began").OnComplete("Ended");
 
         Assert.Equal(3.5f, tween.Duration, 5);
-        host.RunFrames(1 + 105);   // half the length: 3.5 of 7 units
+        host.RunFrames(105);   // half the length: 3.5 of 7 units
         Assert.Equal(3f, o.WorldPosition.X, 3);
         Assert.Equal(0.5f, o.WorldPosition.Y, 3);
         host.RunFrames(120);
 
         Assert.Equal(points[^1], o.WorldPosition);
         Assert.Equal(1, clock.Completions);
-        Assert.InRange(clock.Completed - clock.BeganAt, 3.5f - 1e-3f, 3.5f + F - 1e-4f);
+        Assert.Equal(3.5f, clock.Completed, 4);
+    }
+
+    /// <summary>Makes a tween from its LateUpdate on one frame, as timer handlers do.</summary>
+    private sealed class LateMaker : Component
+    {
+        public long At;
+        public float Seconds, Delay;
+        public float MadeAt = -1;
+        public override void LateUpdate()
+        {
+            if (Scene.FrameCount != At) return;
+            MadeAt = Time;
+            Scene.Tweens.MoveTo(gameObject, new Vector3(1, 0, 0), Seconds, Ease.Linear, Delay).OnComplete("Ended");
+        }
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0f)]
+    [InlineData(0.3f, 0f)]
+    [InlineData(0.25f, 0.1f)]
+    [InlineData(1f, 0.4f)]
+    public void ATweenMadeLateInAFrameEndsOnTheFrameItsTimeNames(float seconds, float delay)
+    {
+        using var host = new HeadlessHost();
+        var o = new SceneObject("o");
+        var maker = o.AddComponent(new LateMaker { At = 5, Seconds = seconds, Delay = delay });
+        var clock = o.AddComponent<Clock>();
+
+        host.RunFrames(5 + 120);
+
+        Assert.Equal(1, clock.Completions);
+        Assert.Equal(delay + seconds, clock.Completed - maker.MadeAt, 4);
     }
 
     [Theory]

@@ -20,6 +20,11 @@ public class IntervalTimer : Component
     public string? completeHandle;
     public Hashtable? completePara;
 
+    // The count, on the scene's one clock: it begins when the timer is started (not at its next frame),
+    // so every wait lands on the frame it names. LastTime mirrors it for those who read the field.
+    private bool _counting;
+    private double _since, _pausedAt;
+
     /// <summary>Makes a timer from a template under its owner, named "Timer_" and the count, cleared.</summary>
     public static IntervalTimer Make(Template? template, SceneObject owner)
     {
@@ -36,6 +41,7 @@ public class IntervalTimer : Component
 
     public void StartIntervalLoop(string? OnUpdate, Hashtable? OnUpdatePara, SceneObject? Target, float time, float delay)
     {
+        BeginCount();
         updatetarget = Target;
         updateHandle = OnUpdate;
         updatePara = OnUpdatePara;
@@ -47,6 +53,7 @@ public class IntervalTimer : Component
 
     public void StartIntervalOneTime(string? OnComplete, Hashtable? OnCompletePara, SceneObject? Target, float time, float delay)
     {
+        BeginCount();
         updatetarget = Target;
         updateHandle = OnComplete;
         updatePara = OnCompletePara;
@@ -58,6 +65,7 @@ public class IntervalTimer : Component
 
     public void StartIntervalLoopInTimer(string? OnUpdate, Hashtable? OnUpdatePara, SceneObject? Target, string? OnComplete, Hashtable? OnCompletePara, float Limittime, float delay)
     {
+        BeginCount();
         loopType = 2;
         updatetarget = Target;
         updateHandle = OnUpdate;
@@ -69,6 +77,15 @@ public class IntervalTimer : Component
         Running = true;
     }
 
+    /// <summary>A cleared timer counts from now; one started again without a clear keeps its count.</summary>
+    private void BeginCount()
+    {
+        if (_counting) return;
+        _counting = true;
+        _since = gameObject.Scene.Now;
+        LastTime = (float)_since;
+    }
+
     public void UpdateTimeValue(float t)
     {
         if (Running) timeValue = t;
@@ -78,7 +95,8 @@ public class IntervalTimer : Component
     {
         if (Running && !Pause)
         {
-            PauseTimes = Now;
+            _pausedAt = gameObject.Scene.Now;
+            PauseTimes = (float)_pausedAt;
             Pause = true;
         }
     }
@@ -87,8 +105,9 @@ public class IntervalTimer : Component
     {
         if (!Pause) return;
         Pause = false;
-        // A timer paused before its first frame has not begun counting: it starts afresh.
-        if (LastTime != 0) LastTime += Now - PauseTimes;
+        if (!_counting) return;
+        _since += gameObject.Scene.Now - _pausedAt;
+        LastTime = (float)_since;
     }
 
     public void ChangeCompletePara(string Key, object? Value)
@@ -109,8 +128,8 @@ public class IntervalTimer : Component
     public float GetOnTimeLeftTime()
     {
         if (!Running) return 0;
-        if (LastTime == 0) return timeValue;
-        float left = timeValue - (Now - LastTime);
+        if (!_counting) return timeValue;
+        float left = timeValue - (float)(Now - _since);
         return left > 0 ? left : 0;
     }
 
@@ -123,6 +142,7 @@ public class IntervalTimer : Component
         updateHandle = null;
         updatetarget = null;
         LastTime = 0;
+        _counting = false;
         loopType = 0;
         DelayTime = 0;
         completeHandle = null;
@@ -135,34 +155,46 @@ public class IntervalTimer : Component
         if (!gameObject.IsDestroyed) gameObject.Destroy();
     }
 
-    private float Now => gameObject.Scene.Time;
+    private double Now => gameObject.Scene.Now;
+
+    private bool Due(double span) => gameObject.Scene.IsDue(_since, span);
+
+    /// <summary>The count starts over at <paramref name="at"/>.</summary>
+    private void CountFrom(double at)
+    {
+        _since = at;
+        LastTime = (float)at;
+    }
     private object? _percent;
 
     public override void LateUpdate()
     {
         if (!Running || Pause) return;
-        float now = Now;
-        if (LastTime == 0) LastTime = now;
+        double now = Now;
+        if (!_counting)
+        {
+            // started some other way than the three starts: the count begins here
+            _counting = true;
+            CountFrom(now);
+        }
         if (DelayTime > 0)
         {
-            if (now - LastTime >= DelayTime)
-            {
-                DelayTime = 0;
-                LastTime = 0;
-            }
-            return;
+            if (!Due(DelayTime)) return;
+            // the interval counts from the moment the delay ended, not from a frame later
+            CountFrom(_since + DelayTime);
+            DelayTime = 0;
         }
         switch (loopType)
         {
             case 1f:
-                if (now - LastTime >= timeValue)
+                if (Due(timeValue))
                 {
-                    LastTime = now;
+                    CountFrom(now);
                     if (updateHandle != null) CallBack(updateHandle, updatePara);
                 }
                 break;
             case 2f:
-                if (timeValue <= now - LastTime)
+                if (Due(timeValue))
                 {
                     Running = false;
                     if (completeHandle != null) CallBack(completeHandle, completePara);
@@ -174,7 +206,7 @@ public class IntervalTimer : Component
                     updatePara = new Hashtable();
                     completePara ??= updatePara;
                 }
-                float p = (now - LastTime) / timeValue;
+                float p = Math.Clamp((float)((now - _since) / timeValue), 0f, 0.99999f);
                 if (updatePara.ContainsKey("Percent")) updatePara.Remove("Percent");
                 // One box a timer, written over each frame, instead of a new one every frame: the handlers
                 // read the value at once and keep nothing of it.
@@ -184,7 +216,7 @@ public class IntervalTimer : Component
                 if (updateHandle != null) CallBack(updateHandle, updatePara);
                 break;
             case 3f:
-                if (now - LastTime >= timeValue)
+                if (Due(timeValue))
                 {
                     Running = false;
                     if (updateHandle != null) CallBack(updateHandle, updatePara);

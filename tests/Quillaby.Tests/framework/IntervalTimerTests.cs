@@ -39,7 +39,7 @@ public class IntervalTimerTests : FrameworkTest
     }
 
     [Fact]
-    public void AOneShotFiresOnTheFirstFrameAtLeastItsTimeAfterItsFirstFrameAndMayRestartItself()
+    public void AOneShotFiresOnTheFirstFrameAtLeastItsTimeAfterItsStartAndMayRestartItself()
     {
         var running = new List<bool>();
         _recv.Then = c =>
@@ -51,19 +51,20 @@ public class IntervalTimerTests : FrameworkTest
                 _timer.StartIntervalOneTime("OnTick", null, _owner, 0.3f, 0);
             }
         };
+        Host.RunFrames(2);
+        float first = Scene.Time;
         _timer.StartIntervalOneTime("OnTick", null, _owner, 0.3f, 0);
-        Host.Frame();
-        float first = _timer.LastTime;
-        Assert.Equal(Scene.Time, first);
+        Assert.Equal(first, _timer.LastTime);
 
         Host.RunFrames(60);
 
         var calls = _recv.Named("OnTick").ToList();
         Assert.Equal(new[] { false, false }, running);
         Assert.Equal(2, calls.Count);
-        Assert.InRange(calls[0].Time - first, 0.3f - 1e-4f, 0.3f + F - 1e-4f);
-        // the restart counts from the frame after the handler
-        Assert.Equal(1 + FramesFor(0.3f), calls[1].Frame - calls[0].Frame);
+        // on the frame 0.3 s after the start, not a frame later
+        Assert.Equal(0.3f, calls[0].Time - first, 4);
+        // the restart counts from the handler's frame
+        Assert.Equal(FramesFor(0.3f), calls[1].Frame - calls[0].Frame);
         Assert.False(_timer.Running);
     }
 
@@ -81,7 +82,8 @@ public class IntervalTimerTests : FrameworkTest
 
         var progress = _recv.Named("OnProgress").ToList();
         var percents = progress.Select(c => c.Percent!.Value).ToList();
-        Assert.Equal(0f, percents[0]);
+        // started between frames, its first frame is one frame into its time
+        Assert.Equal(F, percents[0], 5);
         Assert.All(percents.Zip(percents.Skip(1)), p => Assert.True(p.Second > p.First));
         Assert.All(percents, p => Assert.InRange(p, 0f, 0.99999f));
         Assert.True(percents[^1] > 1 - 2 * F);
@@ -103,26 +105,26 @@ public class IntervalTimerTests : FrameworkTest
     [InlineData(0.41f, 0.23f)]
     [InlineData(0.11f, 0.06f)]
     [InlineData(0f, 0.23f)]
-    public void ADelayPutsTheFirstTickDelayPlusAFramePlusTheIntervalAfterTheStart(float delay, float interval)
+    public void ADelayPutsTheFirstTickDelayPlusTheIntervalAfterTheStart(float delay, float interval)
     {
         long start = StartInFrame(() => _timer.StartIntervalLoop("OnTick", null, _owner, interval, delay));
 
         Host.RunFrames(100);
 
         var ticks = _recv.Named("OnTick").Select(c => c.Frame).ToList();
-        int expected = (delay > 0 ? FramesFor(delay) + 1 : 0) + FramesFor(interval);
+        int expected = FramesFor(delay + interval);
         Assert.Equal(expected, ticks[0] - start);
         Assert.All(ticks.Zip(ticks.Skip(1)), p => Assert.Equal(FramesFor(interval), p.Second - p.First));
     }
 
     [Fact]
-    public void TimeLeftIsZeroWhenClearedTheWholeTimeBeforeTheFirstFrameThenCountsDown()
+    public void TimeLeftIsZeroWhenClearedTheWholeTimeWhenStartedThenCountsDownFromTheStart()
     {
         Assert.Equal(0f, _timer.GetOnTimeLeftTime());
         _timer.StartIntervalOneTime("OnTick", null, _owner, 0.5f, 0);
         Assert.Equal(0.5f, _timer.GetOnTimeLeftTime());
 
-        Host.RunFrames(1 + 12);
+        Host.RunFrames(12);
         Assert.Equal(0.5f - 12 * F, _timer.GetOnTimeLeftTime(), 4);
         Host.RunFrames(30);
         Assert.Equal(0f, _timer.GetOnTimeLeftTime());
