@@ -4,6 +4,7 @@ using Quillaby.Cli;
 namespace Quillaby.Tests.data;
 
 /// <summary>The program's own command line: the level table it prints and the errors it gives.</summary>
+[Collection(ConsoleCollection.Name)]
 public sealed class LevelsCommandTests
 {
     private static (int code, string stdout, string stderr) Run(params string[] args) => ProgramRun.Run(args);

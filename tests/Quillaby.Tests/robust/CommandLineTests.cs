@@ -3,6 +3,7 @@ using Quillaby.Cli;
 namespace Quillaby.Tests.Robust;
 
 /// <summary>The program's own command line: what --help offers, and a data folder that cannot be used.</summary>
+[Collection(ConsoleCollection.Name)]
 public sealed class CommandLineTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("quillaby-cli-").FullName;

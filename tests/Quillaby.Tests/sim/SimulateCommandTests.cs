@@ -4,6 +4,7 @@ using Quillaby.Testing;
 namespace Quillaby.Tests.Sim;
 
 /// <summary>The command's options and the worker's result lines.</summary>
+[Collection(ConsoleCollection.Name)]
 public class SimulateCommandTests
 {
     [Theory]
