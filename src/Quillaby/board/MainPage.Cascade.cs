@@ -37,7 +37,7 @@ public partial class MainPage
         var B = GetCandyByName(name);
         if (A == null || B == null)
         {
-            if (GameData.IsDebug) Scene.Log.Info("error del======================");
+            Session.Anomaly("swap.tile-gone");
             StopHintTimer();
             SelectAble = false;
             ArmLaterCall(Falling1, "FallDown", FallPauseTime);
@@ -178,7 +178,7 @@ public partial class MainPage
         {
             // Landed after its fall was checked. Started without clearing, the timer keeps its old
             // start time, so the cascade picks the tile up on the next frame.
-            if (GameData.IsDebug) Scene.Log.Info("==error=================FallDownCheck 1");
+            Session.Anomaly("fall.landed-after-check");
             Falling1?.StartIntervalOneTime("FallDown", null, gameObject, FallTimeDelay, 0);
         }
     }

@@ -125,10 +125,10 @@ public partial class MainPage
             PlaySound(GameConfig.FailClip, 1);
             DisapearHandle();
         }
-        else if (GameData.IsDebug)
+        else
         {
             // Not marked as ended: a level that is still open must be able to end later.
-            Scene.Log.Info("CheckGameEnd=====eror game state");
+            Session.Anomaly("end.check-in-wrong-state");
         }
     }
 
@@ -291,7 +291,7 @@ public partial class MainPage
         }
         if (c == null || c.IsDestroyed || c.ReadyRemove || c.hadRemove)
         {
-            if (GameData.IsDebug) Scene.Log.Info("erroe==MoveBonusFireComplete==========c.hadRemove==");
+            Session.Anomaly("bonus-fire.tile-gone");
             CheckMoveLeft();
             return;
         }

@@ -74,7 +74,7 @@ public partial class MainPage
             int k = tmpHole.FindIndex(h => h.HoleId == A.HoleId);
             if (k < 0)
             {
-                if (GameData.IsDebug) Scene.Log.Info("error==level info======================");
+                Session.Anomaly("hole.no-partner");
                 continue;
             }
             var B = tmpHole[k];

@@ -34,7 +34,7 @@ public partial class MainPage
             var c = GetCandyByName(key);
             if (c == null)
             {
-                if (GameData.IsDebug) Scene.Log.Info("error======================");
+                Session.Anomaly("fall.locked-tile-missing");
                 continue;
             }
             RemoveTileByName(key);
@@ -55,7 +55,7 @@ public partial class MainPage
             var c = GetCandyByName(locked);
             if (c == null)
             {
-                if (GameData.IsDebug) Scene.Log.Info("===Errors=====================sss=======");
+                Session.Anomaly("fall.parked-tile-missing");
                 continue;
             }
             RemoveTileByName(locked);
@@ -284,7 +284,9 @@ public partial class MainPage
     {
         if (GetCandy(i, j) != null)
         {
-            if (GameData.IsDebug) Scene.Log.Info("error ====CreateCandy====dont del");
+            // A run's cell that a tile already holds again (one fell in, or a lock kept its own) gets no
+            // bonus tile: a case of the rules, not a fault.
+            if (GameData.IsDebug) Scene.Log.Debug("create: cell taken, no bonus tile");
             return;
         }
         PlaySound(GameConfig.CreateBounsClip, 1, 1);

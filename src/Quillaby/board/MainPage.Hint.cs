@@ -231,7 +231,7 @@ public partial class MainPage
         var B = TakeRandom(tmpRussAry);
         if (A == B)
         {
-            if (GameData.IsDebug) Scene.Log.Info("=error==============findChange======================1");
+            Session.Anomaly("hint.same-tile-twice");
             tmpRussAry.Add(A);
             return;
         }

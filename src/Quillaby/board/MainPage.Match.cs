@@ -60,7 +60,7 @@ public partial class MainPage
                 var tile = p.GetCandy(i, j);
                 if (tile == null || Get2AryObj(Matrix1, i, j) == "no" || Get2AryObj(p.Matrix, i, j) == "0" || tile.inMove) continue;
                 string key = MatchKey(i, j);
-                if (p.GameHash.Remove(key) && p.GameData.IsDebug) p.Scene.Log.Info("error4=======key error2");
+                if (p.GameHash.Remove(key)) p.Session.Anomaly("match.key-taken");
                 var M = new TmpArray();
                 p.GameHash[key] = M;
                 done = FindMatch(i, j, M);

@@ -169,7 +169,7 @@ public partial class MainPage : PageInterface
         string key = FindName(rowIndex, colIndex, "T");
         if (TileHash.TryGetValue(key, out var old) && old != g)
         {
-            if (GameData.IsDebug) Scene.Log.Info("SetCandy==error=====Have a Candy");
+            Session.Anomaly("set.cell-taken");
             TileHash.Remove(key);
             old.Dispose();
         }

@@ -41,6 +41,17 @@ public sealed class GameSession
     /// <summary>Timers made so far; it numbers their names.</summary>
     public int TimerCount { get; set; }
 
+    /// <summary>The impossible states this game noticed (and got past), by code, in order.</summary>
+    public List<string> Anomalies { get; } = new();
+
+    /// <summary>A state the rules never make was found (a tile where none can be, a key already taken):
+    /// one warning line, noted in <see cref="Anomalies"/>, so the tests and the monkey fail on it.</summary>
+    public void Anomaly(string code)
+    {
+        Anomalies.Add(code);
+        Scene.Log.Warn("anomaly " + code);
+    }
+
     /// <summary>The game of <paramref name="scene"/>, made on first use.</summary>
     public static GameSession Of(Scene scene) =>
         scene.Game as GameSession ?? (GameSession)(scene.Game = new GameSession(scene));

@@ -29,6 +29,8 @@ public sealed partial class GameHarness : IDisposable
     public float Time => _host.Scene.Time;
     public IReadOnlyList<(float time, int id)> Sounds => Game.SoundsPlayed;
     public IReadOnlyList<string> Log => _host.Log.Lines;
+    /// <summary>The impossible states this game ran into (see <see cref="GameSession.Anomaly"/>).</summary>
+    public IReadOnlyList<string> Anomalies => Game.Anomalies;
 
     /// <summary>The play page of a built-in level, faded in, playing.</summary>
     public static GameHarness Level(int level, int seed = 1, bool tips = false)

@@ -66,15 +66,11 @@ public sealed record MonkeyFailure(int Seed, int Session, string What, double Ga
 /// level ends) in bounded time.</summary>
 public sealed class Monkey : IDisposable
 {
-    /// <summary>Marker texts the game writes on purpose; any other line that reads as an error is a fault.</summary>
-    public static readonly string[] NamedMarkers =
+    /// <summary>Lines about what came from outside the game (a picture that did not download, progress the
+    /// phone sent in a bad form); any other line that reads as an error, and any anomaly, is a fault.</summary>
+    public static readonly string[] OutsideFailures =
     {
-        "SetCandy==error=====Have a Candy", "error4=======key error2", "error ====CreateCandy====dont del",
-        "error del======================", "==error=================FallDownCheck 1", "error======================",
-        "===Errors=====================sss=======", "=error==============findChange======================1",
-        "error=================SetBonus==", "eroor====================SetBonus==", "=error===EndBlow====================",
-        "error==level info======================", "fail error================================", "error :",
-        "LoadGameData=star=Format eror", "LoadGameData=score=Format eror", "CheckGameEnd=====eror game state",
+        "error :", "LoadGameData=star=Format eror", "LoadGameData=score=Format eror",
     };
 
     /// <summary>Game seconds without taking input before the game counts as stuck (longer once the level ended,
@@ -497,9 +493,10 @@ public sealed class Monkey : IDisposable
             string bare = line.StartsWith("debug: ", StringComparison.Ordinal) || line.StartsWith("warn: ", StringComparison.Ordinal)
                 ? line[(line.IndexOf(' ') + 1)..] : line;
             if ((bare.Contains("error", StringComparison.OrdinalIgnoreCase) || bare.Contains("eror", StringComparison.OrdinalIgnoreCase))
-                && !NamedMarkers.Any(m => bare.StartsWith(m, StringComparison.Ordinal)))
+                && !OutsideFailures.Any(m => bare.StartsWith(m, StringComparison.Ordinal)))
                 throw new Failed("error line the game does not name: " + line);
         }
+        if (_control.Session.Anomalies.Count > 0) throw new Failed("anomaly " + string.Join(", ", _control.Session.Anomalies));
     }
 
     /// <summary>The board of an idle page: every tile under its own name, on its cell, none moving, one per cell,

@@ -156,7 +156,7 @@ public partial class Candy
                 // Another firing area bomb removes itself.
                 if (V == null || V.Drop != GameConfig.NoneDrop || V == this || V.bonust > 0) continue;
                 if (V.ReadyRemove) Delete(V.gameObject.Name, GameConfig.Bomb);
-                else Scene.Log.Info("=error===EndBlow====================");
+                else Session.Anomaly("blast.tile-not-ready");
             }
         game.CallFallDown(GameConfig.BombTime + 0.1f);
         Remove(0, GameConfig.Bomb);

@@ -137,7 +137,7 @@ public partial class Candy : Sprite
             _Drop = value;
             if (DropObj != null)
             {
-                Scene.Log.Info("fail error================================");
+                Session.Anomaly("tile.drop-twice");
                 DestroyObj(ref DropObj);
             }
             int k = value - GameConfig.Drop1;
@@ -219,7 +219,7 @@ public partial class Candy : Sprite
     {
         if (hadRemove)
         {
-            Scene.Log.Info("eroor====================SetBonus==");
+            Session.Anomaly("tile.bonus-on-removed");
             return;
         }
         DalayTime = 2f;
@@ -227,7 +227,7 @@ public partial class Candy : Sprite
         if (bonus != GameConfig.NoneBouns)
         {
             // The first bonus stays.
-            Scene.Log.Info("error=================SetBonus==");
+            Session.Anomaly("tile.second-bonus");
             return;
         }
         bonus = sbonus = Bonus;

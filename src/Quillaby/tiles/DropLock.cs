@@ -96,7 +96,7 @@ public class DropLock : Sprite
             }
             default:
                 // Nothing releases such a piece; it would only linger on the page unseen.
-                if (GameData.IsDebug) Scene.Log.Info("DropLock=error=====no such piece " + Type.ToString(CultureInfo.InvariantCulture));
+                Session.Anomaly("drop-lock.no-such-piece-" + Type.ToString(CultureInfo.InvariantCulture));
                 Dispose();
                 break;
         }

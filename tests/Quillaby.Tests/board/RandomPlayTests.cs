@@ -46,6 +46,7 @@ public class RandomPlayTests(ITestOutputHelper output)
             Assert.True(h.RunUntilIdle(120), $"level {level} seed {seed}: no idle after swap {swaps} at ({i},{j})+({di},{dj})");
             if ((p.Boardmoves?.MoveNums ?? 0) < before) turns++;
             AssertConsistent(h, turns > 0);
+            Assert.True(h.Anomalies.Count == 0, $"level {level} seed {seed}, swap {swaps}: anomaly {string.Join(", ", h.Anomalies)}");
         }
         output.WriteLine($"level {level} seed {seed}: {swaps} swaps, {turns} made a run, the board checked whole after each; {h.Time:0} s of game time");
         Assert.True(swaps > 100, $"only {swaps} swaps tried");
