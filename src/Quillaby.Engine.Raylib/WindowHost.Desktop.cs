@@ -162,6 +162,7 @@ public sealed partial class WindowHost
     }
 
     /// <summary>Asks for a new window size, as the player's dragging would (scripts use it).</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "resizes this host's window")]
     public void ResizeWindow(int width, int height)
     {
         var (w, h) = ClampToScreen(width, height);

@@ -205,6 +205,7 @@ public sealed partial class WindowHost
     }
 
     /// <summary>The refresh rate frames are paced to: the monitor's, or 60 where it is not known.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "acts on this host's window")]
     public int PaceHz
     {
         get
@@ -234,8 +235,11 @@ public sealed partial class WindowHost
 
     /// <summary>Asks the window manager to minimise the window (as its button would); false where none answers
     /// that, and <see cref="Hide"/> is what is left.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "acts on this host's window")]
     public void Minimise() => RL.MinimizeWindow();
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "acts on this host's window")]
     public void Hide() => RL.SetWindowState(ConfigFlags.HiddenWindow);
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "acts on this host's window")]
     public bool Minimised => RL.IsWindowMinimized();
 
     /// <summary>A request to stop that is heard even while the loop sleeps or the window is minimised.</summary>

@@ -20,7 +20,7 @@ public enum PadButton
 /// (x right, y down, each -1 to 1).</summary>
 public readonly record struct PadState(bool Connected, PadButtons Held, float StickX, float StickY)
 {
-    public static readonly PadState None = default;
+    public static readonly PadState None;
 }
 
 /// <summary>The buttons of a <see cref="PadState"/>, one bit each.</summary>

@@ -37,6 +37,7 @@ public sealed class HeadlessHost : IDisposable
         RunFrames(Math.Max(frames, 0));
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "a pointer event, not the type")]
     public void Pointer(PointerKind kind, float x, float y) => Scene.EnqueuePointer(new PointerEvent(kind, x, y));
 
     public void Dispose()

@@ -1,7 +1,7 @@
 namespace Quillaby.Engine;
 
 /// <summary>One line at a time to standard error, optionally a file, and a list kept for tests.</summary>
-public sealed class Log
+public sealed class Log : IDisposable
 {
     private readonly List<string> _lines = new();
     private readonly object _lock = new();
@@ -52,4 +52,6 @@ public sealed class Log
     }
 
     public void Close() { lock (_lock) { _file?.Dispose(); _file = null; } }
+
+    public void Dispose() => Close();
 }

@@ -145,8 +145,8 @@ internal static class DrawOrder
 public sealed class ClipAbove : Component
 {
     /// <summary>The line, as a y in the object's own space.</summary>
-    public float LocalTop;
-    public string UpToLayer = "Default";
+    public float LocalTop { get; set; }
+    public string UpToLayer { get; set; } = "Default";
 
     public int UpToLayerIndex => SortingLayers.IndexOf(UpToLayer);
 

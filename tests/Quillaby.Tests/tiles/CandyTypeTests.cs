@@ -139,7 +139,7 @@ public class CandyTypeTests
 
         c.SetBonus(kind == GameConfig.Bomb ? GameConfig.RowBomb : GameConfig.Bomb);
         Assert.Equal(kind, c.bonus);
-        Assert.Contains(b.Host.Log.Lines, l => l.Contains("error=================SetBonus==", StringComparison.Ordinal));
+        Assert.Contains("tile.second-bonus", GameSession.Of(b.Host.Scene).Anomalies);
     }
 
     [Fact]
@@ -165,7 +165,7 @@ public class CandyTypeTests
         Assert.Equal(GameConfig.NoneBouns, c.bonus);
         Assert.Null(c.FireObj);
         Assert.False(c.isRunning());
-        Assert.Contains(b.Host.Log.Lines, l => l.Contains("eroor====================SetBonus==", StringComparison.Ordinal));
+        Assert.Contains("tile.bonus-on-removed", GameSession.Of(b.Host.Scene).Anomalies);
     }
 
     [Theory]
