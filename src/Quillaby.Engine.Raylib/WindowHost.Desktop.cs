@@ -265,9 +265,8 @@ public sealed partial class WindowHost
     private string ApologyText()
     {
         string where = _o.Log.FilePath ?? "the program's error output";
-        string saved = Scene.Store.WriteError == null ? "Your progress is saved." : "Your progress could NOT be saved.";
         string replay = _keptReplay != null ? "and can be replayed from\n" + _keptReplay + "\n" : "";
-        return "Sorry, something went wrong.\n" + saved + "\nWhat happened is written in\n" + where + "\n" + replay + "\n"
+        return _o.Apology(where, Scene.Store.WriteError == null) + "\n" + replay + "\n"
                + (_fatal ? "Close the window to quit." : "Click or press a key to go on.");
     }
 

@@ -22,8 +22,8 @@ public sealed partial class WindowHost
         });
         StartIcons(o);
         if (o.Art == null) return;
-        var (w, h) = FitToDesktop(o.Width, o.Height);
-        _earlyPpu = LikelyPixelsPerUnit(w, h);
+        var (w, h) = FitToDesktop(StartWidth(o), StartHeight(o));
+        _earlyPpu = LikelyPixelsPerUnit(o.Setup, w, h);
         var art = o.Art;
         float ppu = _earlyPpu;
         _earlyArt = Task.Run(() => PackedArt.Make(art, ppu, o.Cache, o.CacheKey, o.Log));
@@ -31,14 +31,15 @@ public sealed partial class WindowHost
 
     /// <summary>Pixels per world unit as <see cref="BakeArt"/> will work them out if the game keeps the
     /// camera it starts with (the same arithmetic as <see cref="UpdateScreen"/>).</summary>
-    private static float LikelyPixelsPerUnit(int w, int h)
+    private static float LikelyPixelsPerUnit(SceneSetup setup, int w, int h)
     {
-        var cam = new Camera();
-        float aspect = cam.aspect;
-        float vh = w / aspect;
+        float vh = w / setup.CameraAspect;
         if (vh > h) vh = h;
-        return vh / (cam.orthographicSize * 2f);
+        return vh / (setup.CameraSize * 2f);
     }
+
+    private static int StartWidth(WindowOptions o) => o.Width > 0 ? o.Width : o.Setup.ScreenWidth;
+    private static int StartHeight(WindowOptions o) => o.Height > 0 ? o.Height : o.Setup.ScreenHeight;
 
     /// <summary>The early bake, if it was made for exactly this size and succeeded; once.</summary>
     private PackedArt? TakeEarlyArt(float ppu)

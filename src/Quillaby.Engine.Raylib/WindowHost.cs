@@ -10,8 +10,9 @@ namespace Quillaby.Engine.Raylib;
 public sealed class WindowOptions
 {
     public string Title { get; set; } = "Quillaby";
-    public int Width { get; set; } = 480;
-    public int Height { get; set; } = 800;
+    /// <summary>The window's size at start; 0 takes the setup's screen.</summary>
+    public int Width { get; set; }
+    public int Height { get; set; }
     public int Seed { get; set; } = Environment.TickCount;
     public string? DataDir { get; set; }
     public IArtKit? Art { get; set; }
@@ -35,6 +36,10 @@ public sealed class WindowOptions
     /// <summary>Draws the window's icon at a few sizes (the desktop picks the size it shows); run beside the
     /// window's opening.</summary>
     public Func<IReadOnlyList<Picture>>? Icons { get; set; }
+    /// <summary>The game's layers, camera and design screen.</summary>
+    public SceneSetup Setup { get; set; } = SceneSetup.Plain;
+    /// <summary>The text shown when something broke, given where the log is and whether the last save worked.</summary>
+    public Func<string, bool, string> Apology { get; set; } = (where, _) => "Something went wrong.\nWhat happened is written in\n" + where;
 }
 
 /// <summary>The desktop host: a Raylib window stepping the scene in the headless host's fixed steps from the
@@ -61,7 +66,7 @@ public sealed partial class WindowHost : IDisposable
         var device = o.RecordAudioPath == null ? Task.Run(() => RaylibAudio.TryOpen(o.Log)) : null;
         RL.SetTraceLogLevel(o.RaylibMessages ? TraceLogLevel.Warning : TraceLogLevel.None);
         RL.SetConfigFlags(GameWindowFlags);
-        var (w, h) = FitToDesktop(o.Width, o.Height);
+        var (w, h) = FitToDesktop(StartWidth(o), StartHeight(o));
         RL.InitWindow(w, h, o.Title);
         RL.SetWindowMinSize(240, 400);
         RL.SetExitKey(KeyboardKey.Null);
@@ -75,7 +80,10 @@ public sealed partial class WindowHost : IDisposable
         else backend = null;
         var store = o.DataDir != null ? new KeyValueStore(Path.Combine(o.DataDir, "progress.json"), o.Log) : new KeyValueStore(o.Log);
         Scene.Current = null;
-        Scene = new Scene(o.Seed, o.Log, store, new Audio(backend, o.Log));
+        Scene = new Scene(o.Seed, o.Log, store, new Audio(backend, o.Log), o.Setup);
+#if DEBUG
+        Scene.StrictNames = true;
+#endif
         Scene.Current = Scene;
         if (_recording != null) o.Log.Info("sound goes to " + Path.GetFileName(o.RecordAudioPath) + " instead of a device");
         if (o.Mute) Scene.Audio.Mute(true);

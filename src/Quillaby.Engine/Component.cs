@@ -24,6 +24,7 @@ public abstract class Component
     /// <summary>Whether this component's class overrides Update, LateUpdate (worked out once per class).</summary>
     internal bool HasUpdate { get; private set; }
     internal bool HasLateUpdate { get; private set; }
+    internal bool IsAttached => _object != null;
     internal void MarkDestroyed() => IsDestroyed = true;
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();

@@ -112,8 +112,19 @@ public static class Handlers
             if (target.IsDestroyed) break;
             comps = target.Components;
         }
-        if (!any) target.Scene.Log.Debug($"no handler \"{handler}\" on {target.Name}");
+        if (!any) target.Scene.UnknownName("handler", handler, "on " + target.Name);
         return any;
+    }
+
+    /// <summary><see cref="Send"/> where no answer is a case of its own (a page that may lack the handler,
+    /// a name that came from outside): the caller sees false and nothing is reported.</summary>
+    public static bool TrySend(SceneObject target, string handler, object? arg = null)
+    {
+        if (target.IsDestroyed || string.IsNullOrEmpty(handler)) return false;
+        var comps = target.Components;
+        for (int k = 0; k < comps.Count; k++)
+            if (!comps[k].IsDestroyed && Resolve(comps[k].GetType(), handler) != null) return Send(target, handler, arg);
+        return false;
     }
 
     private static void Invoke(Entry e, Component c, object? arg)

@@ -5,13 +5,17 @@ public sealed class HeadlessHost : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
-    public HeadlessHost(int seed = 1, string? dataDir = null, int width = 480, int height = 800, Log? log = null)
+    /// <summary>A width or height of 0 takes the setup's screen. Names that name nothing are errors here.</summary>
+    public HeadlessHost(int seed = 1, string? dataDir = null, int width = 0, int height = 0, Log? log = null, SceneSetup? setup = null)
     {
+        setup ??= SceneSetup.Plain;
+        if (width <= 0) width = setup.ScreenWidth;
+        if (height <= 0) height = setup.ScreenHeight;
         Log = log ?? new Log { ToStdErr = false };
         DataDir = dataDir;
         var store = dataDir != null ? new KeyValueStore(Path.Combine(dataDir, "progress.json"), Log) : new KeyValueStore(Log);
         Scene.Current = null;
-        Scene = new Scene(seed, Log, store) { ScreenWidth = width, ScreenHeight = height, Viewport = (0, 0, width, height) };
+        Scene = new Scene(seed, Log, store, setup: setup) { ScreenWidth = width, ScreenHeight = height, Viewport = (0, 0, width, height), StrictNames = true };
         Scene.Current = Scene;
     }
 

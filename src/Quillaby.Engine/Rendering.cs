@@ -11,29 +11,34 @@ public readonly record struct Color4(float R, float G, float B, float A)
         new(((rgb >> 16) & 255) / 255f, ((rgb >> 8) & 255) / 255f, (rgb & 255) / 255f, a);
 }
 
-/// <summary>Sorting layers, bottom to top.</summary>
-public static class SortingLayers
-{
-    public static readonly string[] Names = { "Background", "GroundLayer", "Default", "xuanwo", "Effect", "UI", "win2" };
-
-    public static int IndexOf(string? name)
-    {
-        if (string.IsNullOrEmpty(name)) return 2;
-        int i = Array.IndexOf(Names, name);
-        return i < 0 ? 2 : i;
-    }
-}
-
 /// <summary>Anything the window host draws.</summary>
 public abstract class Renderer : Component
 {
-    private string _layer = "Default";
-    public int LayerIndex { get; private set; } = 2;
+    private string? _layer;
+    private int _layerIndex = -1;
+
+    /// <summary>The place of its layer among the game's sorting layers (<see cref="SceneSetup"/>).</summary>
+    public int LayerIndex => _layerIndex >= 0 ? _layerIndex : _layerIndex = LayerIndexOf(gameObject.Scene, _layer, gameObject.Name);
 
     public string sortingLayerName
     {
-        get => _layer;
-        set { _layer = value; LayerIndex = SortingLayers.IndexOf(value); }
+        get => _layer ?? gameObject.Scene.Setup.DefaultLayer;
+        set
+        {
+            _layer = value;
+            _layerIndex = -1;
+            if (IsAttached) _ = LayerIndex; // a name that is no layer is reported where it is set
+        }
+    }
+
+    /// <summary>The layer's index in the scene's setup; a name that is none is reported, then drawn on the default layer.</summary>
+    internal static int LayerIndexOf(Scene scene, string? layer, string where)
+    {
+        if (layer == null) return scene.Setup.DefaultIndex;
+        int i = scene.Setup.IndexOf(layer);
+        if (i >= 0) return i;
+        scene.UnknownName("sorting layer", layer, "on " + where);
+        return scene.Setup.DefaultIndex;
     }
 
     public int sortingOrder { get; set; }
@@ -108,8 +113,8 @@ public sealed class Animator : Component
 /// <summary>Orthographic camera: 2 x size world units tall, aspect x that wide.</summary>
 public sealed class Camera : Component
 {
-    public float orthographicSize { get; set; } = 4f;
-    public float aspect { get; set; } = 0.6f;
+    public float orthographicSize { get; set; } = 1f;
+    public float aspect { get; set; } = 1f;
 }
 
 internal static class DrawOrder
@@ -146,9 +151,15 @@ public sealed class ClipAbove : Component
 {
     /// <summary>The line, as a y in the object's own space.</summary>
     public float LocalTop { get; set; }
-    public string UpToLayer { get; set; } = "Default";
+    public string UpToLayer
+    {
+        get => _upTo;
+        set { _upTo = value; _upToIndex = -1; }
+    }
+    private string _upTo = "Default";
+    private int _upToIndex = -1;
 
-    public int UpToLayerIndex => SortingLayers.IndexOf(UpToLayer);
+    public int UpToLayerIndex => _upToIndex >= 0 ? _upToIndex : _upToIndex = Renderer.LayerIndexOf(gameObject.Scene, _upTo, gameObject.Name);
 
     /// <summary>The line in world units.</summary>
     public float WorldTop => gameObject.TransformPoint(new System.Numerics.Vector3(0, LocalTop, 0)).Y;

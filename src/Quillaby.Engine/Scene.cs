@@ -33,8 +33,12 @@ public sealed class Scene
     private readonly object _mainLock = new();
     private SceneObject? _pressed;
 
-    public Scene(int seed, Log log, KeyValueStore store, Audio? audio = null)
+    public Scene(int seed, Log log, KeyValueStore store, Audio? audio = null, SceneSetup? setup = null)
     {
+        Setup = setup ?? SceneSetup.Plain;
+        ScreenWidth = Setup.ScreenWidth;
+        ScreenHeight = Setup.ScreenHeight;
+        Viewport = (0, 0, Setup.ScreenWidth, Setup.ScreenHeight);
         Random = new GameRandom(seed);
         FxRandom = new GameRandom(seed ^ 0x5bd1e995);
         Log = log;
@@ -50,6 +54,8 @@ public sealed class Scene
             var cam = new SceneObject("Main Camera");
             cam.LocalPosition = new Vector3(0, 0, -10);
             Camera = cam.AddComponent<Camera>();
+            Camera.orthographicSize = Setup.CameraSize;
+            Camera.aspect = Setup.CameraAspect;
         }
         finally { Current = prev ?? this; }
     }
@@ -82,10 +88,30 @@ public sealed class Scene
     public WebRequests Web { get; }
     public Camera Camera { get; }
     /// <summary>Screen size in pixels, as the game sees it.</summary>
-    public int ScreenWidth { get; set; } = 480;
-    public int ScreenHeight { get; set; } = 800;
+    public int ScreenWidth { get; set; }
+    public int ScreenHeight { get; set; }
     /// <summary>Where the camera's picture lands in the screen (letterboxing), in pixels.</summary>
-    public (float X, float Y, float W, float H) Viewport { get; set; } = (0, 0, 480, 800);
+    public (float X, float Y, float W, float H) Viewport { get; set; }
+    /// <summary>The game's layers, camera and design screen.</summary>
+    public SceneSetup Setup { get; }
+    /// <summary>Unknown handler, ease and sorting-layer names are errors (tests, the monkey, debug runs);
+    /// otherwise each is one warning line. Never a silent default.</summary>
+    public bool StrictNames { get; set; }
+
+    /// <summary>A name that names nothing: when <see cref="StrictNames"/> an error line and an exception (a test
+    /// that meets it fails; in a frame it is reported as a handler's error), else one warning line.</summary>
+    public void UnknownName(string kind, string name, string where)
+    {
+        string line = $"unknown {kind} \"{name}\" {where}";
+        if (!StrictNames)
+        {
+            Log.Warn(line);
+            return;
+        }
+        Log.Error(line);
+        throw new UnknownNameException(line);
+    }
+
     /// <summary>Called when a handler throws; by default the error goes to the log and play goes on.</summary>
     public Action<Exception>? OnError { get; set; }
     public ListView<SceneObject> Roots => new(_roots);
@@ -392,3 +418,6 @@ public sealed class Scene
         }
     }
 }
+
+/// <summary>A handler, ease or sorting-layer name that names nothing, met while names are strict.</summary>
+public sealed class UnknownNameException(string message) : Exception(message);

@@ -13,7 +13,12 @@ public static class Ease
     public const string OutQuad = "easeOutQuad";
     public const string InQuad = "easeInQuad";
 
-    /// <summary>Maps progress 0..1 to eased progress; unknown names and null use easeOutExpo.</summary>
+    /// <summary>The names <see cref="Apply"/> knows; null means easeOutExpo.</summary>
+    public static bool IsKnown(string? ease) =>
+        ease is null or Linear or OutBack or InBack or InOutSine or OutQuad or InQuad or OutExpo;
+
+    /// <summary>Maps progress 0..1 to eased progress; null uses easeOutExpo (unknown names are reported
+    /// when the tween is made, then take it too).</summary>
     public static float Apply(string? ease, float t)
     {
         const float s = 1.70158f;
@@ -84,7 +89,13 @@ public sealed class Tweens
 
     public int Count => _list.Count + _added.Count;
 
-    private Tween Add(Tween t) { t.StartAt = _scene.Now; _added.Add(t); return t; }
+    private Tween Add(Tween t)
+    {
+        if (!Ease.IsKnown(t.EaseName)) _scene.UnknownName("ease", t.EaseName!, "for a tween of " + t.Target.Name);
+        t.StartAt = _scene.Now;
+        _added.Add(t);
+        return t;
+    }
 
     public Tween MoveTo(SceneObject o, Vector3 to, float time, string? ease = null, float delay = 0) =>
         Add(new Tween(o, TweenKind.Move) { To = to, Duration = time, EaseName = ease, Delay = delay, From = new Vector3(float.NaN) });

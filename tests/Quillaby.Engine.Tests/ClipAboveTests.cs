@@ -20,7 +20,7 @@ public class ClipAboveTests
     [Fact]
     public void Only_pictures_under_the_clip_on_its_layers_are_held_back_and_a_gone_clip_holds_nothing()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(setup: TestSetup.Tall);
         var board = new SceneObject("board");
         var clip = board.AddComponent<ClipAbove>();
         clip.LocalTop = 2;

@@ -8,7 +8,7 @@ public class FrameLoopTests
     [Fact]
     public void OneFrameRunsTimePointerStartUpdateTweensRoutinesLateUpdateInThatOrder()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(setup: TestSetup.Tall);
         var journal = new List<Entry>();
         var p = Probes.Make("p", journal);
         p.gameObject.AddComponent<Collider2D>();
@@ -33,7 +33,7 @@ public class FrameLoopTests
     [InlineData("Routine")]
     public void AComponentMadeDuringAFrameStartsInTheNextFrameBeforeItsFirstUpdate(string phase)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(setup: TestSetup.Tall);
         var journal = new List<Entry>();
         var maker = Probes.Make("maker", journal);
         long madeIn = 0;
@@ -61,7 +61,7 @@ public class FrameLoopTests
     [Fact]
     public void AComponentOnAnInactiveObjectStartsWhenTheObjectBecomesActive()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(setup: TestSetup.Tall);
         var journal = new List<Entry>();
         var p = Probes.Make("p", journal);
         p.gameObject.SetActive(false);
@@ -81,7 +81,7 @@ public class FrameLoopTests
     [InlineData("Pointer")]
     public void DestroyingAnObjectFromAHandlerIsSafeAndItsComponentsStopAtOnce(string phase)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(setup: TestSetup.Tall);
         var journal = new List<Entry>();
         var killer = Probes.Make("killer", journal);
         killer.gameObject.AddComponent<Collider2D>();
@@ -124,7 +124,7 @@ public class FrameLoopTests
     [Fact]
     public void TimeAdvancesByOneFixedStepAFrame()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(setup: TestSetup.Tall);
         host.RunSeconds(1);
         Assert.Equal(60, host.Scene.FrameCount);
         Assert.Equal(1f, host.Scene.Time, 4);

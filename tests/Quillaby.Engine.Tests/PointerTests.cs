@@ -36,7 +36,7 @@ public class PointerTests
     [InlineData("win2", 0, "UI", 50, "earlier")]
     public void DownGoesToTheTopmostColliderUnderThePointer(string layerA, int orderA, string layerB, int orderB, string winner)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(setup: TestSetup.Tall);
         var journal = new List<Entry>();
         Box("earlier", journal, 0, 0, layerA, orderA);
         Box("later", journal, 0.2f, 0.2f, layerB, orderB);
@@ -49,7 +49,7 @@ public class PointerTests
     [Fact]
     public void InTheSameLayerAChildIsAboveItsParentAndALaterRootAboveBoth()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(setup: TestSetup.Tall);
         var journal = new List<Entry>();
         var parent = Box("parent", journal, 0, 0);
         Probes.Make("child", journal, parent.gameObject).gameObject.AddComponent<Collider2D>();
@@ -70,7 +70,7 @@ public class PointerTests
     [InlineData("elsewhere")]
     public void ACovererThatCannotBeHitLetsTheDownThrough(string how)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(setup: TestSetup.Tall);
         var journal = new List<Entry>();
         Box("under", journal, 0, 0, "Default");
         var top = Box("top", journal, 0, 0, "UI");
@@ -94,7 +94,7 @@ public class PointerTests
     [Fact]
     public void DragAndUpGoToTheObjectThatGotTheDownWhereverThePointerIs()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(setup: TestSetup.Tall);
         var journal = new List<Entry>();
         Box("a", journal, -1, 0);
         Box("b", journal, 1, 0);
@@ -115,7 +115,7 @@ public class PointerTests
     [Fact]
     public void AnUpAfterADownOnNothingReachesNobody()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(setup: TestSetup.Tall);
         var journal = new List<Entry>();
         Box("a", journal, 1, 0);
 
@@ -128,7 +128,7 @@ public class PointerTests
     [Fact]
     public void TheCameraStartsShowingTheDesignArea()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(setup: TestSetup.Tall);
         var cam = host.Scene.Camera;
         Assert.Equal((4f, 0.6f), (cam.orthographicSize, cam.aspect));
         Assert.Equal(new Vector3(0, 0, -10), cam.gameObject.WorldPosition);
@@ -141,7 +141,7 @@ public class PointerTests
     [InlineData(390, 600, 1.5f, -2f)]
     public void ScreenPixelsMapToTheCamerasWorldArea(float sx, float sy, float wx, float wy)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(setup: TestSetup.Tall);
         var w = host.Scene.ScreenToWorld(sx, sy);
         Assert.Equal(wx, w.X, 4);
         Assert.Equal(wy, w.Y, 4);

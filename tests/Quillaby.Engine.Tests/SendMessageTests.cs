@@ -57,22 +57,49 @@ public class SendMessageTests
     }
 
     [Theory]
-    [InlineData("ping")]
-    [InlineData("PING")]
-    [InlineData("Pong")]
-    public void AnUnknownNameDoesNothingButWriteOneDebugLine(string name)
+    [InlineData("ping", true)]
+    [InlineData("PING", true)]
+    [InlineData("Pong", false)]
+    public void AnUnknownNameCallsNothingAndWritesOneErrorWhenStrictElseOneWarning(string name, bool strict)
     {
         using var host = new HeadlessHost();
+        host.Scene.StrictNames = strict;
         var o = new SceneObject("box");
         var r = o.AddComponent<Receiver>();
 
-        o.SendMessage(name, new Hashtable());
+        if (strict) Assert.Throws<UnknownNameException>(() => o.SendMessage(name, new Hashtable()));
+        else o.SendMessage(name, new Hashtable());
 
         Assert.Empty(r.Calls);
         var lines = host.Log.Lines.Where(l => l.Contains(name, StringComparison.Ordinal)).ToList();
         Assert.Single(lines);
-        Assert.StartsWith("debug", lines[0], StringComparison.Ordinal);
+        Assert.StartsWith(strict ? "error: unknown handler" : "warn: unknown handler", lines[0], StringComparison.Ordinal);
         Assert.Contains("box", lines[0], StringComparison.Ordinal);
+        // a send that may go unanswered says nothing
+        Assert.False(Handlers.TrySend(o, name));
+        Assert.Single(host.Log.Lines, l => l.Contains(name, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AnUnknownEaseOrSortingLayerIsReportedWhereItIsNamedAndNeverTakenSilently()
+    {
+        using var host = new HeadlessHost(setup: TestSetup.Tall);
+        var o = new SceneObject("box");
+        var pic = o.AddComponent<SpriteRenderer>();
+
+        pic.sortingLayerName = "UI";
+        host.Scene.Tweens.MoveTo(o, System.Numerics.Vector3.One, 1f, Ease.Linear);
+        Assert.DoesNotContain(host.Log.Lines, l => l.Contains("unknown", StringComparison.Ordinal));
+        Assert.Equal(5, pic.LayerIndex);
+
+        Assert.Throws<UnknownNameException>(() => pic.sortingLayerName = "Ul");
+        Assert.Throws<UnknownNameException>(() => host.Scene.Tweens.MoveTo(o, System.Numerics.Vector3.One, 1f, "easeOutBak"));
+
+        Assert.Contains("error: unknown sorting layer \"Ul\" on box", host.Log.Lines);
+        Assert.Contains("error: unknown ease \"easeOutBak\" for a tween of box", host.Log.Lines);
+        host.Scene.StrictNames = false;
+        Assert.Equal(2, pic.LayerIndex); // in a release run: drawn on the default layer, after a warning
+        Assert.Contains("warn: unknown sorting layer \"Ul\" on box", host.Log.Lines);
     }
 
     [Fact]

@@ -56,9 +56,9 @@ public static partial class Prefabs
 
         // Each half calls the other by name when its tween ends.
         private void Grow() =>
-            Scene.Tweens.ScaleTo(gameObject, new Vector3(Swell, Swell, 1), HalfTime, Ease.InOutSine).OnComplete("Ebb", gameObject);
+            Scene.Tweens.ScaleTo(gameObject, new Vector3(Swell, Swell, 1), HalfTime, Ease.InOutSine).OnComplete(nameof(Ebb), gameObject);
 
         private void Ebb() =>
-            Scene.Tweens.ScaleTo(gameObject, Vector3.One, HalfTime, Ease.InOutSine).OnComplete("Grow", gameObject);
+            Scene.Tweens.ScaleTo(gameObject, Vector3.One, HalfTime, Ease.InOutSine).OnComplete(nameof(Grow), gameObject);
     }
 }

@@ -40,7 +40,7 @@ public partial class MainPage
             Session.Anomaly("swap.tile-gone");
             StopHintTimer();
             SelectAble = false;
-            ArmLaterCall(Falling1, "FallDown", FallPauseTime);
+            ArmLaterCall(Falling1, nameof(FallDown), FallPauseTime);
             return;
         }
 
@@ -69,7 +69,7 @@ public partial class MainPage
             SpendMove();
             StopHintTimer();
             SelectAble = false;
-            ArmLaterCall(Falling1, "FallDown", FallPauseTime);
+            ArmLaterCall(Falling1, nameof(FallDown), FallPauseTime);
             return;
         }
 
@@ -82,7 +82,7 @@ public partial class MainPage
         var pa = A.gameObject.WorldPosition * 100f;
         var pb = B.gameObject.WorldPosition * 100f;
         A.Move(pa.X, pa.Y, pb.X, pb.Y, SwapTime, null, null, null);
-        B.Move(pb.X, pb.Y, pa.X, pa.Y, SwapTime, null, "FallRemoveCheck", new Hashtable { ["p1"] = nameCell, ["p2"] = beforeCell });
+        B.Move(pb.X, pb.Y, pa.X, pa.Y, SwapTime, null, nameof(FallRemoveCheck), new Hashtable { ["p1"] = nameCell, ["p2"] = beforeCell });
         notBlock = true;
     }
 
@@ -102,7 +102,7 @@ public partial class MainPage
         {
             SelectAble = false;
             Falling1?.ClearInterval();
-            Falling1?.StartIntervalOneTime("FallDown", null, gameObject, FallPauseTime, 0);
+            Falling1?.StartIntervalOneTime(nameof(FallDown), null, gameObject, FallPauseTime, 0);
         }
         else
         {
@@ -123,7 +123,7 @@ public partial class MainPage
     {
         StopHintTimer();
         SelectAble = false;
-        ArmLaterCall(Falling1, "FallDown", time);
+        ArmLaterCall(Falling1, nameof(FallDown), time);
     }
 
     /// <summary>Resolves the waiting runs and leads on to the fall.</summary>
@@ -147,7 +147,7 @@ public partial class MainPage
                 PlaySound(CascadeSound(Match3Time), 1);
                 Match3Time++;
             }
-            if (!ArmLaterCall(Falling_real, "FallDownReal", t) && GameData.IsDebug)
+            if (!ArmLaterCall(Falling_real, nameof(FallDownReal), t) && GameData.IsDebug)
                 Scene.Log.Info("need time wiat============================================");
         }
         else if (!Running(Falling_real))
@@ -179,7 +179,7 @@ public partial class MainPage
             // Landed after its fall was checked. Started without clearing, the timer keeps its old
             // start time, so the cascade picks the tile up on the next frame.
             Session.Anomaly("fall.landed-after-check");
-            Falling1?.StartIntervalOneTime("FallDown", null, gameObject, FallTimeDelay, 0);
+            Falling1?.StartIntervalOneTime(nameof(FallDown), null, gameObject, FallTimeDelay, 0);
         }
     }
 

@@ -48,7 +48,7 @@ public partial class MainPage
             if (!HintArrowsObj.IsDestroyed) HintArrowsObj.Destroy();
             HintArrowsObj = null;
         }
-        CheckEndTimer?.StartIntervalOneTime("CheckGameEnd", null, gameObject, 1.0f, 0);
+        CheckEndTimer?.StartIntervalOneTime(nameof(CheckGameEnd), null, gameObject, 1.0f, 0);
     }
 
     /// <summary>Decides the level at once, as a board settling on its last move would: won with
@@ -150,7 +150,7 @@ public partial class MainPage
         }
         BounsTime = BounsTime_link.Instantiate(gameObject);
         BounsTime.WorldPosition = new Vector3(0, Session.clip_height, 0);
-        Scene.Tweens.ScaleFrom(BounsTime, Vector3.Zero, 0.5f, Ease.OutBack).OnComplete("BounsTimeShowComplete", gameObject);
+        Scene.Tweens.ScaleFrom(BounsTime, Vector3.Zero, 0.5f, Ease.OutBack).OnComplete(nameof(BounsTimeShowComplete), gameObject);
     }
 
     public void BounsTimeShowComplete()
@@ -160,7 +160,7 @@ public partial class MainPage
             BounsTimeHideComplete();
             return;
         }
-        Scene.Tweens.ScaleTo(BounsTime, Vector3.Zero, 0.5f, Ease.InBack, 1.0f).OnComplete("BounsTimeHideComplete", gameObject);
+        Scene.Tweens.ScaleTo(BounsTime, Vector3.Zero, 0.5f, Ease.InBack, 1.0f).OnComplete(nameof(BounsTimeHideComplete), gameObject);
     }
 
     public void BounsTimeHideComplete()
@@ -271,7 +271,7 @@ public partial class MainPage
         BonusFire.WorldPosition = new Vector3(from.X, from.Y - 1.0f, 0);
         foreach (var r in RenderersUnder(BonusFire)) r.sortingLayerName = "Effect";
         var to = tile.gameObject.WorldPosition;
-        Scene.Tweens.MoveTo(BonusFire, new Vector3(to.X, to.Y, 0), 0.3f).OnComplete("MoveBonusFireComplete", gameObject, tile);
+        Scene.Tweens.MoveTo(BonusFire, new Vector3(to.X, to.Y, 0), 0.3f).OnComplete(nameof(MoveBonusFireComplete), gameObject, tile);
     }
 
     private Template? FireTemplate(int type)

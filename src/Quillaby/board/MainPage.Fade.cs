@@ -12,7 +12,7 @@ public partial class MainPage
     {
         var piece = GetBorder(i, j);
         if (piece == null || piece.alpha > 0 || piece.isRunning()) return;
-        piece.onEnterFrame("Appearing", new Hashtable { ["Obj"] = piece, ["I"] = i, ["J"] = j, ["target"] = gameObject });
+        piece.onEnterFrame(nameof(Appearing), new Hashtable { ["Obj"] = piece, ["I"] = i, ["J"] = j, ["target"] = gameObject });
     }
 
     public void Appearing(Hashtable para)
@@ -47,7 +47,7 @@ public partial class MainPage
     {
         var piece = GetBorder(i, j);
         if (piece == null || piece.alpha <= 0 || piece.isRunning()) return;
-        piece.onEnterFrame("Disapearing", new Hashtable { ["Obj"] = piece, ["I"] = i, ["J"] = j, ["target"] = gameObject });
+        piece.onEnterFrame(nameof(Disapearing), new Hashtable { ["Obj"] = piece, ["I"] = i, ["J"] = j, ["target"] = gameObject });
     }
 
     public void Disapearing(Hashtable para)
@@ -87,7 +87,7 @@ public partial class MainPage
     public void StartIdleHint()
     {
         CheckMatchTimer?.ClearInterval();
-        CheckMatchTimer?.StartIntervalOneTime("CMatch", null, gameObject, 6.0f, 0);
+        CheckMatchTimer?.StartIntervalOneTime(nameof(CMatch), null, gameObject, 6.0f, 0);
     }
 
     partial void ShowLevelCompleteInfoPart();

@@ -187,7 +187,7 @@ public partial class MainPage
             table["x"] = Para1["x"];
             table["y"] = Para1["y"];
         }
-        showing_hint?.StartIntervalOneTime("ShowTip", table, gameObject, delay, 0);
+        showing_hint?.StartIntervalOneTime(nameof(ShowTip), table, gameObject, delay, 0);
     }
 
     public void ShowTip(Hashtable Para)
@@ -210,7 +210,7 @@ public partial class MainPage
             CloseTipHandle();
             return;
         }
-        TipObj.SendMessage("init", new Hashtable { ["x"] = x, ["y"] = y, ["N"] = N });
+        TipObj.SendMessage(nameof(TipWIndowsScript.init), new Hashtable { ["x"] = x, ["y"] = y, ["N"] = N });
     }
 
     /// <summary>Where tip N points; false (and the tip closed) when there is nothing to point at.</summary>
@@ -248,7 +248,7 @@ public partial class MainPage
         if (TipObj != null) { TipObj.Destroy(); TipObj = null; }
         if (Tipwindows_link == null) return null;
         var w = Tipwindows_link.Instantiate(gameObject);
-        w.SendMessage("SetGame", this);
+        w.SendMessage(nameof(TipWIndowsScript.SetGame), this);
         return w;
     }
 

@@ -21,7 +21,7 @@ public partial class MainPage
         if (!Running(fallDownSoundTimer))
         {
             fallDownSoundTimer?.ClearInterval();
-            fallDownSoundTimer?.StartIntervalOneTime("PlayDropClip", null, gameObject, 0.25f, 0);
+            fallDownSoundTimer?.StartIntervalOneTime(nameof(PlayDropClip), null, gameObject, 0.25f, 0);
         }
         Fall = true;
 
@@ -66,7 +66,7 @@ public partial class MainPage
         if (FallDownCheck != null && !(Running(FallDownCheck) && FallDownCheck.GetOnTimeLeftTime() >= FallTimeDelay))
         {
             FallDownCheck.ClearInterval();
-            FallDownCheck.StartIntervalOneTime("FallDown2", null, gameObject, FallTimeDelay, 0);
+            FallDownCheck.StartIntervalOneTime(nameof(FallDown2), null, gameObject, FallTimeDelay, 0);
         }
     }
 
@@ -83,7 +83,7 @@ public partial class MainPage
         SetCandy(i2, j2, c);
         c.inMove = true;
         var p = c.gameObject.WorldPosition;
-        c.Move(p.X * 100f, p.Y * 100f, CellX(j2), CellY(i2), s, Ease.Linear, "EndMove", null);
+        c.Move(p.X * 100f, p.Y * 100f, CellX(j2), CellY(i2), s, Ease.Linear, nameof(EndMove), null);
     }
 
     private string? Cell(int i, int j) => Get2AryObj(Matrix, i, j);

@@ -169,7 +169,7 @@ public partial class MainPage
         }
         var sign = NoMore_link.Instantiate(gameObject);
         Scene.Tweens.ScaleFrom(sign, Vector3.Zero, NoMoreGrowTime, Ease.OutBack)
-            .OnComplete("NoMoreShowComplete", gameObject, sign);
+            .OnComplete(nameof(NoMoreShowComplete), gameObject, sign);
     }
 
     public void NoMoreShowComplete(SceneObject NoMoreObj)
@@ -180,7 +180,7 @@ public partial class MainPage
             return;
         }
         Scene.Tweens.ScaleTo(NoMoreObj, Vector3.Zero, NoMoreShrinkTime, Ease.InBack, NoMoreStayTime)
-            .OnComplete("NoMoreHideComplete", gameObject, NoMoreObj);
+            .OnComplete(nameof(NoMoreHideComplete), gameObject, NoMoreObj);
     }
 
     public void NoMoreHideComplete(SceneObject NoMoreObj)
@@ -214,7 +214,7 @@ public partial class MainPage
             RessufleAry[k].SufferTo(targets[k].X, targets[k].Y);
 
         SufferWaitTimer?.ClearInterval();
-        SufferWaitTimer?.StartIntervalOneTime("SufferWaitHandle", null, gameObject, SufferWaitTime, 0);
+        SufferWaitTimer?.StartIntervalOneTime(nameof(SufferWaitHandle), null, gameObject, SufferWaitTime, 0);
     }
 
     /// <summary>A tile a reshuffle may move: plain, free, and not on its way off the board.</summary>
@@ -272,6 +272,6 @@ public partial class MainPage
     private void StartHintTimer(float delay)
     {
         CheckMatchTimer?.ClearInterval();
-        CheckMatchTimer?.StartIntervalOneTime("CMatch", null, gameObject, delay, 0);
+        CheckMatchTimer?.StartIntervalOneTime(nameof(CMatch), null, gameObject, delay, 0);
     }
 }

@@ -83,7 +83,7 @@ public partial class MainPage
         if (PopScore_link == null) return;
         var label = PopScore_link.Instantiate(gameObject);
         label.WorldPosition = new Vector3(x - 0.2f, y, 0.2f);
-        label.SendMessage("init", score);
+        label.SendMessage(nameof(PopScore_style.init), score);
     }
 
     public void showNewBest()

@@ -15,7 +15,7 @@ public partial class MainPage
     public const string SelectMarkName = "select";
 
     /// <summary>Handler the swapping tile calls on arrival.</summary>
-    private const string SwapDoneHandler = "RemoveTiles";
+    private const string SwapDoneHandler = nameof(RemoveTiles);
 
     public void Press(Candy c)
     {
@@ -172,7 +172,7 @@ public partial class MainPage
         var p2 = t2.gameObject.WorldPosition;
         Scene.Tweens.MovePath(t1.gameObject, new[] { p1, p1 + o1, p1 }, speed);
         Scene.Tweens.MovePath(t2.gameObject, new[] { p2, p2 + o2, p2 }, speed)
-            .OnComplete("SwipeBackComplete", gameObject);
+            .OnComplete(nameof(SwipeBackComplete), gameObject);
     }
 
     /// <summary>Wall bumps whose tiles are still leaning; input stays shut until they are back.</summary>

@@ -15,7 +15,8 @@ public static partial class Bench
     /// out of sight.</summary>
     internal static void IdleWindow(string dataDir)
     {
-        var o = new WindowOptions { DataDir = dataDir, Art = new Art.ArtKit(), RaylibMessages = false };
+        var o = QuillabyApp.Window();
+        o.DataDir = dataDir; o.Art = new Art.ArtKit(); o.RaylibMessages = false;
         o.Log.ToStdErr = false;
         o.Log.OpenFile(Path.Combine(dataDir, "quillaby.log"));
         Program.UseCache(o);

@@ -21,7 +21,8 @@ public static partial class Bench
     /// drawing the same quads and texts in the same window.</summary>
     internal static DrawRun ReplayInWindow(int seed, IReadOnlyList<Act> acts, IReadOnlyList<long> sums, string dataDir, string? bareFolder = null)
     {
-        var o = new WindowOptions { Seed = seed, DataDir = dataDir, Art = new Art.ArtKit(), Mute = true };
+        var o = QuillabyApp.Window();
+        o.Seed = seed; o.DataDir = dataDir; o.Art = new Art.ArtKit(); o.Mute = true;
         o.Log.ToStdErr = false;
         Program.UseCache(o);
         using var host = new WindowHost(o);
@@ -93,7 +94,8 @@ public static partial class Bench
     /// <summary>Start-up as the game starts from the command line, to its first presented menu frame.</summary>
     internal static void StartGameWindow(string dataDir)
     {
-        var o = new WindowOptions { DataDir = dataDir };
+        var o = QuillabyApp.Window();
+        o.DataDir = dataDir;
         o.Log.ToStdErr = false;
         o.Log.OpenFile(Path.Combine(dataDir, "quillaby.log"));
         o.Art = new Art.ArtKit();

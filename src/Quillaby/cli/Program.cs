@@ -215,7 +215,7 @@ public static class Program
     {
         help = false;
         bool version = false;
-        var o = new WindowOptions();
+        var o = QuillabyApp.Window();
         int? level = null;
         int? platform = null;
         LevelData? fileLevel = null;

@@ -77,7 +77,8 @@ public static class ReplayCommand
         try
         {
             // standard output carries the replay's report alone
-            var o = new WindowOptions { Seed = replay.Seed, DataDir = dir, Mute = start.Mute, Art = new Art.ArtKit(), RaylibMessages = false };
+            var o = QuillabyApp.Window();
+            o.Seed = replay.Seed; o.DataDir = dir; o.Mute = start.Mute; o.Art = new Art.ArtKit(); o.RaylibMessages = false;
             o.Log.ToStdErr = false;
             Program.UseCache(o);
             using var host = new WindowHost(o);

@@ -42,7 +42,7 @@ public static class SaveStress
         // started as the game starts: the data folder is this copy's alone
         using var folderLock = Program.TakeFolder(dir, log);
         if (folderLock == null) return 2;
-        using var host = new HeadlessHost(seed, dir, log: log);
+        using var host = QuillabyApp.Headless(seed, dir, log: log);
         // The game's own start-up order: tables, progress counters, then the saved progress.
         var game = new GameSession(host.Scene);
         host.Scene.Game = game;

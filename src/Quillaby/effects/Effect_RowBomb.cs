@@ -35,7 +35,7 @@ public class Effect_RowBomb : Sprite
             // Until the first step the streak shows at its start size.
             RowBomb_BG_Obj.LocalScale = new Vector3(InitScaleX, InitScaleY, 0);
         }
-        moving2.StartIntervalLoopInTimer("OnMoveFonting", new Hashtable(), gameObject, "OnMoveFontComplete", null, Duration, 0);
+        moving2.StartIntervalLoopInTimer(nameof(OnMoveFonting), new Hashtable(), gameObject, nameof(OnMoveFontComplete), null, Duration, 0);
     }
 
     /// <summary>Back-out curve: 0 at p 0, about 1.037 at p 2/3, 1 at p 1.</summary>

@@ -61,7 +61,7 @@ public class Effect_starDis : Sprite
         float y = w.Y + MathF.Sin(rnd.Range(0f, 1f) * MathF.PI) * 0.3f;
         pos_tmp = power_direct == 1 ? y : x;
         gameObject.WorldPosition = new Vector3(x, y, 0);
-        onEnterFrame("UpdateEffectBegin", null);
+        onEnterFrame(nameof(UpdateEffectBegin), null);
     }
 
     public void UpdateEffectBegin()

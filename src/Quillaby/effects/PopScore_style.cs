@@ -25,10 +25,10 @@ public class PopScore_style : Sprite
         if (Txt != null) Txt.Text = score.ToString(CultureInfo.InvariantCulture);
         y2 = gameObject.WorldPosition.Y;
         DalayTime = 0.05f;
-        Scene.Tweens.ScaleFrom(gameObject, Vector3.Zero, 0.3f, Ease.OutBack).OnComplete("ScoreShow", gameObject);
+        Scene.Tweens.ScaleFrom(gameObject, Vector3.Zero, 0.3f, Ease.OutBack).OnComplete(nameof(ScoreShow), gameObject);
     }
 
-    public void ScoreShow() => onEnterFrame("updateFrame", null);
+    public void ScoreShow() => onEnterFrame(nameof(updateFrame), null);
 
     public void updateFrame()
     {
@@ -47,7 +47,7 @@ public class PopScore_style : Sprite
         else if (frame == Steps)
         {
             RemoveEnterFrame();
-            Scene.Tweens.ScaleTo(gameObject, Vector3.Zero, 0.3f, Ease.InBack).OnComplete("Dispose", gameObject);
+            Scene.Tweens.ScaleTo(gameObject, Vector3.Zero, 0.3f, Ease.InBack).OnComplete(nameof(Dispose), gameObject);
         }
     }
 }
@@ -67,7 +67,7 @@ public class FlySmallScore : Sprite
         if (Txt != null) Txt.Text = score.ToString(CultureInfo.InvariantCulture);
         y = gameObject.WorldPosition.Y;
         DalayTime = 0.05f;
-        onEnterFrame("updateFrame", null);
+        onEnterFrame(nameof(updateFrame), null);
     }
 
     public void updateFrame()

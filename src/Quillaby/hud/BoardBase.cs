@@ -27,13 +27,13 @@ public class BoardBase : Sprite
     {
         isShow = true;
         gameObject.SetActive(true);
-        SlideTo(show_y, "ShowComplete");
+        SlideTo(show_y, nameof(ShowComplete));
     }
 
     public void Hide()
     {
         isShow = false;
-        SlideTo(hide_y, "HideComplete");
+        SlideTo(hide_y, nameof(HideComplete));
     }
 
     private void SlideTo(float y, string done)

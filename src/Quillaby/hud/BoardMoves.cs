@@ -54,7 +54,7 @@ public partial class BoardMoves : BoardBase
         movesNum?.TweenToNumber(MoveNums, null);
         if (!wobble || isRunning()) return;
         Rtime = 0;
-        onEnterFrame("MoveBoardHandle", null);
+        onEnterFrame(nameof(MoveBoardHandle), null);
     }
 
     /// <summary>One swing step: out to 4 degrees, over to -4, back to rest.</summary>

@@ -54,9 +54,9 @@ public class ChangeTweenNum : NumEffect
         // firing after the count is done would call the callback a second time.
         Scene.Routines.StopAll(gameObject);
         if (delay > 0)
-            Scene.Routines.After(gameObject, delay, () => onEnterFrame("ScoreAddScore", null));
+            Scene.Routines.After(gameObject, delay, () => onEnterFrame(nameof(ScoreAddScore), null));
         else
-            onEnterFrame("ScoreAddScore", null);
+            onEnterFrame(nameof(ScoreAddScore), null);
     }
 
     /// <summary>Per-frame handler: one step of the count, or the callback once nothing is left.</summary>

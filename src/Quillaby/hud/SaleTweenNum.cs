@@ -34,7 +34,7 @@ public class SaleTweenNum : NumEffect
         ShowScore();
         DoBack = false;
         SaleCurTime = 0;
-        onEnterFrame("UpdateTween", null);
+        onEnterFrame(nameof(UpdateTween), null);
     }
 
     /// <summary>Per-frame handler of the swell.</summary>

@@ -76,7 +76,7 @@ public partial class littleboard : GamePart
         if (moving == null || moving.IsDestroyed) moving = IntervalTimer.Make(TimerLink, gameObject);
         moving.ClearInterval();
         var para = new Hashtable { ["endX"] = ex, ["endY"] = ey };
-        moving.StartIntervalLoopInTimer("OnMoveing", para, gameObject, "OnMoveComplete", para, time, 0);
+        moving.StartIntervalLoopInTimer(nameof(OnMoveing), para, gameObject, nameof(OnMoveComplete), para, time, 0);
     }
 
     public void OnMoveing(Hashtable Para)

@@ -25,7 +25,8 @@ public static class PhonePlayer
                 scene.Log.Debug($"phone callback {methodName}: no object {objectName}");
                 return;
             }
-            Handlers.Send(target, methodName, message);
+            // the name comes from the phone's side: one it does not have is its mistake, not ours
+            if (!Handlers.TrySend(target, methodName, message)) scene.Log.Debug($"phone callback {methodName}: {objectName} has no such handler");
         });
     }
 

@@ -118,7 +118,7 @@ public partial class GameControl : GamePart
                 return;
             }
             Place(CurGameView, CoordinateSystem.Game_Width);
-            Scene.Tweens.MoveTo(cam, cam.WorldPosition with { X = CoordinateSystem.Game_Width }, 0.5f).OnComplete("ChangeSceneComplete", gameObject);
+            Scene.Tweens.MoveTo(cam, cam.WorldPosition with { X = CoordinateSystem.Game_Width }, 0.5f).OnComplete(nameof(ChangeSceneComplete), gameObject);
         }
         else if (direct == "Back")
         {
@@ -128,7 +128,7 @@ public partial class GameControl : GamePart
                 return;
             }
             Place(CurGameView, -CoordinateSystem.Game_Width);
-            Scene.Tweens.MoveTo(cam, cam.WorldPosition with { X = -CoordinateSystem.Game_Width }, 0.5f).OnComplete("ChangeSceneComplete", gameObject);
+            Scene.Tweens.MoveTo(cam, cam.WorldPosition with { X = -CoordinateSystem.Game_Width }, 0.5f).OnComplete(nameof(ChangeSceneComplete), gameObject);
         }
     }
 

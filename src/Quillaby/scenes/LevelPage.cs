@@ -237,7 +237,7 @@ public class LevelPage : PageInterface
         }
         var at = roadParent.WorldPosition;
         float to = type == "next" ? -CoordinateSystem.Game_Width : CoordinateSystem.Game_Width;
-        Scene.Tweens.MoveTo(roadParent, at with { X = to }, FlipTime).OnComplete("ChangePageComplete", gameObject);
+        Scene.Tweens.MoveTo(roadParent, at with { X = to }, FlipTime).OnComplete(nameof(ChangePageComplete), gameObject);
     }
 
     /// <summary>The marker goes on the icon of the current level, or on the level won last when it is to
@@ -302,8 +302,8 @@ public class LevelPage : PageInterface
             for (int k = before_pos; k <= current_pos; k++) path.Add(Lifted(SelectObj_ary[k - 1]));
             marker.gameObject.WorldPosition = path[0];
             Scene.Tweens.MovePath(marker.gameObject, path, WalkSpeed, Ease.Linear, WalkDelay)
-                .OnStart("MoveYouIconStart", gameObject)
-                .OnComplete("MoveYouIconComplete", gameObject);
+                .OnStart(nameof(MoveYouIconStart), gameObject)
+                .OnComplete(nameof(MoveYouIconComplete), gameObject);
             return;
         }
         before_pos = current_pos = -1;

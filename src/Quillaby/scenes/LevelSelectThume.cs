@@ -64,7 +64,7 @@ public class LevelSelectThume : SelectPointBase
         if (levelId == LevelConfig.current_level)
         {
             DalayTime = PulseTime;
-            onEnterFrame("UpdateAnim", null);
+            onEnterFrame(nameof(UpdateAnim), null);
         }
     }
 
@@ -103,7 +103,7 @@ public class LevelSelectThume : SelectPointBase
         // One tap starts one level.
         var col = GetComponent<Collider2D>();
         if (col != null) col.Enabled = false;
-        Scene.Tweens.ShakePosition(gameObject, new Vector3(0, 0.08f, 0), 0.3f).OnComplete("ShakeComplete", gameObject);
+        Scene.Tweens.ShakePosition(gameObject, new Vector3(0, 0.08f, 0), 0.3f).OnComplete(nameof(ShakeComplete), gameObject);
     }
 
     public void ShakeComplete() => Game?.LevelSelectHandle(levelId);

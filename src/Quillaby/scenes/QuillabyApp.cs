@@ -5,6 +5,30 @@ namespace Quillaby;
 /// <summary>Start-up shared by the window, the harness and the tools.</summary>
 public static class QuillabyApp
 {
+    /// <summary>The game's sorting layers (bottom to top), its camera at start (4 units half height,
+    /// 0.6 wide for tall) and its 480 x 800 design screen, for every scene the game runs in.</summary>
+    public static SceneSetup Setup { get; } = new()
+    {
+        SortingLayers = ["Background", "GroundLayer", "Default", "xuanwo", "Effect", "UI", Art.Prefabs.WindowLayer],
+        DefaultLayer = "Default",
+        CameraSize = 4f,
+        CameraAspect = 0.6f,
+        ScreenWidth = (int)ScreenAdaptation.width,
+        ScreenHeight = (int)ScreenAdaptation.height,
+    };
+
+    /// <summary>A window for the game: its setup and its apology.</summary>
+    public static Engine.Raylib.WindowOptions Window() => new()
+    {
+        Setup = Setup,
+        Apology = (where, saved) => "Sorry, something went wrong.\n"
+            + (saved ? "Your progress is saved." : "Your progress could NOT be saved.") + "\nWhat happened is written in\n" + where,
+    };
+
+    /// <summary>A headless host for the game (tests, tools, the monkey).</summary>
+    public static HeadlessHost Headless(int seed = 1, string? dataDir = null, int width = 0, int height = 0, Log? log = null) =>
+        new(seed, dataDir, width, height, log, Setup);
+
     /// <summary>Starts a new game on the scene and makes scene control; its start (on the next frame) builds
     /// the tables, loads the progress, fits the camera and shows <paramref name="firstPage"/> (1 menu, 3 the
     /// play page of <paramref name="level"/>, 0 nothing yet).</summary>

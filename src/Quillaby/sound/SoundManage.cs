@@ -50,7 +50,7 @@ public class SoundBase : Sprite
         WaitHash[SoundId] = new SoundUO { id = SoundId, lastTime = Time, waitTime = WaitTime };
         _order.Remove(SoundId);
         _order.Add(SoundId);
-        if (!isRunning()) onEnterFrame("updateTime", null);
+        if (!isRunning()) onEnterFrame(nameof(updateTime), null);
         return true;
     }
 

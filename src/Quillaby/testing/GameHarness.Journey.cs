@@ -11,7 +11,7 @@ public sealed partial class GameHarness
         _dataDir = dataDir;
         _keepData = true;
         Directory.CreateDirectory(_dataDir);
-        _host = new HeadlessHost(seed, _dataDir);
+        _host = QuillabyApp.Headless(seed, _dataDir);
         _host.Scene.Web.Enabled = false;
         Control = QuillabyApp.Boot(_host.Scene, firstPage);
         _host.Frame();

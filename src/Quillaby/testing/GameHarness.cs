@@ -14,7 +14,7 @@ public sealed partial class GameHarness : IDisposable
     {
         _dataDir = Path.Combine(Path.GetTempPath(), "quillaby-harness-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataDir);
-        _host = new HeadlessHost(seed, _dataDir);
+        _host = QuillabyApp.Headless(seed, _dataDir);
         _host.Scene.Web.Enabled = false;
         Control = QuillabyApp.Boot(_host.Scene, firstPage: 0);
         _host.Frame(); // scene control's start: tables, progress, camera

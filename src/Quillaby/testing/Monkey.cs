@@ -112,7 +112,7 @@ public sealed class Monkey : IDisposable
         Directory.CreateDirectory(_dir);
         _script.Append(string.Create(CultureInfo.InvariantCulture, $"session seed={gameSeed} level={level} unlock={unlock} menu={(menu ? 1 : 0)}\n"));
         if (unlock > 1) SeedProgress(_dir, unlock);
-        _host = new HeadlessHost(gameSeed, _dir, log: _log);
+        _host = QuillabyApp.Headless(gameSeed, _dir, log: _log);
         _host.Scene.Web.Enabled = false;
         _host.Scene.OnError = e => _errors.Add(e);
         _control = QuillabyApp.Boot(_host.Scene, firstPage: (int)GameControl.STATE.MAINVIEW, level: level);

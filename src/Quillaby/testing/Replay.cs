@@ -575,7 +575,7 @@ public sealed class ReplayPlayer : IDisposable
         string dir = DataFolder(file);
         try
         {
-            using var host = new HeadlessHost(file.Seed, dir);
+            using var host = QuillabyApp.Headless(file.Seed, dir);
             host.Scene.Web.Enabled = false;
             using var player = new ReplayPlayer(file, host.Scene);
             player.Feed(host.Scene);

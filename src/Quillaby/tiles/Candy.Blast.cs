@@ -298,7 +298,7 @@ public partial class Candy
             return;
         }
         if (XuanWo != null && !XuanWo.IsDestroyed)
-            Scene.Tweens.ScaleTo(XuanWo, Vector3.Zero, 0.3f, Ease.InBack, delay).OnComplete("HoleRemoveComplete", gameObject, Rtype);
+            Scene.Tweens.ScaleTo(XuanWo, Vector3.Zero, 0.3f, Ease.InBack, delay).OnComplete(nameof(HoleRemoveComplete), gameObject, Rtype);
         else
             // Without a vortex to shrink the tile still goes when it would have.
             Scene.Routines.After(gameObject, delay + 0.3f, () => HoleRemoveComplete(Rtype));

@@ -192,7 +192,7 @@ public partial class Candy : Sprite
             // A body still shrinking from an earlier change is already out of sight.
             if (Bbg != null && Bbg != bg) DestroyObj(ref Bbg);
             Bbg = bg;
-            Scene.Tweens.ScaleTo(Bbg!, Vector3.Zero, 0.3f, Ease.InBack).OnComplete("FadeBbgComplete", gameObject);
+            Scene.Tweens.ScaleTo(Bbg!, Vector3.Zero, 0.3f, Ease.InBack).OnComplete(nameof(FadeBbgComplete), gameObject);
         }
         // Rocks, stars and drop items have unique types and show only their obstacle picture.
         if (type > GameConfig.MaxCandy) return;
@@ -223,7 +223,7 @@ public partial class Candy : Sprite
             return;
         }
         DalayTime = 2f;
-        onEnterFrame("UpdateAnim", null);
+        onEnterFrame(nameof(UpdateAnim), null);
         if (bonus != GameConfig.NoneBouns)
         {
             // The first bonus stays.
@@ -311,7 +311,7 @@ public partial class Candy : Sprite
         {
             ["c_x"] = x1, ["c_y"] = y1, ["n_x"] = x2, ["n_y"] = y2,
         };
-        moving.StartIntervalLoopInTimer("OnMoveing", para, gameObject, "OnMoveComplete", null, time, 0);
+        moving.StartIntervalLoopInTimer(nameof(OnMoveing), para, gameObject, nameof(OnMoveComplete), null, time, 0);
     }
 
     public void OnMoveing(Hashtable Para)
@@ -371,7 +371,7 @@ public partial class Candy : Sprite
         // One timer per flight; a flight still under way is dropped rather than left running beside it.
         if (moving2 != null) moving2.Dispose();
         moving2 = IntervalTimer.Make(TimerLink, gameObject);
-        moving2.StartIntervalLoopInTimer("OnMoveCandying", para, gameObject, "OnMoveCandyComplete", null, duration, 0);
+        moving2.StartIntervalLoopInTimer(nameof(OnMoveCandying), para, gameObject, nameof(OnMoveCandyComplete), null, duration, 0);
     }
 
     public void OnMoveCandying(Hashtable Para)

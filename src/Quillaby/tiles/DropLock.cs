@@ -109,7 +109,7 @@ public class DropLock : Sprite
         DalayTime = 0.05f;
         DropObj = Make(Pick(Lock_link, 1), px, py);
         y = py;
-        onEnterFrame("updateFrame", null);
+        onEnterFrame(nameof(updateFrame), null);
     }
 
     /// <summary>One step of the fall-away.</summary>
@@ -155,7 +155,7 @@ public class DropLock : Sprite
         spY = sy;
         if (moving2 == null || moving2.IsDestroyed) moving2 = IntervalTimer.Make(TimerLink, gameObject);
         moving2.ClearInterval();
-        moving2.StartIntervalLoopInTimer("OnMoveFonting", para, gameObject, "OnMoveFontComplete", null, duration, 0);
+        moving2.StartIntervalLoopInTimer(nameof(OnMoveFonting), para, gameObject, nameof(OnMoveFontComplete), null, duration, 0);
     }
 
     public void OnMoveFonting(Hashtable Para)

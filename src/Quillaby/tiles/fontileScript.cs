@@ -153,7 +153,7 @@ public class fontileScript : Sprite
         spY = sy;
         if (moving2 == null || moving2.IsDestroyed) moving2 = IntervalTimer.Make(TimerLink, gameObject);
         moving2.ClearInterval();
-        moving2.StartIntervalLoopInTimer("OnMoveFonting", para, gameObject, "OnMoveFontComplete", null, duration, 0);
+        moving2.StartIntervalLoopInTimer(nameof(OnMoveFonting), para, gameObject, nameof(OnMoveFontComplete), null, duration, 0);
     }
 
     public void OnMoveFonting(Hashtable Para)

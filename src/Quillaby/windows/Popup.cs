@@ -117,7 +117,7 @@ public class Popup : WindowsBase
     /// <summary>The page disposes the pop-up and acts on the name; without a page the pop-up just goes.</summary>
     public override void WindowsOut(string Type)
     {
-        if (Game is { IsDestroyed: false } page) Handlers.Send(page.gameObject, "PopUpCloseHandle", Type);
+        if (Game is { IsDestroyed: false } page) Handlers.Send(page.gameObject, nameof(PageInterface.PopUpCloseHandle), Type);
         else Dispose();
     }
 

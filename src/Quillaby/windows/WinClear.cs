@@ -55,7 +55,7 @@ public class WinClear : WindowsBase
             // Without a picture the sequence still runs, so the numbers and buttons always come.
             var star = StarLightBig_link != null ? StarLightBig_link.Instantiate(gameObject) : new SceneObject("StarLightBig", gameObject);
             if (place != null) star.WorldPosition = place.WorldPosition with { Z = 0 };
-            Scene.Tweens.ScaleFrom(star, star.LocalScale * 5, StarTime, Ease.OutBack).OnComplete("showStarHandle", gameObject, tstar + 1);
+            Scene.Tweens.ScaleFrom(star, star.LocalScale * 5, StarTime, Ease.OutBack).OnComplete(nameof(showStarHandle), gameObject, tstar + 1);
             return;
         }
         ShowNumbers();

@@ -20,7 +20,7 @@ public class WindowsBase : AdapteInterface
     public virtual void init()
     {
         Adapte();
-        Scene.Tweens.ScaleFrom(gameObject, Vector3.Zero, MoveTime, Ease.OutBack).OnComplete("WindowsIn", gameObject);
+        Scene.Tweens.ScaleFrom(gameObject, Vector3.Zero, MoveTime, Ease.OutBack).OnComplete(nameof(WindowsIn), gameObject);
     }
 
     public virtual void WindowsIn() { }
@@ -31,7 +31,7 @@ public class WindowsBase : AdapteInterface
     {
         if (_hiding) return;
         _hiding = true;
-        Scene.Tweens.ScaleTo(gameObject, Vector3.Zero, MoveTime, Ease.InBack).OnComplete("WindowsOut", gameObject, Type ?? "");
+        Scene.Tweens.ScaleTo(gameObject, Vector3.Zero, MoveTime, Ease.InBack).OnComplete(nameof(WindowsOut), gameObject, Type ?? "");
     }
 
     public virtual void WindowsOut(string Type) { }

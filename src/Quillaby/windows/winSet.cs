@@ -39,6 +39,6 @@ public class winSet : WindowsBase
     /// <summary>The menu disposes the window; with no menu to answer, it goes by itself.</summary>
     public override void WindowsOut(string Type)
     {
-        if (Game is not { IsDestroyed: false } || !Handlers.Send(Game.gameObject, "CloseSetWinHandle")) Dispose();
+        if (Game is not { IsDestroyed: false } || !Handlers.TrySend(Game.gameObject, nameof(MenuPage.CloseSetWinHandle))) Dispose();
     }
 }

@@ -30,7 +30,7 @@ public sealed class SavedProgressTests : IDisposable
     {
         foreach (var old in _hosts) old.Dispose();
         _hosts.Clear();
-        var host = new HeadlessHost(3, _dir);
+        var host = QuillabyApp.Headless(3, _dir);
         host.Log.ToStdErr = false;
         host.Scene.Web.Enabled = false;
         _hosts.Add(host);

@@ -11,7 +11,7 @@ public abstract class FrameworkTest : IDisposable
 
     protected FrameworkTest()
     {
-        Host = new HeadlessHost();
+        Host = QuillabyApp.Headless();
     }
 
     protected Scene Scene => Host.Scene;

@@ -159,7 +159,7 @@ public class GoalsTests
     [MemberData(nameof(Pictures))]
     public void A_card_shows_its_kind_at_the_kind_s_scale_and_its_count(string kind, int id, string key, float scale)
     {
-        using var host = new HeadlessHost();
+        using var host = QuillabyApp.Headless();
         var card = Prefabs.GoalCard.Instantiate(new SceneObject("panel")).GetComponent<FieldBoard>()!;
         card.init(kind, id, 17);
         Assert.Equal(key, card.ViewObj!.GetComponent<SpriteRenderer>()!.ArtKey);
@@ -175,7 +175,7 @@ public class GoalsTests
     [InlineData("D", -1)]
     public void A_card_of_no_known_picture_shows_only_its_count(string kind, int id)
     {
-        using var host = new HeadlessHost();
+        using var host = QuillabyApp.Headless();
         var card = Prefabs.GoalCard.Instantiate(new SceneObject("panel")).GetComponent<FieldBoard>()!;
         card.init(kind, id, 4);
         Assert.Null(card.ViewObj);

@@ -10,7 +10,7 @@ public abstract class HudTest : IDisposable
     protected const float F = HeadlessHost.FrameTime;
     protected static readonly string[] Styles = { "LevelNum", "LevelScore", "LevelHScore", "MovesNum", "FieldNum", "WinNum", "WinScore" };
 
-    protected readonly HeadlessHost Host = new(7);
+    protected readonly HeadlessHost Host = QuillabyApp.Headless(7);
 
     protected Scene Scene => Host.Scene;
 

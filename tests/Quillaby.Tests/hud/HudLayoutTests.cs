@@ -10,7 +10,7 @@ public class HudLayoutTests
     /// <summary>A played page of a level on a headless screen of that size, its start panel finished.</summary>
     private static (HeadlessHost host, MainPage page) Open(int level, int width, int height)
     {
-        var host = new HeadlessHost(1, null, width, height);
+        var host = QuillabyApp.Headless(1, null, width, height);
         var control = QuillabyApp.Boot(host.Scene, firstPage: 0, level: level);
         host.Frame(); // scene control's start: tables, progress, camera
         control.GameData.HintArr = Enumerable.Repeat(0, 15).ToList();

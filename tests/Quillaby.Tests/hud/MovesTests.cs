@@ -6,7 +6,7 @@ namespace Quillaby.Tests.Hud;
 /// <summary>The moves counter: spending moves, running out, and its swing.</summary>
 public class MovesTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = QuillabyApp.Headless();
     private readonly BoardMoves _moves;
 
     public MovesTests()

@@ -87,7 +87,7 @@ public class PhoneBackupTests : IDisposable
     [Fact]
     public void Without_a_data_folder_the_backup_lives_in_memory()
     {
-        using var host = new HeadlessHost(3);
+        using var host = QuillabyApp.Headless(3);
         _d.Last = host;
         QuillabyApp.Boot(host.Scene, firstPage: 0);
         host.Frame();

@@ -19,7 +19,7 @@ internal sealed class BridgeScene : IDisposable
 
     public BridgeScene()
     {
-        Host = new HeadlessHost(5);
+        Host = QuillabyApp.Headless(5);
         GameConfig.init();
         GameData.levelStarAry = Enumerable.Repeat(0, LevelConfig.total_level).ToList();
         GameData.levelScoreAry = Enumerable.Repeat(0, LevelConfig.total_level).ToList();
@@ -60,7 +60,7 @@ internal sealed class DataFolder : IDisposable
     /// <summary>A fresh host and scene control on this folder, through scene control's start.</summary>
     public HeadlessHost Start(int platform = GameConfig.ANDROID)
     {
-        var host = new HeadlessHost(7, Dir);
+        var host = QuillabyApp.Headless(7, Dir);
         Last = host;
         host.Scene.Web.Enabled = false;
         QuillabyApp.Boot(host.Scene, firstPage: 0).GameData.Platform = platform;

@@ -26,7 +26,7 @@ public class PopupTests : IDisposable
 
     public PopupTests()
     {
-        _host = new HeadlessHost(2);
+        _host = QuillabyApp.Headless(2);
         _host.Scene.Web.Enabled = false;
         _pageObj = new SceneObject("page");
         _page = _pageObj.AddComponent<PageInterface>();

@@ -12,7 +12,7 @@ public class TipWindowTests : IDisposable
 
     public TipWindowTests()
     {
-        _host = new HeadlessHost(4);
+        _host = QuillabyApp.Headless(4);
         _pageObj = new SceneObject("page");
     }
 

@@ -25,7 +25,7 @@ public sealed class DamagedFileTests : IDisposable
 
         public Run(string dir)
         {
-            Host = new HeadlessHost(3, dir);
+            Host = QuillabyApp.Headless(3, dir);
             Host.Scene.Web.Enabled = false;
             Host.Scene.OnError = Errors.Add;
             Control = QuillabyApp.Boot(Host.Scene, firstPage: 3, level: 1);

@@ -81,7 +81,7 @@ public sealed class HostileStartTests : IDisposable
         foreach (var name in new[] { "progress.json.tmp", DesktopPhone.BackupFileName + ".tmp" })
             File.CreateSymbolicLink(Path.Combine(DataDir, name), victim);
 
-        using (var host = new HeadlessHost(3, DataDir))
+        using (var host = QuillabyApp.Headless(3, DataDir))
         {
             QuillabyApp.Boot(host.Scene, firstPage: 0);
             host.Frame();

@@ -24,7 +24,7 @@ public sealed class ReplayTests : IDisposable
         string data = Path.Combine(_dir, "data"), file = Path.Combine(_dir, "session.replay");
         Directory.CreateDirectory(data);
         var start = new SessionStart(21, null, null, true, new[] { "--seed", "21", "--mute" });
-        using (var host = new HeadlessHost(21, data))
+        using (var host = QuillabyApp.Headless(21, data))
         {
             host.Scene.Web.Enabled = false;
             using var recorder = new ReplayRecorder(host.Scene, start, new[] { file }, data);

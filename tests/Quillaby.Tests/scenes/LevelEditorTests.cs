@@ -16,7 +16,7 @@ public sealed class LevelEditorTests : IDisposable
 
     public LevelEditorTests()
     {
-        _host = new HeadlessHost(3, _dir);
+        _host = QuillabyApp.Headless(3, _dir);
         _host.Scene.Web.Enabled = false;
         _control = QuillabyApp.Boot(_host.Scene, firstPage: 0);
         _host.Frame();

@@ -17,7 +17,7 @@ internal sealed class PageGame : IDisposable
     {
         _dir = Path.Combine(Path.GetTempPath(), "quillaby-pages-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dir);
-        Host = new HeadlessHost(1, _dir, width, height);
+        Host = QuillabyApp.Headless(1, _dir, width, height);
         Host.Scene.Web.Enabled = false;
         if (won > 0) SaveWon(Host.Scene.Store, won);
         Control = QuillabyApp.Boot(Host.Scene, firstPage: 1);

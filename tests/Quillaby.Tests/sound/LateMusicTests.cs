@@ -12,7 +12,7 @@ public class LateMusicTests
     [InlineData(true, true, true)]
     public void ATrackArrivingAfterTheStartPlaysUnlessTheMusicWasPaused(bool pause, bool resume, bool plays)
     {
-        using var host = new HeadlessHost();
+        using var host = QuillabyApp.Headless();
         var music = new SceneObject("Music").AddComponent<MusicManage>();
         host.Frame();
         Assert.False(host.Scene.Audio.MusicPlaying);

@@ -6,7 +6,7 @@ namespace Quillaby.Tests.Sound;
 /// <summary>Scene control with both players and the kit attached, on a fresh headless host.</summary>
 public sealed class SoundRig : IDisposable
 {
-    public readonly HeadlessHost Host = new();
+    public readonly HeadlessHost Host = QuillabyApp.Headless();
     public readonly GameControl Control;
 
     public SoundRig()

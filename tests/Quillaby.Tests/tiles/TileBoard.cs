@@ -14,7 +14,7 @@ internal sealed class TileBoard : IDisposable
     /// <param name="rows">Per row, the cell codes separated by spaces ("0" no cell).</param>
     public TileBoard(params string[] rows)
     {
-        Host = new HeadlessHost(seed: 3);
+        Host = QuillabyApp.Headless(seed: 3);
         var go = new SceneObject("MainPage");
         Page = go.AddComponent<MainPage>();
         Probe = go.AddComponent<HandlerProbe>();

@@ -10,7 +10,7 @@ public class WindowsBaseTests : IDisposable
 
     public WindowsBaseTests()
     {
-        _host = new HeadlessHost(3);
+        _host = QuillabyApp.Headless(3);
     }
 
     public void Dispose()
