@@ -2,6 +2,7 @@ namespace Quillaby.Tests.data;
 
 /// <summary>Level files and "validate": every shipped level is sound, each rule catches the map it is for
 /// and names the cell or target, and a file that is no level file is told apart.</summary>
+[Collection(ConsoleCollection.Name)]
 public sealed class LevelFileTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("quillaby-levels-").FullName;

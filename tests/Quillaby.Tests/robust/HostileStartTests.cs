@@ -10,6 +10,7 @@ namespace Quillaby.Tests.Robust;
 
 /// <summary>Starts a hostile tester would try: a second copy on the same data folder, links and special files
 /// planted in it, empty and impossible values for the command line's options.</summary>
+[Collection(ConsoleCollection.Name)]
 public sealed class HostileStartTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("quillaby-hostile-start-").FullName;

@@ -77,6 +77,7 @@ public class SimulateCommandTests
 }
 
 /// <summary>Levels from files: played on the harness and by the simulator as the built-in ones are.</summary>
+[Collection(ConsoleCollection.Name)]
 public sealed class LevelFileGameTests : IDisposable
 {
     private readonly string _path = Path.Combine(Path.GetTempPath(), "quillaby-sim-" + Guid.NewGuid().ToString("N") + ".json");
