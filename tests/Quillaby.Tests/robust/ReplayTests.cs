@@ -6,6 +6,7 @@ namespace Quillaby.Tests.Robust;
 
 /// <summary>The replay command on sessions recorded headless the way the window records them: a clean replay
 /// ends in 0, a changed checkpoint in 1 at its frame, a file that is no replay (or a newer one) in 2 with one line.</summary>
+[Collection(ConsoleCollection.Name)]
 public sealed class ReplayTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("quillaby-replay-test-").FullName;

@@ -14,6 +14,8 @@ namespace Quillaby.Tests.Window;
 /// things are on screen comes from the game itself: the session's own replay, read as far as it has been
 /// written and played headless, shows what the window shows (a second behind at most) and where, in the
 /// window's pixels, its buttons and tiles are.</summary>
+// Its waits are real seconds: it runs apart from the parallel tests, not against them for the processor.
+[Collection(ConsoleCollection.Name)]
 public sealed class RealInputTests : IDisposable
 {
     private readonly ITestOutputHelper _log;
