@@ -83,7 +83,8 @@ public partial class MainPage
         if (PopScore_link == null) return;
         var label = PopScore_link.Instantiate(gameObject);
         label.WorldPosition = new Vector3(x - 0.2f, y, 0.2f);
-        label.SendMessage(nameof(PopScore_style.init), score);
+        // Only the label's own script takes "init"; called directly, the score is not boxed on the way.
+        label.GetComponent<PopScore_style>()?.init(score);
     }
 
     public void showNewBest()

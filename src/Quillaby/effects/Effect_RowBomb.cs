@@ -88,13 +88,7 @@ public class Effect_RowBomb : Sprite
         if (StarDis_link == null) return;
         var o = StarDis_link.Instantiate(null);
         o.WorldPosition = new Vector3(tmp_x, tmp_y, 0);
-        o.GetComponent<Effect_starDis>()?.init(new Hashtable(4)
-        {
-            ["Type"] = 1,
-            ["ShowPer"] = 0,
-            ["power_direct"] = Bomb_direct == 1 ? 2 : 1,
-            ["power_add"] = pow_add,
-        });
+        o.GetComponent<Effect_starDis>()?.init(1, 0, Bomb_direct == 1 ? 2 : 1, pow_add);
     }
 
     public override void Dispose()

@@ -21,18 +21,46 @@ public class Effect_starDis : Sprite
 
     public void init(Hashtable Para)
     {
-        var rnd = Scene.Random;
         int kind = Para["Type"] is { } k ? Convert.ToInt32(k, System.Globalization.CultureInfo.InvariantCulture) : 0;
         float show = Para.ContainsKey("ShowPer") ? Candy.F(Para, "ShowPer") : 5;
+        int? direct = null;
+        float add = 0;
         if (Para.ContainsKey("power_direct"))
         {
-            power_direct = Convert.ToInt32(Para["power_direct"], System.Globalization.CultureInfo.InvariantCulture);
-            pos_add = Candy.F(Para, "power_add");
+            direct = Convert.ToInt32(Para["power_direct"], System.Globalization.CultureInfo.InvariantCulture);
+            add = Candy.F(Para, "power_add");
         }
         float b = Para.ContainsKey("Scale_begin") ? Candy.F(Para, "Scale_begin") : 0.25f;
         float c = Para.ContainsKey("Scale_Cha") ? Candy.F(Para, "Scale_Cha") : 0.16f;
+        init(kind, show, direct, add, b, c);
+    }
+
+    /// <summary>The particle of picture <paramref name="kind"/>, kept unless a roll of 0 to 9 comes at or
+    /// under <paramref name="show"/>; with a <paramref name="direct"/>ion it flies by <paramref name="add"/> a step.</summary>
+    public void init(int kind, float show, int? direct, float add, float scaleBegin = 0.25f, float scaleCha = 0.16f)
+    {
+        var rnd = Scene.Random;
+        if (direct is { } d)
+        {
+            power_direct = d;
+            pos_add = add;
+        }
+        float b = scaleBegin, c = scaleCha;
 
         Scale = b + rnd.Range(-b / 2, b / 2);
+        Scale_add = rnd.Range(0, c) + 0.02f;
+        pos_add += pos_add > 0 ? rnd.Range(0, pos_add / 2) : rnd.Range(pos_add / 2, 0);
+        Rot_add = rnd.Range(1f, 6f) + 8;
+        gameObject.LocalScale = new Vector3(Scale, Scale, Scale);
+
+        int n = rnd.Range(0, 10);
+        if (show >= n)
+        {
+            // Rolled away: its picture is never made (it drew no numbers, and would go at once).
+            Dispose();
+            return;
+        }
+
         if (Bg != null && kind >= 0 && kind < Bg.Length)
         {
             BG = Bg[kind].Instantiate(gameObject);
@@ -43,17 +71,6 @@ public class Effect_starDis : Sprite
                 r.sortingLayerName = "Effect";
                 r.sortingOrder = 1;
             }
-        }
-        Scale_add = rnd.Range(0, c) + 0.02f;
-        pos_add += pos_add > 0 ? rnd.Range(0, pos_add / 2) : rnd.Range(pos_add / 2, 0);
-        Rot_add = rnd.Range(1f, 6f) + 8;
-        gameObject.LocalScale = new Vector3(Scale, Scale, Scale);
-
-        int n = rnd.Range(0, 10);
-        if (show >= n)
-        {
-            Dispose();
-            return;
         }
 
         var w = gameObject.WorldPosition;

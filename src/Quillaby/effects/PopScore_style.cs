@@ -22,7 +22,7 @@ public class PopScore_style : Sprite
 
     public void init(int score)
     {
-        if (Txt != null) Txt.Text = score.ToString(CultureInfo.InvariantCulture);
+        if (Txt != null) Txt.Text = ScoreLabels.Text(score);
         y2 = gameObject.WorldPosition.Y;
         DalayTime = 0.05f;
         Scene.Tweens.ScaleFrom(gameObject, Vector3.Zero, 0.3f, Ease.OutBack).OnComplete(nameof(ScoreShow), gameObject);
@@ -64,7 +64,7 @@ public class FlySmallScore : Sprite
 
     public void init(int score)
     {
-        if (Txt != null) Txt.Text = score.ToString(CultureInfo.InvariantCulture);
+        if (Txt != null) Txt.Text = ScoreLabels.Text(score);
         y = gameObject.WorldPosition.Y;
         DalayTime = 0.05f;
         onEnterFrame(nameof(updateFrame), null);
@@ -81,5 +81,19 @@ public class FlySmallScore : Sprite
             RemoveEnterFrame();
             Dispose();
         }
+    }
+}
+
+/// <summary>The texts of score labels: the same few scores come again and again, so each is written once.</summary>
+internal static class ScoreLabels
+{
+    private const int Kept = 4096;
+    [ThreadStatic] private static string?[]? _texts;
+
+    public static string Text(int score)
+    {
+        if ((uint)score >= Kept) return score.ToString(CultureInfo.InvariantCulture);
+        var texts = _texts ??= new string?[Kept];
+        return texts[score] ??= score.ToString(CultureInfo.InvariantCulture);
     }
 }

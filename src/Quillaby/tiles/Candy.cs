@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -306,12 +307,30 @@ public partial class Candy : Sprite
         completepara = completePara;
         inMove = true;
         visible = true;
-        // Room for the timer's "Percent" too, so the table is not grown on the first step.
-        var para = new Hashtable(5)
+        moving.StartIntervalLoopInTimer(nameof(OnMoveing), MoveTable(x1, y1, x2, y2), gameObject, nameof(OnMoveComplete), null, time, 0);
+    }
+
+    // A tile makes one straight move at a time (a new one takes over its timer), so one table and its
+    // boxes, written over for each move, serve all its moves.
+    private Hashtable? _movePara;
+    private object? _cx, _cy, _nx, _ny;
+
+    private Hashtable MoveTable(float x1, float y1, float x2, float y2)
+    {
+        if (_movePara == null)
         {
-            ["c_x"] = x1, ["c_y"] = y1, ["n_x"] = x2, ["n_y"] = y2,
-        };
-        moving.StartIntervalLoopInTimer(nameof(OnMoveing), para, gameObject, nameof(OnMoveComplete), null, time, 0);
+            _cx = x1; _cy = y1; _nx = x2; _ny = y2;
+            // Room for the timer's "Percent" too, so the table is not grown on the first step.
+            _movePara = new Hashtable(5) { ["c_x"] = _cx, ["c_y"] = _cy, ["n_x"] = _nx, ["n_y"] = _ny };
+            return _movePara;
+        }
+        Unsafe.Unbox<float>(_cx!) = x1;
+        Unsafe.Unbox<float>(_cy!) = y1;
+        Unsafe.Unbox<float>(_nx!) = x2;
+        Unsafe.Unbox<float>(_ny!) = y2;
+        // As new: the last move's progress is not carried into this one.
+        _movePara.Remove("Percent");
+        return _movePara;
     }
 
     public void OnMoveing(Hashtable Para)
