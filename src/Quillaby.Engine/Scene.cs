@@ -119,6 +119,10 @@ public sealed class Scene
     /// here at start-up and its code reaches it through the scene that runs the code.</summary>
     public object? Game { get; set; }
 
+    private ScenePool? _pool;
+    /// <summary>Effects handed back for reuse instead of destroyed.</summary>
+    public ScenePool Pool => _pool ??= new ScenePool(this);
+
     internal void AddRoot(SceneObject o) => _roots.Add(o);
     internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
 

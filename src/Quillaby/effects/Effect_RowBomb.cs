@@ -86,9 +86,14 @@ public class Effect_RowBomb : Sprite
     public void CreateDisStar(float tmp_x, float tmp_y, float pow_add)
     {
         if (StarDis_link == null) return;
-        var o = StarDis_link.Instantiate(null);
+        // Particles come by the hundred a minute: each goes back to the scene's pool when it has shrunk away.
+        var o = Scene.Pool.Take(StarDis_link, null);
         o.WorldPosition = new Vector3(tmp_x, tmp_y, 0);
-        o.GetComponent<Effect_starDis>()?.init(1, 0, Bomb_direct == 1 ? 2 : 1, pow_add);
+        if (o.GetComponent<Effect_starDis>() is { } star)
+        {
+            star.PooledFrom = StarDis_link;
+            star.init(1, 0, Bomb_direct == 1 ? 2 : 1, pow_add);
+        }
     }
 
     public override void Dispose()

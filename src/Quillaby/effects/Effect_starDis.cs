@@ -40,6 +40,7 @@ public class Effect_starDis : Sprite
     public void init(int kind, float show, int? direct, float add, float scaleBegin = 0.25f, float scaleCha = 0.16f)
     {
         var rnd = Scene.Random;
+        Reset();
         if (direct is { } d)
         {
             power_direct = d;
@@ -61,9 +62,16 @@ public class Effect_starDis : Sprite
             return;
         }
 
+        if (BG != null && (BG.IsDestroyed || _bgKind != kind))
+        {
+            // a picture kept from the last use, of another kind
+            if (!BG.IsDestroyed) BG.Destroy();
+            BG = null;
+        }
         if (Bg != null && kind >= 0 && kind < Bg.Length)
         {
-            BG = Bg[kind].Instantiate(gameObject);
+            BG ??= Bg[kind].Instantiate(gameObject);
+            _bgKind = kind;
             var p = gameObject.WorldPosition;
             BG.WorldPosition = new Vector3(p.X, p.Y, 0);
             foreach (var r in Candy.Renderers(BG))
@@ -97,8 +105,37 @@ public class Effect_starDis : Sprite
         }
     }
 
+    /// <summary>Made by <see cref="ScenePool.Take"/> from this template: handed back to it when done.</summary>
+    public Template? PooledFrom;
+    private int _bgKind = -1;
+
+    /// <summary>The state of a new particle, for one taken back from the pool.</summary>
+    private void Reset()
+    {
+        RemoveEnterFrame();
+        pos_tmp = 0;
+        Rot = 0;
+        Rot_add = 12;
+        Scale = 1;
+        Scale_add = 0.04f;
+        pos_add = -0.04f;
+        power_direct = 1;
+        LastTime = 0;
+        DalayTime = 0.018f;
+        if (_alpha != 1) alpha = 1;
+        gameObject.LocalEuler = default;
+        gameObject.LocalScale = Vector3.One;
+    }
+
     public override void Dispose()
     {
+        if (PooledFrom != null && !gameObject.IsDestroyed)
+        {
+            // Kept with its picture, for the next particle.
+            RemoveEnterFrame();
+            Scene.Pool.Give(PooledFrom, gameObject);
+            return;
+        }
         if (BG is { IsDestroyed: false }) BG.Destroy();
         BG = null;
         base.Dispose();
