@@ -81,10 +81,15 @@ public partial class MainPage
     public void ScoreShow(int score, float x, float y)
     {
         if (PopScore_link == null) return;
-        var label = PopScore_link.Instantiate(gameObject);
+        // Labels come by the hundred a minute: each goes back to the scene's pool when it has shrunk away.
+        var label = Scene.Pool.Take(PopScore_link, gameObject);
         label.WorldPosition = new Vector3(x - 0.2f, y, 0.2f);
         // Only the label's own script takes "init"; called directly, the score is not boxed on the way.
-        label.GetComponent<PopScore_style>()?.init(score);
+        if (label.GetComponent<PopScore_style>() is { } pop)
+        {
+            pop.PooledFrom = PopScore_link;
+            pop.init(score);
+        }
     }
 
     public void showNewBest()

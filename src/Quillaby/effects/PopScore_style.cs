@@ -20,8 +20,20 @@ public class PopScore_style : Sprite
     /// <summary>Steps the label rises before it shrinks away.</summary>
     public const int Steps = 12;
 
+    /// <summary>Made by <see cref="ScenePool.Take"/> from this template: handed back to it when done.</summary>
+    public Template? PooledFrom;
+
     public void init(int score)
     {
+        // A label taken back from the pool starts as a new one: it rose, flickered and shrank to nothing.
+        frame = 0;
+        yJian = 0.015f;
+        Jian_add = 0.0004f;
+        DalayTime = 0.05f;
+        RemoveEnterFrame();
+        if (_alpha != 1) alpha = 1;
+        gameObject.LocalEuler = default;
+        gameObject.LocalScale = Vector3.One;
         if (Txt != null) Txt.Text = ScoreLabels.Text(score);
         y2 = gameObject.WorldPosition.Y;
         DalayTime = 0.05f;
@@ -49,6 +61,18 @@ public class PopScore_style : Sprite
             RemoveEnterFrame();
             Scene.Tweens.ScaleTo(gameObject, Vector3.Zero, 0.3f, Ease.InBack).OnComplete(nameof(Dispose), gameObject);
         }
+    }
+
+    public override void Dispose()
+    {
+        if (PooledFrom == null || gameObject.IsDestroyed)
+        {
+            base.Dispose();
+            return;
+        }
+        RemoveEnterFrame();
+        Scene.Tweens.StopAll(gameObject);
+        Scene.Pool.Give(PooledFrom, gameObject);
     }
 }
 

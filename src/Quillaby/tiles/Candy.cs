@@ -382,7 +382,8 @@ public partial class Candy : Sprite
         float duration = time + rnd.Range(0f, time / 3f);
         float a = rnd.Range(0f, 2f);
 
-        var para = new Hashtable
+        // Sized for its entries and the timer's "Percent": grown from empty it was made three times over.
+        var para = new Hashtable(8)
         {
             ["endX"] = p3, ["endY"] = q3, ["angle"] = a, ["board"] = board,
             ["c_size"] = c_size, ["c_alpha"] = c_alpha, ["flyType"] = flyType,

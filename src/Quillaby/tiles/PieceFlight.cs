@@ -30,7 +30,8 @@ internal static class PieceFlight
 
         duration = time + rnd.Range(0f, time / 3f);
         float angle = rnd.Range(0f, 2f);
-        return new Hashtable
+        // Sized for its entries and the timer's "Percent", so it is made once, not grown.
+        return new Hashtable(7)
         {
             ["endX"] = p3, ["endY"] = q3, ["angle"] = angle, ["board"] = board,
             ["c_size"] = c_size, ["c_alpha"] = c_alpha,
