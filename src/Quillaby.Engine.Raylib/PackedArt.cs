@@ -21,7 +21,8 @@ internal sealed class PackedArt
     {
         string name = "art-" + ppu.ToString("0.###", CultureInfo.InvariantCulture);
         string key = $"{cacheKey}|host {typeof(PackedArt).Assembly.ManifestModule.ModuleVersionId}|{ppu.ToString("R", CultureInfo.InvariantCulture)}";
-        if (cache?.Read(name, key) is { } bytes && Decode(bytes) is { } cached) return cached;
+        // Read straight into the pages: the entry is never held whole beside them.
+        if (cache?.Read(name, key, Decode) is { } cached) return cached;
         float used = ppu;
         var pictures = WindowHost.FitAtlas(p => art.Bake(p).ToList(), ref used);
         var packed = Pack(pictures, log);
@@ -129,12 +130,11 @@ internal sealed class PackedArt
     }
 
     /// <summary>The packed art of a cache entry; null where it does not add up (the entry is then baked again).</summary>
-    private static PackedArt? Decode(ArraySegment<byte> bytes)
+    private static PackedArt? Decode(Stream m)
     {
         try
         {
-            using var m = new MemoryStream(bytes.Array!, bytes.Offset, bytes.Count, writable: false);
-            using var r = new BinaryReader(m, Encoding.UTF8);
+            using var r = new BinaryReader(m, Encoding.UTF8, leaveOpen: true);
             var packed = new PackedArt { Source = "cache", Ppu = r.ReadSingle() };
             if (!(packed.Ppu > 0)) return null;
             int places = r.ReadInt32();
@@ -149,8 +149,9 @@ internal sealed class PackedArt
                 if (pw <= 0 || ph <= 0 || pw > MaxSide || ph > MaxSide) return null;
                 long size = (long)pw * ph * 4;
                 if (m.Position + size > m.Length) return null;
-                packed.Pages.Add((pw, ph, new ArraySegment<byte>(bytes.Array!, bytes.Offset + (int)m.Position, (int)size)));
-                m.Position += size;
+                var rgba = new byte[size];
+                m.ReadExactly(rgba);
+                packed.Pages.Add((pw, ph, new ArraySegment<byte>(rgba)));
             }
             if (m.Position != m.Length) return null;
             foreach (var (_, page, x, y, pw, ph) in packed.Places)

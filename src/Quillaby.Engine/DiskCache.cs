@@ -37,28 +37,54 @@ public sealed class DiskCache
 
     /// <summary>The contents kept under <paramref name="name"/> if they were made for exactly
     /// <paramref name="key"/> and are whole; otherwise null.</summary>
-    public ArraySegment<byte>? Read(string name, string key)
+    public ArraySegment<byte>? Read(string name, string key) =>
+        Read<byte[]>(name, key, s =>
+        {
+            var bytes = new byte[s.Length];
+            s.ReadExactly(bytes);
+            return bytes;
+        }) is { } b ? new ArraySegment<byte>(b) : (ArraySegment<byte>?)null;
+
+    /// <summary>What <paramref name="decode"/> makes of the contents kept under <paramref name="name"/>, read
+    /// straight from the file (the entry is never held whole in memory beside what is made of it): null if
+    /// the entry was not made for exactly <paramref name="key"/>, is not whole, or <paramref name="decode"/>
+    /// gives null. The hash is checked over every byte the decoder was handed before its result is kept.</summary>
+    public T? Read<T>(string name, string key, Func<Stream, T?> decode) where T : class
     {
-        byte[] file;
-        try { file = File.ReadAllBytes(PathOf(name)); }
+        FileStream file;
+        try { file = new FileStream(PathOf(name), FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 65536); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        var keyBytes = Encoding.UTF8.GetBytes(key);
-        int head = Magic.Length + 4 + keyBytes.Length + 8 + 32;
-        var span = file.AsSpan();
-        if (file.Length < head || !span.StartsWith(Magic)) return Reject(name, "not a cache file");
-        int at = Magic.Length;
-        int keyLength = BitConverter.ToInt32(file, at);
-        at += 4;
-        if (keyLength != keyBytes.Length || !span.Slice(at, keyLength).SequenceEqual(keyBytes)) return Reject(name, null);
-        at += keyLength;
-        long length = BitConverter.ToInt64(file, at);
-        at += 8;
-        var hash = span.Slice(at, 32);
-        at += 32;
-        if (length != file.Length - at) return Reject(name, "cut short");
-        var payload = span[at..];
-        if (!Hash(keyBytes, payload).AsSpan().SequenceEqual(hash)) return Reject(name, "damaged");
-        return new ArraySegment<byte>(file, at, file.Length - at);
+        using (file)
+        {
+            try
+            {
+                var keyBytes = Encoding.UTF8.GetBytes(key);
+                int head = Magic.Length + 4 + keyBytes.Length + 8 + 32;
+                var top = new byte[Math.Min(head, Math.Max(0L, file.Length))];
+                file.ReadExactly(top);
+                var span = top.AsSpan();
+                if (top.Length < head || !span.StartsWith(Magic)) { Rejected(name, "not a cache file"); return null; }
+                int at = Magic.Length;
+                int keyLength = BitConverter.ToInt32(top, at);
+                at += 4;
+                if (keyLength != keyBytes.Length || !span.Slice(at, keyLength).SequenceEqual(keyBytes)) { Rejected(name, null); return null; }
+                at += keyLength;
+                long length = BitConverter.ToInt64(top, at);
+                at += 8;
+                var hash = span.Slice(at, 32).ToArray();
+                if (length != file.Length - head) { Rejected(name, "cut short"); return null; }
+                using var payload = new HashingStream(file, length, keyBytes);
+                var made = decode(payload);
+                // What the decoder left unread is hashed too: the whole entry is checked either way.
+                payload.Drain();
+                if (!payload.Hash().AsSpan().SequenceEqual(hash)) { Rejected(name, "damaged"); return null; }
+                return made;
+            }
+            catch (Exception e) when (e is IOException or EndOfStreamException)
+            {
+                { Rejected(name, "unreadable"); return null; }
+            }
+        }
     }
 
     /// <summary>Keeps <paramref name="payload"/> under <paramref name="name"/> for <paramref name="key"/>;
@@ -90,10 +116,9 @@ public sealed class DiskCache
         }
     }
 
-    private ArraySegment<byte>? Reject(string name, string? why)
+    private void Rejected(string name, string? why)
     {
         if (why != null) _log?.Info($"cache {name} {why}: made again");
-        return null;
     }
 
     private static byte[] Hash(byte[] key, ReadOnlySpan<byte> payload)
@@ -102,5 +127,59 @@ public sealed class DiskCache
         h.AppendData(key);
         h.AppendData(payload);
         return h.GetHashAndReset();
+    }
+
+    /// <summary>The payload of an entry, read forward once, each byte hashed (after the key) as it goes by.</summary>
+    private sealed class HashingStream : Stream
+    {
+        private readonly Stream _inner;
+        private readonly long _length;
+        private long _read;
+        private readonly IncrementalHash _hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+
+        public HashingStream(Stream inner, long length, byte[] key)
+        {
+            _inner = inner;
+            _length = length;
+            _hash.AppendData(key);
+        }
+
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => _length;
+        public override long Position { get => _read; set => throw new NotSupportedException(); }
+
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+        public override int Read(Span<byte> buffer)
+        {
+            if (buffer.Length > _length - _read) buffer = buffer[..(int)(_length - _read)];
+            if (buffer.IsEmpty) return 0;
+            int n = _inner.Read(buffer);
+            if (n == 0) throw new EndOfStreamException();
+            _hash.AppendData(buffer[..n]);
+            _read += n;
+            return n;
+        }
+
+        public void Drain()
+        {
+            var rest = new byte[81920];
+            while (Read(rest) > 0) { }
+        }
+
+        public byte[] Hash() => _hash.GetHashAndReset();
+
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) _hash.Dispose();
+            base.Dispose(disposing);
+        }
     }
 }

@@ -59,7 +59,8 @@ public static class SoundKit
     private static AudioClip?[] Cached(string name, Func<AudioClip?[]> make)
     {
         var cache = _cache;
-        if (cache?.Read(name, _cacheKey) is { } bytes && Decode(bytes) is { } clips) return clips;
+        // Read straight into the clips' samples: the entry is never held whole beside them.
+        if (cache?.Read(name, _cacheKey, Decode) is { } clips) return clips;
         clips = make();
         cache?.Write(name, _cacheKey, Encode(clips));
         return clips;
@@ -84,11 +85,11 @@ public static class SoundKit
         return m.ToArray();
     }
 
-    private static AudioClip?[]? Decode(ArraySegment<byte> bytes)
+    private static AudioClip?[]? Decode(Stream stream)
     {
         try
         {
-            using var r = new BinaryReader(new MemoryStream(bytes.Array!, bytes.Offset, bytes.Count, writable: false), System.Text.Encoding.UTF8);
+            using var r = new BinaryReader(stream, System.Text.Encoding.UTF8, leaveOpen: true);
             int count = r.ReadInt32();
             if (count < 0 || count > 1024) return null;
             var clips = new AudioClip?[count];
@@ -99,7 +100,7 @@ public static class SoundKit
                 int rate = r.ReadInt32(), length = r.ReadInt32();
                 if (rate <= 0 || length < 0 || (long)length * 4 > r.BaseStream.Length - r.BaseStream.Position) return null;
                 var samples = new float[length];
-                if (r.Read(System.Runtime.InteropServices.MemoryMarshal.AsBytes(samples.AsSpan())) != length * 4) return null;
+                r.BaseStream.ReadExactly(System.Runtime.InteropServices.MemoryMarshal.AsBytes(samples.AsSpan()));
                 clips[k] = new AudioClip(name, samples, rate);
             }
             return r.BaseStream.Position == r.BaseStream.Length ? clips : null;

@@ -115,12 +115,15 @@ public class EffectTests
 
         var scaleByStep = new Dictionary<int, Vector3>();
         float y0 = label.WorldPosition.Y, t0 = h.Time;
-        while (!label.IsDestroyed && h.Time < t0 + 3)
+        // Gone: off the page and out of the drawn tree (destroyed, or kept in the scene's pool).
+        bool OnPage() => !label.IsDestroyed && label.Parent == p.gameObject && label.ActiveInHierarchy;
+        while (OnPage() && h.Time < t0 + 3)
         {
             h.Host.Frame();
-            if (!label.IsDestroyed && s.frame is >= 1 and < PopScore_style.Steps) scaleByStep[s.frame] = label.LocalScale;
+            if (OnPage() && s.frame is >= 1 and < PopScore_style.Steps) scaleByStep[s.frame] = label.LocalScale;
         }
-        Assert.True(label.IsDestroyed);
+        Assert.False(OnPage());
+        Assert.False(label.ActiveInHierarchy);
         // Twelve steps, each 0.0004 slower than the one before it.
         Assert.Equal(y0 + 12 * 0.015f - 78 * 0.0004f, label.WorldPosition.Y, 4);
         Assert.All(scaleByStep.Where(e => e.Key <= 8), e => Assert.Equal(Vector3.One, e.Value));
