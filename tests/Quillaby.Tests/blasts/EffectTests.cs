@@ -102,6 +102,33 @@ public class EffectTests
     }
 
     [Fact]
+    public void A_score_label_taken_back_from_the_pool_plays_as_a_new_one()
+    {
+        using var h = BlastBoard(Latin);
+        var p = h.Page;
+        SceneObject Newest() => p.gameObject.Children.Last(c => c.GetComponent<PopScore_style>() != null);
+        p.ScoreShow(35, 0.5f, 0.1f);
+        var label = Newest();
+        float t0 = h.Time;
+        while (label.Parent == p.gameObject && h.Time < t0 + 3) h.Host.Frame();
+        Assert.False(label.ActiveInHierarchy);
+
+        p.ScoreShow(120, 0.5f, 0.1f);
+        Assert.Same(label, Newest());
+        var s = label.GetComponent<PopScore_style>()!;
+        Assert.Equal("120", s.Txt!.Text);
+        Assert.Equal(0, s.frame);
+        Assert.Equal(1f, s.alpha);
+        Assert.Equal(new Vector3(0.3f, 0.1f, 0.2f), label.WorldPosition);
+        float y0 = label.WorldPosition.Y;
+        t0 = h.Time;
+        while (label.Parent == p.gameObject && h.Time < t0 + 3) h.Host.Frame();
+        // The same rise and the same time as the first label's.
+        Assert.Equal(y0 + 12 * 0.015f - 78 * 0.0004f, label.WorldPosition.Y, 4);
+        Assert.InRange(h.Time - t0, 1.2f, 1.2f + 15 / 60f);
+    }
+
+    [Fact]
     public void A_score_label_shows_its_points_rises_flickers_late_and_goes()
     {
         using var h = BlastBoard(Latin);
