@@ -114,6 +114,12 @@ public sealed partial class WindowHost
                 Texture = RL.LoadTextureFromImage(_atlas), Recs = _recs, Glyphs = _glyphs,
             };
             RL.UnloadImage(_atlas);
+            // Text is drawn from the texture; each glyph's own picture would only sit in memory (a few MB a face).
+            for (int i = 0; i < Count; i++)
+            {
+                RL.UnloadImage(_glyphs[i].Image);
+                _glyphs[i].Image = default;
+            }
             _glyphs = null;
             if (font.Texture.Id == 0) return null;
             return font;
