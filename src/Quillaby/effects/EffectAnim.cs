@@ -60,6 +60,14 @@ public class EffectAnim : Component
         if (RemoveAtEnd) gameObject.SendMessage("Remove");
     }
 
+    /// <summary>From the start again, as a new copy's: for an effect taken back from the scene's pool.</summary>
+    public void Restart()
+    {
+        _begin = float.NaN;
+        _done = false;
+        Show(0);
+    }
+
     /// <summary>The animation at progress k (0 to 1).</summary>
     public void Show(float k)
     {

@@ -31,7 +31,14 @@ public partial class MainPage
     public void ShowExpAtPos(float x, float y)
     {
         var parent = fly is { IsDestroyed: false } ? fly : gameObject;
-        var o = (Exp_link ?? SmallExplosion.Template).Instantiate(parent);
+        // One for every tile taken: each goes back to the scene's pool when its flash has faded.
+        var template = Exp_link ?? SmallExplosion.Template;
+        var o = Scene.Pool.Take(template, parent);
+        if (o.GetComponent<RemoveAnim>() is { } remove)
+        {
+            if (remove.PooledFrom != null) o.GetComponent<EffectAnim>()?.Restart();
+            remove.PooledFrom = template;
+        }
         o.WorldPosition = new Vector3(x, y, 0);
     }
 

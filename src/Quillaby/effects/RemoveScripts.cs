@@ -31,9 +31,14 @@ public class lightShowScipt : Component
 /// <summary>Removes its object when its animation calls "Remove" at the end.</summary>
 public class RemoveAnim : Component
 {
+    /// <summary>Made by <see cref="ScenePool.Take"/> from this template: handed back to it instead of destroyed.</summary>
+    public Template? PooledFrom;
+
     public void Remove()
     {
-        if (!gameObject.IsDestroyed) gameObject.Destroy();
+        if (gameObject.IsDestroyed) return;
+        if (PooledFrom != null) Scene.Pool.Give(PooledFrom, gameObject);
+        else gameObject.Destroy();
     }
 }
 
