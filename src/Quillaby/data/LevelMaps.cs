@@ -403,12 +403,13 @@ public sealed partial class GameConfig
             "ar k  k  k  k  k  k  k  al",
             "0  a  a  k  k  k  a  a  0",
         ],
-        // 34: two-layer rocks at the middle of every side
+        // 34: two-layer rocks at the middle of every side, the upper pair at the sides one cell in (all eight
+        // on the rim walled this level off, a third fewer wins than the five before it)
         [
             "0 a a e e a a 0",
             "a a a a a a a a",
             "a a a a a a a a",
-            "e a a a a a a e",
+            "a e a a a a e a",
             "a a a a a a a a",
             "e a a a a a a e",
             "a a a a a a a a",
@@ -416,16 +417,17 @@ public sealed partial class GameConfig
             "0 a a e e a a 0",
         ],
         // 35: a window of two-layer floor at the centre: a square frame with a cross through it, locked at
-        // its corners, rocks on floor in its four panes and at its heart; the cross runs out to both sides
-        // and to rocks on floor at the top and bottom edges. Every two-layer cell is needed.
+        // two opposite corners (locked at all four it was a wall), rocks on floor in its four panes and at
+        // its heart; the cross runs out to both sides and to rocks on floor at the top and bottom edges.
+        // Every two-layer cell is needed.
         [
             "a  a  a  a  ef a  a  a  a",
             "a  a  a  a  k  a  a  a  a",
-            "a  a  ck k  k  k  ck a  a",
+            "a  a  ck k  k  k  k  a  a",
             "a  a  k  ef k  ef k  a  a",
             "a  k  k  k  ef k  k  k  a",
             "a  a  k  ef k  ef k  a  a",
-            "a  a  ck k  k  k  ck a  a",
+            "a  a  k  k  k  k  ck a  a",
             "a  a  a  a  k  a  a  a  a",
             "a  a  a  a  ef a  a  a  a",
         ],
@@ -599,13 +601,14 @@ public sealed partial class GameConfig
             "f  f  0  f  f  f  0  f  f",
             "f  f  0  f  f  f  0  f  f",
         ],
-        // 50: two-layer floor on the rim, side shafts behind gaps, floor diamond with stars
+        // 50: two-layer floor on the rim, side shafts behind gaps open at the middle row (fully shut, the
+        // shafts' floor was rarely cleared in time), floor diamond with stars
         [
             "a  a  k  k  k  k  k  a  a",
             "a  a  a  a  fx a  a  a  a",
             "k  0  a  f  f  f  a  0  k",
             "k  0  f  f  f  f  f  0  k",
-            "k  0  fx f  kx f  fx 0  k",
+            "k  a  fx f  kx f  fx a  k",
             "k  0  f  f  f  f  f  0  k",
             "k  0  a  f  f  f  a  0  k",
             "a  a  a  a  fx a  a  a  a",
