@@ -191,7 +191,7 @@ internal sealed class VirtualDisplay : IDisposable
         int first = 100 + Environment.ProcessId % 300;
         for (int n = first; n < first + 40; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock")) continue;
+            if (XDisplays.Taken(n)) continue;
             var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { ":" + n, "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
@@ -220,6 +220,7 @@ internal sealed class VirtualDisplay : IDisposable
         }
         catch (InvalidOperationException) { }
         _server.Dispose();
+        XDisplays.Release(int.Parse(Name.AsSpan(1), System.Globalization.CultureInfo.InvariantCulture));
     }
 }
 

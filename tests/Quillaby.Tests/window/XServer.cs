@@ -35,7 +35,7 @@ public sealed class XServer : IDisposable
             if (OnPath(tool) == null) throw new InvalidOperationException($"{tool} is missing: the real-window tests need it (apt-get install xdotool openbox)");
         for (int n = 150; n < 250; n++)
         {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+            if (XDisplays.Taken(n)) continue;
             var p = Start("Xvfb", new[] { ":" + n.ToString(CultureInfo.InvariantCulture), "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }, null);
             var sw = Stopwatch.StartNew();
             while (sw.ElapsedMilliseconds < 10000 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(20);
@@ -143,6 +143,7 @@ public sealed class XServer : IDisposable
         foreach (var p in _started) Stop(p);
         if (_wm != null) Stop(_wm);
         Stop(_xvfb);
+        XDisplays.Release(int.Parse(Display.AsSpan(1), CultureInfo.InvariantCulture));
         try { Directory.Delete(_config, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
