@@ -211,19 +211,7 @@ public static partial class Prefabs
 
     private static TextRenderer HudText(SceneObject parent, string text, float x, float y, float size, Color4 line, string name,
         TextAlign align = TextAlign.Center)
-    {
-        var o = new SceneObject(name, parent) { LocalPosition = new Vector3(x, y, 0) };
-        var t = o.AddComponent<TextRenderer>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Bold = true;
-        t.Align = align;
-        t.color = HudInk;
-        t.Outline = line;
-        t.sortingLayerName = HudLayer;
-        t.sortingOrder = HudTextOrder;
-        return t;
-    }
+        => Words(parent, name, text, x, y, size, HudInk, line, HudLayer, HudTextOrder, align: align);
 
     /// <summary>A top board out of sight draws nothing: it is switched off once it has slid away
     /// (its own Show switches it on again).</summary>

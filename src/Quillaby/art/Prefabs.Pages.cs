@@ -227,18 +227,7 @@ public static partial class Prefabs
 
     private static TextRenderer PageText(SceneObject parent, string text, float x, float y, float size, Color4 ink, Color4 line,
         int order, string name, string layer)
-    {
-        var o = new SceneObject(name, parent) { LocalPosition = new Vector3(x, y, 0) };
-        var t = o.AddComponent<TextRenderer>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Bold = true;
-        t.color = ink;
-        t.Outline = line;
-        t.sortingLayerName = layer;
-        t.sortingOrder = order;
-        return t;
-    }
+        => Words(parent, name, text, x, y, size, ink, line, layer, order);
 
     /// <summary>A round push button of a page, its hit area a little inside its picture.</summary>
     private static GameButton PageButton(SceneObject parent, string name, string key, float x, float y, string layer, int order,

@@ -184,18 +184,7 @@ public static partial class Prefabs
     });
 
     private static TextRenderer TipLine(SceneObject parent, string text, float y, float size, bool bold, int order = TipTextOrder, Color4? ink = null)
-    {
-        var o = new SceneObject("Line", parent) { LocalPosition = new Vector3(0, y, 0) };
-        var t = o.AddComponent<TextRenderer>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Bold = bold;
-        t.color = ink ?? PopInk;
-        t.Outline = PopLine;
-        t.sortingLayerName = PopupLayer;
-        t.sortingOrder = order;
-        return t;
-    }
+        => Words(parent, "Line", text, 0, y, size, ink ?? PopInk, PopLine, PopupLayer, order, bold);
 
     /// <summary>A black cover over the whole screen at <paramref name="alpha"/> that takes every tap.</summary>
     private static void Shade(SceneObject o, float alpha, int order)

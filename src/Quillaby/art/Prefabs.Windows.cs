@@ -140,19 +140,7 @@ public static partial class Prefabs
 
     private static TextRenderer Label(SceneObject parent, string text, float x, float y, float size, Color4 ink, Color4 line,
         int order, string name = "Label", TextAlign align = TextAlign.Center)
-    {
-        var o = new SceneObject(name, parent) { LocalPosition = new Vector3(x, y, 0) };
-        var t = o.AddComponent<TextRenderer>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Bold = true;
-        t.Align = align;
-        t.color = ink;
-        t.Outline = line;
-        t.sortingLayerName = WindowLayer;
-        t.sortingOrder = order;
-        return t;
-    }
+        => Words(parent, name, text, x, y, size, ink, line, WindowLayer, order, align: align);
 
     /// <summary>An inset row: the caption at the left, the counting number right-aligned at the right.</summary>
     private static GameScoreScript ResultRow(SceneObject parent, string caption, float y, string style, int wei, float sale, string name)

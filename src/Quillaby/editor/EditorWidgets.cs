@@ -118,19 +118,7 @@ internal static class EditorDraw
 
     public static TextRenderer Text(SceneObject parent, string text, float x, float y, float size, int order,
         TextAlign align = TextAlign.Center, Color4? ink = null, bool bold = true, string name = "Text")
-    {
-        var o = new SceneObject(name, parent) { LocalPosition = new Vector3(x, y, 0) };
-        var t = o.AddComponent<TextRenderer>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Bold = bold;
-        t.Align = align;
-        t.color = ink ?? Ink;
-        t.Outline = Line;
-        t.sortingLayerName = Layer;
-        t.sortingOrder = order;
-        return t;
-    }
+        => Prefabs.Words(parent, name, text, x, y, size, ink ?? Ink, Line, Layer, order, bold, align);
 
     /// <summary>A button: the game's glossy plate stretched to w x h, a caption or a picture on it.</summary>
     public static EditorButton Button(SceneObject parent, string name, float x, float y, float w, float h, string caption, Action click,
