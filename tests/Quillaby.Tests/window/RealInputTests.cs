@@ -259,7 +259,7 @@ public sealed class RealInputTests : IDisposable
         foreach (var (signal, name) in new[] { (15, "SIGTERM"), (2, "SIGINT") })
         {
             string data = Path.Combine(_dir, name), live = Path.Combine(data, Program.LastSessionReplay);
-            var game = x.Game("--data-dir", data, "--seed", "3", "--mute", "--level", "2");
+            var game = x.Game(new[] { "--data-dir", data, "--seed", "3", "--mute", "--level", "2", "--config-dir", x.ConfigDir }, separateErr: false, defaultSigint: true);
             var win = x.Window(TimeSpan.FromSeconds(60));
             var v = Await(live, "level 2 in play", m => m.State == GameConfig.GamePlay && m.Idle && m.TipClose == null && m.Frame > 120);
             x.XDoTool("windowminimize", "--sync", win.Id);

@@ -22,6 +22,8 @@ public sealed class XServer : IDisposable
     private readonly Process? _wm;
     private readonly List<Process> _started = new();
     private readonly string _config = Directory.CreateTempSubdirectory("quillaby-x-config-").FullName;
+    /// <summary>The settings folder of the games this server starts.</summary>
+    public string ConfigDir => _config;
 
     public string Display { get; }
 
@@ -72,17 +74,33 @@ public sealed class XServer : IDisposable
     /// live in a folder of the test's, so no earlier run moves its window.</summary>
     public GameProcess Game(params string[] args) => Game(args.Concat(new[] { "--config-dir", _config }).ToArray(), separateErr: false);
 
-    public GameProcess Game(string[] args, bool separateErr)
+    public GameProcess Game(string[] args, bool separateErr, bool defaultSigint = false)
     {
         string game = typeof(Quillaby.Cli.Program).Assembly.Location;
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
         var psi = new ProcessStartInfo(dotnet) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (defaultSigint && SigintIgnored())
+        {
+            // Tests started in the background (nohup, "&" in a script) pass on an ignored SIGINT, and a program
+            // that finds SIGINT ignored rightly leaves it so; env execs the game with it back to its default.
+            psi.FileName = "env";
+            psi.ArgumentList.Add("--default-signal=INT");
+            psi.ArgumentList.Add(dotnet);
+        }
         psi.ArgumentList.Add(game);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = Display;
         var g = new GameProcess(Process.Start(psi)!, separateErr);
         _started.Add(g.Process);
         return g;
+    }
+
+    /// <summary>Whether this process was started with SIGINT ignored (its children inherit that).</summary>
+    public static bool SigintIgnored()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        string? line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line != null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & 0x2) != 0;
     }
 
     /// <summary>A tool (xdotool, xprop, xwininfo) on this display; its exit code and output.</summary>
