@@ -175,7 +175,8 @@ public sealed partial class WindowHost : IDisposable
         if (!_compactSoon) return;
         _compactSoon = false;
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        // aggressive: what is free is decommitted now, not left committed for collections that may not come
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     private unsafe void Upload(PackedArt packed)
