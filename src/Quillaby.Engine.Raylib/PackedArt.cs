@@ -1,16 +1,17 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Quillaby.Engine.Raylib;
 
 /// <summary>Baked pictures laid out on atlas pages, ready to upload: made by the art kit and packed, or
 /// read back from the disk cache. Needs no window, so it is made beside the window's creation.</summary>
-internal sealed class PackedArt
+internal sealed class PackedArt : IDisposable
 {
     /// <summary>Largest page side; every GL the game runs on takes it.</summary>
     public const int MaxSide = WindowHost.AtlasSize;
 
-    public readonly List<(int Width, int Height, ArraySegment<byte> Rgba)> Pages = new();
+    public readonly List<(int Width, int Height, PagePixels Rgba)> Pages = new();
     public readonly List<(string Key, int Page, int X, int Y, int W, int H)> Places = new();
     /// <summary>"cache" or "baked", for the log.</summary>
     public string Source = "baked";
@@ -54,14 +55,15 @@ internal sealed class PackedArt
         }
         var (spots, pageHeights) = Layout(order, bestWidth);
         var packed = new PackedArt();
-        var pages = pageHeights.Select(h => new byte[bestWidth * h * 4]).ToArray();
+        var pages = pageHeights.Select(h => new PagePixels((long)bestWidth * h * 4, zeroed: true)).ToArray();
         for (int k = 0; k < order.Count; k++)
         {
             var p = order[k];
             var (page, x, y) = spots[k];
+            var to = pages[page].Span;
             for (int r = 0; r < p.Height; r++)
-                Buffer.BlockCopy(p.Rgba, r * p.Width * 4, pages[page], ((y + r) * bestWidth + x) * 4, p.Width * 4);
-            Extrude(pages[page], bestWidth, x, y, p.Width, p.Height);
+                p.Rgba.AsSpan(r * p.Width * 4, p.Width * 4).CopyTo(to[(((y + r) * bestWidth + x) * 4)..]);
+            Extrude(to, bestWidth, x, y, p.Width, p.Height);
             packed.Places.Add((p.Key, page, x, y, p.Width, p.Height));
         }
         for (int k = 0; k < pages.Length; k++) packed.Pages.Add((bestWidth, pageHeights[k], pages[k]));
@@ -72,17 +74,17 @@ internal sealed class PackedArt
     /// fractional position reads half a texel past the picture's edge: without this it blends in the
     /// transparent gap, and pieces laid edge to edge (the board's border, a window's slices) show a dark
     /// seam wherever two of them meet.</summary>
-    private static void Extrude(byte[] page, int stride, int x, int y, int w, int h)
+    private static void Extrude(Span<byte> page, int stride, int x, int y, int w, int h)
     {
         for (int r = 0; r < h; r++)
         {
             int row = (y + r) * stride;
-            Buffer.BlockCopy(page, (row + x) * 4, page, (row + x - 1) * 4, 4);
-            Buffer.BlockCopy(page, (row + x + w - 1) * 4, page, (row + x + w) * 4, 4);
+            page.Slice((row + x) * 4, 4).CopyTo(page[((row + x - 1) * 4)..]);
+            page.Slice((row + x + w - 1) * 4, 4).CopyTo(page[((row + x + w) * 4)..]);
         }
         int line = (w + 2) * 4;
-        Buffer.BlockCopy(page, (y * stride + x - 1) * 4, page, ((y - 1) * stride + x - 1) * 4, line);
-        Buffer.BlockCopy(page, ((y + h - 1) * stride + x - 1) * 4, page, ((y + h) * stride + x - 1) * 4, line);
+        page.Slice((y * stride + x - 1) * 4, line).CopyTo(page[(((y - 1) * stride + x - 1) * 4)..]);
+        page.Slice(((y + h - 1) * stride + x - 1) * 4, line).CopyTo(page[(((y + h) * stride + x - 1) * 4)..]);
     }
 
     /// <summary>Where each picture goes (page, left, top) at this page width, and each page's height.</summary>
@@ -123,7 +125,7 @@ internal sealed class PackedArt
             foreach (var (pw, ph, rgba) in Pages)
             {
                 w.Write(pw); w.Write(ph);
-                w.Write(rgba.AsSpan());
+                w.Write(rgba.Span);
             }
         }
         return m.ToArray();
@@ -132,33 +134,116 @@ internal sealed class PackedArt
     /// <summary>The packed art of a cache entry; null where it does not add up (the entry is then baked again).</summary>
     private static PackedArt? Decode(Stream m)
     {
+        PackedArt? packed = null;
         try
         {
             using var r = new BinaryReader(m, Encoding.UTF8, leaveOpen: true);
-            var packed = new PackedArt { Source = "cache", Ppu = r.ReadSingle() };
-            if (!(packed.Ppu > 0)) return null;
+            packed = new PackedArt { Source = "cache", Ppu = r.ReadSingle() };
+            if (!(packed.Ppu > 0)) return Drop(packed);
             int places = r.ReadInt32();
-            if (places < 0 || places > 100000) return null;
+            if (places < 0 || places > 100000) return Drop(packed);
             for (int k = 0; k < places; k++)
                 packed.Places.Add((r.ReadString(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32()));
             int pages = r.ReadInt32();
-            if (pages < 0 || pages > 64) return null;
+            if (pages < 0 || pages > 64) return Drop(packed);
             for (int k = 0; k < pages; k++)
             {
                 int pw = r.ReadInt32(), ph = r.ReadInt32();
-                if (pw <= 0 || ph <= 0 || pw > MaxSide || ph > MaxSide) return null;
+                if (pw <= 0 || ph <= 0 || pw > MaxSide || ph > MaxSide) return Drop(packed);
                 long size = (long)pw * ph * 4;
-                if (m.Position + size > m.Length) return null;
-                var rgba = new byte[size];
-                m.ReadExactly(rgba);
-                packed.Pages.Add((pw, ph, new ArraySegment<byte>(rgba)));
+                if (m.Position + size > m.Length) return Drop(packed);
+                var rgba = new PagePixels(size, zeroed: false);
+                packed.Pages.Add((pw, ph, rgba));
+                m.ReadExactly(rgba.Span);
             }
-            if (m.Position != m.Length) return null;
+            if (m.Position != m.Length) return Drop(packed);
             foreach (var (_, page, x, y, pw, ph) in packed.Places)
                 if (page < 0 || page >= pages || x < 0 || y < 0 || pw <= 0 || ph <= 0
-                    || x + pw > packed.Pages[page].Width || y + ph > packed.Pages[page].Height) return null;
+                    || x + pw > packed.Pages[page].Width || y + ph > packed.Pages[page].Height) return Drop(packed);
             return packed;
         }
-        catch (EndOfStreamException) { return null; }
+        catch (EndOfStreamException) { return Drop(packed); }
+        catch (IOException)
+        {
+            // the cache's reader says why; the pages read so far go back at once either way
+            packed?.Dispose();
+            throw;
+        }
+    }
+
+    private static PackedArt? Drop(PackedArt? packed)
+    {
+        packed?.Dispose();
+        return null;
+    }
+
+    /// <summary>The pages' pixels go back to the system (the places stay): once uploaded, the GPU holds its own copy.</summary>
+    public void Dispose()
+    {
+        foreach (var page in Pages) page.Rgba.Dispose();
+    }
+}
+
+/// <summary>An atlas page's pixels, kept outside the collected heap: they are wanted only until the GPU has
+/// them, and buffers this large, once freed by the collector, stayed committed to the process long after.
+/// On Linux the pages are mapped from the system directly rather than taken from malloc: glibc answers a
+/// free of a block this size by raising its threshold for mapping blocks of their own, and the driver's
+/// own large buffers after it then stay in the process's heap for good once freed.</summary>
+internal sealed unsafe partial class PagePixels : IDisposable
+{
+    private byte* _data;
+    private readonly bool _mapped;
+
+    public PagePixels(long length, bool zeroed)
+    {
+        Length = checked((int)length);
+        if (OperatingSystem.IsLinux() && Length > 0)
+        {
+            try
+            {
+                // anonymous mappings come zeroed
+                var at = mmap(null, (nuint)Length, ProtRead | ProtWrite, MapPrivate | MapAnonymous, -1, 0);
+                if (at != MapFailed) { _data = (byte*)at; _mapped = true; return; }
+            }
+            catch (DllNotFoundException) { }
+            catch (EntryPointNotFoundException) { }
+        }
+        _data = (byte*)(zeroed ? NativeMemory.AllocZeroed((nuint)Length) : NativeMemory.Alloc((nuint)Length));
+    }
+
+    private const int ProtRead = 1, ProtWrite = 2, MapPrivate = 0x02, MapAnonymous = 0x20;
+    private static readonly void* MapFailed = (void*)-1;
+
+    [LibraryImport("libc.so.6", SetLastError = false)]
+    private static partial void* mmap(void* addr, nuint length, int prot, int flags, int fd, nint offset);
+
+    [LibraryImport("libc.so.6", SetLastError = false)]
+    private static partial int munmap(void* addr, nuint length);
+
+    public int Length { get; }
+
+    public byte* Pointer => _data != null ? _data : throw new ObjectDisposedException(nameof(PagePixels));
+
+    public Span<byte> Span => new(Pointer, Length);
+
+    public byte this[int index] => Span[index];
+
+    public byte[] ToArray() => Span.ToArray();
+
+    public void Dispose()
+    {
+        Free();
+        GC.SuppressFinalize(this);
+    }
+
+    ~PagePixels() => Free();
+
+    private void Free()
+    {
+        if (_data == null) return;
+        // a mapping this process made itself cannot fail to go; nothing is left to do if it did
+        if (_mapped) _ = munmap(_data, (nuint)Length);
+        else NativeMemory.Free(_data);
+        _data = null;
     }
 }

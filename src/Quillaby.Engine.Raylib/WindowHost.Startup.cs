@@ -46,7 +46,13 @@ public sealed partial class WindowHost
     {
         var t = _earlyArt;
         _earlyArt = null;
-        if (t == null || ppu != _earlyPpu) return null;
+        if (t == null) return null;
+        if (ppu != _earlyPpu)
+        {
+            // baked for another size: its pages go back as soon as it is done
+            t.ContinueWith(d => { if (d.IsCompletedSuccessfully) d.Result.Dispose(); }, TaskScheduler.Default);
+            return null;
+        }
         try { return t.GetAwaiter().GetResult(); }
         // A failed early bake is simply done again in the open, where its error is reported as before.
         catch (Exception) { return null; }

@@ -175,21 +175,21 @@ public sealed partial class WindowHost : IDisposable
         if (!_compactSoon) return;
         _compactSoon = false;
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        // aggressive: what is free is decommitted now, not left committed for collections that may not come
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     private unsafe void Upload(PackedArt packed)
     {
         foreach (var page in packed.Pages)
         {
-            fixed (byte* ptr = &page.Rgba.Array![page.Rgba.Offset])
-            {
-                var img = new Image { Data = ptr, Width = page.Width, Height = page.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                var tex = RL.LoadTextureFromImage(img);
-                RL.SetTextureFilter(tex, TextureFilter.Bilinear);
-                _atlases.Add(tex);
-            }
+            var img = new Image { Data = page.Rgba.Pointer, Width = page.Width, Height = page.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = RL.LoadTextureFromImage(img);
+            RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+            _atlases.Add(tex);
         }
+        // the GL holds its own copy of every page now
+        packed.Dispose();
         foreach (var (key, page, x, y, w, h) in packed.Places) _art[key] = (page, new Rectangle(x, y, w, h));
     }
 

@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-
 namespace Quillaby.Engine;
 
 /// <summary>Writes a whole file so that a crash at any moment leaves either the old file or the new one:
@@ -37,8 +35,10 @@ public static class AtomicFile
         }
     }
 
-    /// <summary>"progress.json.1a2b3c4d5e6f.tmp": the file's name, a random part, ".tmp".</summary>
-    private static string TempName(string path) => path + "." + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6)) + ".tmp";
+    /// <summary>"progress.json.1a2b3c4d5e6f.tmp": the file's name, a random part, ".tmp". The part need only
+    /// differ between writers (the file is made exclusively, so a clash fails rather than shares): a new
+    /// GUID's digits serve, without loading a cryptography library for them.</summary>
+    private static string TempName(string path) => path + "." + Guid.NewGuid().ToString("N")[..12] + ".tmp";
 
     /// <summary>What follows the file's name in one of its temporary names.</summary>
     private static bool IsTempName(string rest) =>

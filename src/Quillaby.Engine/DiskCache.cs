@@ -1,17 +1,20 @@
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using System.Text;
 
 namespace Quillaby.Engine;
 
 /// <summary>
 /// Files the game can always make again (baked pictures, synthesised sound) kept between runs so that a
-/// start need not make them. Each entry carries the key it was made for and a SHA-256 of key and
+/// start need not make them. Each entry carries the key it was made for and a 128-bit XXH3 of key and
 /// contents: an entry of another build or size, a damaged or a foreign file reads as missing and is made
-/// again. Writes go to a temporary file renamed over the old one, so a crash never leaves half an entry.
+/// again. The hash guards against damage, not against someone who can write the user's own folders; a
+/// checked hash that needs no cryptography library keeps that library out of the game's memory. Writes go to a temporary file renamed over the old one, so a crash never leaves half an entry.
 /// </summary>
 public sealed class DiskCache
 {
-    private static ReadOnlySpan<byte> Magic => "QUILLABY-CACHE-1\n"u8;
+    // Entries of the first layout (SHA-256) read as foreign and are made again.
+    private static ReadOnlySpan<byte> Magic => "QUILLABY-CACHE-2\n"u8;
+    private const int HashSize = 16;
     private readonly Log? _log;
 
     public DiskCache(string folder, Log? log = null)
@@ -59,7 +62,7 @@ public sealed class DiskCache
             try
             {
                 var keyBytes = Encoding.UTF8.GetBytes(key);
-                int head = Magic.Length + 4 + keyBytes.Length + 8 + 32;
+                int head = Magic.Length + 4 + keyBytes.Length + 8 + HashSize;
                 var top = new byte[Math.Min(head, Math.Max(0L, file.Length))];
                 file.ReadExactly(top);
                 var span = top.AsSpan();
@@ -71,13 +74,19 @@ public sealed class DiskCache
                 at += keyLength;
                 long length = BitConverter.ToInt64(top, at);
                 at += 8;
-                var hash = span.Slice(at, 32).ToArray();
+                var hash = span.Slice(at, HashSize).ToArray();
                 if (length != file.Length - head) { Rejected(name, "cut short"); return null; }
                 using var payload = new HashingStream(file, length, keyBytes);
                 var made = decode(payload);
                 // What the decoder left unread is hashed too: the whole entry is checked either way.
                 payload.Drain();
-                if (!payload.Hash().AsSpan().SequenceEqual(hash)) { Rejected(name, "damaged"); return null; }
+                if (!payload.Hash().AsSpan().SequenceEqual(hash))
+                {
+                    // what was made of a damaged entry is let go at once (it may hold memory of its own)
+                    (made as IDisposable)?.Dispose();
+                    Rejected(name, "damaged");
+                    return null;
+                }
                 return made;
             }
             catch (Exception e) when (e is IOException or EndOfStreamException)
@@ -123,10 +132,10 @@ public sealed class DiskCache
 
     private static byte[] Hash(byte[] key, ReadOnlySpan<byte> payload)
     {
-        using var h = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        h.AppendData(key);
-        h.AppendData(payload);
-        return h.GetHashAndReset();
+        var h = new XxHash128();
+        h.Append(key);
+        h.Append(payload);
+        return h.GetCurrentHash();
     }
 
     /// <summary>The payload of an entry, read forward once, each byte hashed (after the key) as it goes by.</summary>
@@ -135,13 +144,13 @@ public sealed class DiskCache
         private readonly Stream _inner;
         private readonly long _length;
         private long _read;
-        private readonly IncrementalHash _hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        private readonly XxHash128 _hash = new();
 
         public HashingStream(Stream inner, long length, byte[] key)
         {
             _inner = inner;
             _length = length;
-            _hash.AppendData(key);
+            _hash.Append(key);
         }
 
         public override bool CanRead => true;
@@ -158,7 +167,7 @@ public sealed class DiskCache
             if (buffer.IsEmpty) return 0;
             int n = _inner.Read(buffer);
             if (n == 0) throw new EndOfStreamException();
-            _hash.AppendData(buffer[..n]);
+            _hash.Append(buffer[..n]);
             _read += n;
             return n;
         }
@@ -169,17 +178,11 @@ public sealed class DiskCache
             while (Read(rest) > 0) { }
         }
 
-        public byte[] Hash() => _hash.GetHashAndReset();
+        public byte[] Hash() => _hash.GetCurrentHash();
 
         public override void Flush() { }
         public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
         public override void SetLength(long value) => throw new NotSupportedException();
         public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-
-        protected override void Dispose(bool disposing)
-        {
-            if (disposing) _hash.Dispose();
-            base.Dispose(disposing);
-        }
     }
 }

@@ -62,6 +62,28 @@ public class DiskCacheTests : IDisposable
         Assert.Equal(Payload(), cache.Read("sound", "k")!.Value.ToArray());
     }
 
+    [Fact]
+    public void AnEntryOfTheEarlierSha256LayoutIsMadeAgainNotTrusted()
+    {
+        // laid out as the first cache version wrote its entries, whole and valid in that layout
+        var key = "build 1|100"u8.ToArray();
+        var payload = Payload();
+        using var m = new MemoryStream();
+        m.Write("QUILLABY-CACHE-1\n"u8);
+        m.Write(BitConverter.GetBytes(key.Length));
+        m.Write(key);
+        m.Write(BitConverter.GetBytes((long)payload.Length));
+        m.Write(System.Security.Cryptography.SHA256.HashData(key.Concat(payload).ToArray()));
+        m.Write(payload);
+        Directory.CreateDirectory(_dir);
+        File.WriteAllBytes(Path.Combine(_dir, "art-100.cache"), m.ToArray());
+        var cache = new DiskCache(_dir);
+
+        Assert.Null(cache.Read("art-100", "build 1|100"));
+        cache.Write("art-100", "build 1|100", payload);
+        Assert.Equal(payload, cache.Read("art-100", "build 1|100")!.Value.ToArray());
+    }
+
     private static byte[] Flip(byte[] b, int at)
     {
         var c = (byte[])b.Clone();

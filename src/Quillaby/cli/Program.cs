@@ -150,7 +150,7 @@ public static class Program
         o.Log.OpenFile(Path.Combine(o.DataDir, "quillaby.log"));
         o.Log.Info("Quillaby " + Version);
         o.Art = new Art.ArtKit();
-        o.Icons = () => new[] { 16, 32, 48, 64, 128 }.Select(Art.ArtKit.Icon).ToList();
+        o.Icons = () => CachedIcons(o.Cache, o.CacheKey);
         // A screenshot run shows the game as it first starts, unless it is given settings of its own.
         var settingsPath = Path.Combine(w.ConfigDir ?? DesktopSettings.DefaultDir(), DesktopSettings.FileName);
         bool keep = o.ScreenshotPath == null || w.ConfigDir != null;
@@ -362,6 +362,49 @@ public static class Program
 
     /// <summary>The window's start-up work that needs no window: art and sound from the disk cache (or made
     /// and kept there), begun before the window is created.</summary>
+    /// <summary>The window's icon at the sizes the desktop picks from, drawn once per build and read from the
+    /// cache after that: with the art cached too, a start then never loads the drawing library at all.</summary>
+    internal static IReadOnlyList<Picture> CachedIcons(DiskCache? cache, string key)
+    {
+        if (cache?.Read("icons", key, DecodeIcons) is { } kept) return kept;
+        var made = new[] { 16, 32, 48, 64, 128 }.Select(Art.ArtKit.Icon).ToList();
+        using var m = new MemoryStream();
+        using (var w = new BinaryWriter(m, System.Text.Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(made.Count);
+            foreach (var p in made)
+            {
+                w.Write(p.Key); w.Write(p.Width); w.Write(p.Height);
+                w.Write(p.Rgba);
+            }
+        }
+        cache?.Write("icons", key, m.ToArray());
+        return made;
+    }
+
+    /// <summary>The icons of a cache entry; null where they do not add up (they are then drawn again).</summary>
+    private static List<Picture>? DecodeIcons(Stream s)
+    {
+        try
+        {
+            using var r = new BinaryReader(s, System.Text.Encoding.UTF8, leaveOpen: true);
+            int count = r.ReadInt32();
+            if (count is < 1 or > 16) return null;
+            var icons = new List<Picture>(count);
+            for (int k = 0; k < count; k++)
+            {
+                string name = r.ReadString();
+                int w = r.ReadInt32(), h = r.ReadInt32();
+                if (w is < 1 or > 1024 || h is < 1 or > 1024) return null;
+                var rgba = r.ReadBytes(w * h * 4);
+                if (rgba.Length != w * h * 4) return null;
+                icons.Add(new Picture(name, w, h, rgba));
+            }
+            return s.Position == s.Length ? icons : null;
+        }
+        catch (EndOfStreamException) { return null; }
+    }
+
     public static void UseCache(WindowOptions o)
     {
         var cache = new DiskCache(DiskCache.DefaultFolder(), o.Log);

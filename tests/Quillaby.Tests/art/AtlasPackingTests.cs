@@ -103,4 +103,23 @@ public class ArtCacheTests : IDisposable
         Assert.Equal(4, kit.Bakes);
         Assert.Equal("cache", PackedArt.Make(kit, 120, cache, "build 2", log).Source);
     }
+
+    [Fact]
+    public void TheIconsReadBackFromTheCacheAreTheOnesDrawnAndADamagedEntryIsDrawnAgain()
+    {
+        var cache = new DiskCache(_dir, new Log { ToStdErr = false });
+        var drawn = Quillaby.Cli.Program.CachedIcons(cache, "build 1");
+        string file = Path.Combine(_dir, "icons.cache");
+        Assert.True(File.Exists(file));
+        var read = Quillaby.Cli.Program.CachedIcons(cache, "build 1");
+        Assert.Equal(drawn.Select(p => (p.Key, p.Width, p.Height)), read.Select(p => (p.Key, p.Width, p.Height)));
+        Assert.Equal(drawn.Select(p => p.Rgba), read.Select(p => p.Rgba));
+
+        var bytes = File.ReadAllBytes(file);
+        bytes[^9] ^= 0x21;
+        File.WriteAllBytes(file, bytes);
+        var again = Quillaby.Cli.Program.CachedIcons(cache, "build 1");
+        Assert.Equal(drawn.Select(p => p.Rgba), again.Select(p => p.Rgba));
+        Assert.Equal(drawn.Select(p => p.Rgba), Quillaby.Cli.Program.CachedIcons(cache, "build 1").Select(p => p.Rgba));
+    }
 }
