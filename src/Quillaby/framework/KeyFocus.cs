@@ -84,6 +84,13 @@ public sealed class KeyFocus : GamePart
         bool shown = RingShown;
         if (key != KeyCode.M) RingShown = true;
         var window = _layer.Window;
+        // The leaderboard lies over every window and page and closes at a tap anywhere: Esc, Enter or
+        // Space close it, and no key reaches what is behind it but the mute.
+        if (OpenLeaderBoard() is { } board && key != KeyCode.M)
+        {
+            if (key is KeyCode.Escape or KeyCode.Enter or KeyCode.Space) board.Close();
+            return true;
+        }
         if (play != null && (window == null || key is KeyCode.M or KeyCode.Pause)) return false;
         if (key == KeyCode.M)
         {
@@ -116,6 +123,13 @@ public sealed class KeyFocus : GamePart
     }
 
     // ---- what is on screen ----
+
+    private LeaderBoardOverlay? OpenLeaderBoard()
+    {
+        foreach (var root in Scene.Roots)
+            if (root.ActiveSelf && !root.IsDestroyed && root.GetComponent<LeaderBoardOverlay>() is { IsDestroyed: false } board) return board;
+        return null;
+    }
 
     private MainPage? PlayPage() => Control?.CurGameView?.GetComponent<MainPage>() is { IsDestroyed: false } p ? p : null;
 

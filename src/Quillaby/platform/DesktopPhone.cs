@@ -348,7 +348,9 @@ public sealed class LeaderBoardOverlay : Component
         return t;
     }
 
-    public override void OnPointerUp()
+    public override void OnPointerUp() => Close();
+
+    public void Close()
     {
         if (!gameObject.IsDestroyed) gameObject.Destroy();
     }

@@ -206,4 +206,28 @@ public class KeyFocusTests : IDisposable
         Assert.Equal("PlayButton", FocusName);
         Assert.Null(menu.SetObject);
     }
+
+    /// <summary>The leaderboard lies over the menu: the keys close it and reach nothing behind it.</summary>
+    [Theory]
+    [InlineData("Escape")]
+    [InlineData("Enter")]
+    public void The_leaderboard_is_closed_from_the_keys_and_holds_the_page_behind_it(string key)
+    {
+        var menu = Shown<MenuPage>()!;
+        var phone = Assert.IsType<DesktopPhone>(_h.Game.currentActivity);
+        Keys("Left");
+        string before = FocusName;
+        menu.RankHandle();
+        _h.Step(0.5f);
+        Assert.True(phone.ShowingStanding);
+
+        // arrows move nothing behind it, and a press does not reach the menu's buttons
+        Keys("Right Right Up");
+        Assert.Equal(before, FocusName);
+        Keys(key);
+        Assert.True(_h.RunUntil(() => !phone.ShowingStanding, 3), "the leaderboard stayed");
+        Assert.Null(menu.SetObject);
+        Assert.Same(menu, Shown<MenuPage>());
+        Assert.Equal(before, FocusName);
+    }
 }
