@@ -24,17 +24,8 @@ public static partial class Prefabs
         var o = new SceneObject("BounsTime", parent);
         Picture(o, ArtKeys.BonusBanner, FlowLayer, FlowBannerOrder, "Ribbon");
         // The ribbon's band runs a little above the picture's centre.
-        var words = new SceneObject("Words", o) { LocalPosition = new Vector3(0, 0.03f, 0) };
-        var t = words.AddComponent<TextRenderer>();
-        t.Text = "Bonus Time!";
-        t.FontSize = 0.42f;
-        t.Bold = true;
-        t.Align = TextAlign.Center;
-        t.color = Color4.White;
-        t.Outline = Color4.FromHex(0x6A0A3C, 0.9f);
-        t.sortingLayerName = FlowLayer;
-        t.sortingOrder = FlowBannerTextOrder;
-        words.AddComponent<FlowBreathe>();
+        var words = Words(o, "Words", "Bonus Time!", 0, 0.03f, 0.42f, Color4.White, Color4.FromHex(0x6A0A3C, 0.9f), FlowLayer, FlowBannerTextOrder);
+        words.gameObject.AddComponent<FlowBreathe>();
         return o;
     });
 

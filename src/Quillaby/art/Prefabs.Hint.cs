@@ -26,18 +26,8 @@ public static partial class Prefabs
         var o = new SceneObject("NoMore", parent);
         o.AddComponent<Animator>();
         Picture(o, ArtKeys.SignNoMoves, "UI", NoMoreOrder, "panel");
-        var words = new SceneObject("words", o);
         // The panel's face sits a little above its drop shadow.
-        words.LocalPosition = new Vector3(0, 0.03f, 0);
-        var text = words.AddComponent<TextRenderer>();
-        text.Text = "No more moves";
-        text.FontSize = 0.36f;
-        text.Bold = true;
-        text.Align = TextAlign.Center;
-        text.color = Color4.White;
-        text.Outline = Color4.FromHex(0x2A0E5C, 0.85f);
-        text.sortingLayerName = "UI";
-        text.sortingOrder = NoMoreOrder + 1;
+        Words(o, "words", "No more moves", 0, 0.03f, 0.36f, Color4.White, Color4.FromHex(0x2A0E5C, 0.85f), "UI", NoMoreOrder + 1);
         return o;
     });
 

@@ -119,18 +119,7 @@ public static partial class Prefabs
     }
 
     private static Template PopupText(string text, float size, bool bold) => new("PopupText", parent =>
-    {
-        var o = new SceneObject("Text", parent);
-        var t = o.AddComponent<TextRenderer>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Bold = bold;
-        t.color = PopInk;
-        t.Outline = PopLine;
-        t.sortingLayerName = PopupLayer;
-        t.sortingOrder = PopTextOrder;
-        return o;
-    });
+        Words(parent, "Text", text, 0, 0, size, PopInk, PopLine, PopupLayer, PopTextOrder, bold).gameObject);
 
     // ---- the tip window ----
 

@@ -7,7 +7,7 @@ public static partial class Prefabs
 {
     /// <summary>A line of outlined text on its own object: the one way every page, window, pop-up and the editor
     /// put words on screen.</summary>
-    internal static TextRenderer Words(SceneObject parent, string name, string text, float x, float y, float size,
+    internal static TextRenderer Words(SceneObject? parent, string name, string text, float x, float y, float size,
         Color4 ink, Color4 line, string layer, int order, bool bold = true, TextAlign align = TextAlign.Center)
     {
         var o = new SceneObject(name, parent) { LocalPosition = new Vector3(x, y, 0) };

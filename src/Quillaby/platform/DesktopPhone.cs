@@ -334,19 +334,8 @@ public sealed class LeaderBoardOverlay : Component
         return o;
     }
 
-    private static TextRenderer Text(SceneObject parent, string name, string text, float y, float size)
-    {
-        var o = new SceneObject(name, parent) { LocalPosition = new Vector3(0, y, 0) };
-        var t = o.AddComponent<TextRenderer>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Bold = true;
-        t.color = Color4.White;
-        t.Outline = Color4.FromHex(0x1E0848, 0.8f);
-        t.sortingLayerName = Layer;
-        t.sortingOrder = Order + 2;
-        return t;
-    }
+    private static TextRenderer Text(SceneObject parent, string name, string text, float y, float size) =>
+        Art.Prefabs.Words(parent, name, text, 0, y, size, Color4.White, Color4.FromHex(0x1E0848, 0.8f), Layer, Order + 2);
 
     public override void OnPointerUp() => Close();
 
