@@ -156,10 +156,10 @@ public static partial class Prefabs
     private static (GameButton rank, GameButton map, GameButton main) ResultButtons(SceneObject o, float y,
         string mapName, string mainName, string mainCaption)
     {
-        var rank = WindowButton(o, "Rank", ArtKeys.ButtonRank, -1.5f, y, null, once: false);
-        var map = WindowButton(o, mapName, ArtKeys.ButtonHome, -0.62f, y, null, once: true);
+        var rank = WindowButton(o, "Rank", ArtKeys.ButtonRank, -1.56f, y, null, once: false);
+        var map = WindowButton(o, mapName, ArtKeys.ButtonHome, -0.7f, y, null, once: true);
         Label(map.gameObject, "Level map", 0, -0.56f, 0.2f, CaptionInk, CaptionLine, CaptionOrder, "Caption");
-        var main = WindowButton(o, mainName, ArtKeys.ButtonGreen, 0.9f, y, mainCaption, once: true);
+        var main = WindowButton(o, mainName, ArtKeys.ButtonGreen, 0.8f, y, mainCaption, once: true);
         return (rank, map, main);
     }
 
