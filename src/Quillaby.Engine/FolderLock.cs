@@ -32,7 +32,7 @@ public sealed class FolderLock : IDisposable
             string aside = SafeFile.FreeName(path + ".damaged-");
             try
             {
-                Directory.Move(path, aside);
+                SafeFile.MoveEntry(path, aside);
                 setAside = aside;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -124,8 +124,7 @@ public static class JsonDocumentFile
         string aside = SafeFile.FreeName(path + suffix);
         try
         {
-            if (SafeFile.KindOf(path, followLinks: false) == FileKind.Directory) Directory.Move(path, aside);
-            else File.Move(path, aside, overwrite: false);
+            SafeFile.MoveEntry(path, aside);
             return aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }

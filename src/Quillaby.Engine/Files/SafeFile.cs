@@ -130,7 +130,7 @@ public static class SafeFile
         if (kind is FileKind.Link or FileKind.Other)
         {
             string aside = FreeName(path + asideSuffix);
-            File.Move(path, aside, overwrite: false); // the link itself moves; what it leads to is untouched
+            MoveEntry(path, aside); // the link itself moves; what it leads to is untouched
             setAside = aside;
         }
         // a fresh file is made exclusively, so a link planted after the look above is never followed
@@ -152,6 +152,28 @@ public static class SafeFile
             fs.Dispose();
             throw;
         }
+    }
+
+    /// <summary>Renames the entry at <paramref name="from"/> whatever it is (a file, a folder, a link of any kind,
+    /// a pipe), never what a link leads to. .NET's own moves look through a link to a folder and refuse it.</summary>
+    public static void MoveEntry(string from, string to)
+    {
+        if (!OperatingSystem.IsWindows())
+        {
+            if (KindOf(to, followLinks: false) != FileKind.Missing) throw new IOException("the new name is taken");
+            int r;
+            try { r = Native.Rename(from, to); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { r = int.MinValue; }
+            if (r == 0) return;
+            if (r != int.MinValue)
+            {
+                int err = Marshal.GetLastPInvokeError();
+                if (err is 13 or 1) throw new UnauthorizedAccessException($"not allowed to rename it (error {err})");
+                throw new IOException($"cannot be renamed (error {err})");
+            }
+        }
+        if (KindOf(from, followLinks: false) == FileKind.Directory) Directory.Move(from, to);
+        else File.Move(from, to, overwrite: false);
     }
 
     /// <summary><paramref name="stem"/> and the time (UTC, to the second), with a number added when that name is taken.</summary>

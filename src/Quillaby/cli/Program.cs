@@ -391,7 +391,7 @@ public static class Program
     }
 
     /// <summary>The icons of a cache entry; null where they do not add up (they are then drawn again).</summary>
-    private static List<Picture>? DecodeIcons(Stream s)
+    internal static List<Picture>? DecodeIcons(Stream s)
     {
         try
         {

@@ -216,7 +216,7 @@ public sealed class DesktopPhone : PhoneActivity
         string aside = SafeFile.FreeName(BackupPath + ".damaged-");
         try
         {
-            File.Move(BackupPath!, aside, overwrite: false);
+            SafeFile.MoveEntry(BackupPath!, aside);
             SetAsidePath = aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { SetAsidePath = null; }
