@@ -293,9 +293,15 @@ public sealed partial class WindowHost : IDisposable
             else if (r is TextRenderer tr && tr.Text.Length > 0)
             {
                 var font = tr.Bold ? _fontBold : _font;
-                float size = tr.FontSize * MathF.Abs(s.Y) * ppu;
+                float size = tr.FontSize * Scene.TextScale * MathF.Abs(s.Y) * ppu;
                 if (size < 1) continue;
                 var dim = RL.MeasureTextEx(font, tr.Text, size, 0);
+                float widest = tr.MaxWidth * MathF.Abs(s.X) * ppu;
+                if (widest > 0 && dim.X > widest)
+                {
+                    size *= widest / dim.X;
+                    dim = RL.MeasureTextEx(font, tr.Text, size, 0);
+                }
                 var sp = Scene.WorldToScreen(o.WorldPosition);
                 float ox = tr.Align switch { TextAlign.Left => 0, TextAlign.Right => dim.X, _ => dim.X / 2 };
                 var origin = new Vector2(ox, dim.Y / 2);

@@ -34,19 +34,19 @@ public sealed class PlayerOptions
         var bad = new List<string>();
         if (fields.TryGetPropertyValue("language", out var lang) && lang != null)
         {
-            if (Read<string>(lang) is { } code && Texts.Languages.Any(l => l.Code == code)) o.Language = code;
+            if (Read(lang, out string? code) && Texts.Languages.Any(l => l.Code == code)) o.Language = code;
             else bad.Add("language");
         }
         o.MusicVolume = Volume(fields, "musicVolume", bad);
         o.SoundVolume = Volume(fields, "soundVolume", bad);
         if (fields.TryGetPropertyValue("reduceMotion", out var calm) && calm != null)
         {
-            if (Read<bool>(calm) is bool b) o.ReduceMotion = b;
+            if (Read(calm, out bool b)) o.ReduceMotion = b;
             else bad.Add("reduceMotion");
         }
         if (fields.TryGetPropertyValue("textSize", out var size) && size != null)
         {
-            if (Read<int>(size) is int s && TextSizes.Contains(s)) o.TextSize = s;
+            if (Read(size, out int s) && TextSizes.Contains(s)) o.TextSize = s;
             else bad.Add("textSize");
         }
         if (bad.Count > 0) log.Warn("settings: " + string.Join(", ", bad) + " not understood; using the default for " + (bad.Count == 1 ? "it" : "them"));
@@ -56,15 +56,17 @@ public sealed class PlayerOptions
     private static int Volume(JsonObject fields, string key, List<string> bad)
     {
         if (!fields.TryGetPropertyValue(key, out var v) || v == null) return 100;
-        if (Read<int>(v) is int n && n >= 0 && n <= 100) return n;
+        if (Read(v, out int n) && n >= 0 && n <= 100) return n;
         bad.Add(key);
         return 100;
     }
 
-    private static T? Read<T>(JsonNode node) where T : notnull
+    /// <summary>The value when the field holds one of that kind exactly (a string is not a number, nor 55.5 an int).</summary>
+    private static bool Read<T>(JsonNode node, out T value)
     {
-        try { return node is JsonValue v && v.TryGetValue<T>(out var t) ? t : default; }
-        catch (Exception e) when (e is FormatException or InvalidOperationException or JsonException) { return default; }
+        value = default!;
+        try { return node is JsonValue v && v.TryGetValue(out value!); }
+        catch (Exception e) when (e is FormatException or InvalidOperationException or JsonException) { return false; }
     }
 
     /// <summary>Writes the options into the settings file's fields (the language only once one was chosen).</summary>
