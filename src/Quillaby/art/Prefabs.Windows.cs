@@ -45,17 +45,17 @@ public static partial class Prefabs
         w.starBlank2 = Place(o, ArtKeys.WindowStarBlank, 0, 1.34f, PlaceOrder, "starBlank2");
         w.starBlank3 = Place(o, ArtKeys.WindowStarBlank, 1.2f, 1.12f, PlaceOrder, "starBlank3");
 
-        w.levelScoreNum = ResultRow(o, "Score", 0.02f, "WinNum", 7, 0.85f, "levelScoreNum");
-        w.levelBestNum = ResultRow(o, "Level best", -0.68f, "WinScore", TotalPlaces, 1, "levelBestNum");
-        w.GameScoreNum = ResultRow(o, "Total best", -1.38f, "WinScore", TotalPlaces, 1, "GameScoreNum");
+        w.levelScoreNum = ResultRow(o, "Score", 0.12f, "WinNum", 7, 0.85f, "levelScoreNum");
+        w.levelBestNum = ResultRow(o, "Level best", -0.52f, "WinScore", TotalPlaces, 1, "levelBestNum");
+        w.GameScoreNum = ResultRow(o, "Total best", -1.16f, "WinScore", TotalPlaces, 1, "GameScoreNum");
 
         var badge = Place(o, ArtKeys.HudNewBest, 1.28f, 0.5f, BadgeOrder, "newBestObj");
         badge.LocalEuler = new Vector3(0, 0, 9);
         Label(badge, "New best!", 0.12f, 0.02f, 0.2f, TitleInk, TitleLine, BadgeOrder + 1);
         w.newBestObj = badge;
 
-        w.Rank = WindowButton(o, "Rank", ArtKeys.ButtonRank, -1.2f, -2.04f, null, once: false);
-        w.Next = WindowButton(o, "Next", ArtKeys.ButtonGreen, 0.45f, -2.04f, "Continue", once: true);
+        (w.Rank, w.Next, w.NextLevel) = ResultButtons(o, -1.82f, "Next", "NextLevel", "Next level");
+        w.NextLevel.gameObject.GetComponentInChildren<TextRenderer>()!.gameObject.AddComponent<NextLevelCaption>();
         return o;
     });
 
@@ -76,9 +76,7 @@ public static partial class Prefabs
         Label(o, "Out of moves", 0, TitleY(ArtKeys.WindowFail), 0.36f, TitleInk, TitleLine, LabelOrder, "Title");
         Label(o, "So close! Have another go.", 0, 0.8f, 0.26f, CaptionInk, CaptionLine, CaptionOrder, "Message");
         w.BestScore = ResultRow(o, "Total best", 0.02f, "WinScore", TotalPlaces, 1, "BestScore");
-        w.Rank = WindowButton(o, "Rank", ArtKeys.ButtonRank, -1.2f, -1.06f, null, once: false);
-        // It leads back to the level map, and says so.
-        w.Replay = WindowButton(o, "Replay", ArtKeys.ButtonGreen, 0.45f, -1.06f, "Level map", once: true);
+        (w.Rank, w.Replay, w.Retry) = ResultButtons(o, -0.98f, "Replay", "Retry", "Retry");
         return o;
     });
 
@@ -90,8 +88,9 @@ public static partial class Prefabs
         Label(o, "Paused", 0, TitleY(ArtKeys.WindowSmall), 0.4f, TitleInk, TitleLine, LabelOrder, "Title");
         (w.MusicSelect, w.MusicOk) = Switch(o, "MusicSelect", ArtKeys.ButtonMusic, ArtKeys.ButtonMusicOff, "Music", -0.75f, 0.45f);
         (w.SoundSelect, w.SoundOk) = Switch(o, "SoundSelect", ArtKeys.ButtonSound, ArtKeys.ButtonSoundOff, "Sound", 0.75f, 0.45f);
-        w.Menu = WindowButton(o, "Menu", ArtKeys.ButtonHome, -1.05f, -0.96f, null, once: true);
-        w.Resume = WindowButton(o, "Resume", ArtKeys.ButtonGreen, 0.45f, -0.96f, "Resume", once: true);
+        w.Menu = WindowButton(o, "Menu", ArtKeys.ButtonHome, -1.35f, -0.96f, null, once: true);
+        w.Restart = WindowButton(o, "Restart", ArtKeys.ButtonRestart, -0.47f, -0.96f, null, once: true);
+        w.Resume = WindowButton(o, "Resume", ArtKeys.ButtonGreen, 0.86f, -0.96f, "Resume", once: true);
         return o;
     });
 
@@ -150,6 +149,18 @@ public static partial class Prefabs
         var o = WindowNumber(name, style, wei, sale).Instantiate(parent);
         o.LocalPosition = new Vector3(1.48f, y, 0);
         return o.GetComponent<GameScoreScript>()!;
+    }
+
+    /// <summary>The result windows' row of buttons: the leaderboard, the level map (an icon that says what it
+    /// is under it) and the main button, which plays on.</summary>
+    private static (GameButton rank, GameButton map, GameButton main) ResultButtons(SceneObject o, float y,
+        string mapName, string mainName, string mainCaption)
+    {
+        var rank = WindowButton(o, "Rank", ArtKeys.ButtonRank, -1.56f, y, null, once: false);
+        var map = WindowButton(o, mapName, ArtKeys.ButtonHome, -0.7f, y, null, once: true);
+        Label(map.gameObject, "Level map", 0, -0.56f, 0.2f, CaptionInk, CaptionLine, CaptionOrder, "Caption");
+        var main = WindowButton(o, mainName, ArtKeys.ButtonGreen, 0.8f, y, mainCaption, once: true);
+        return (rank, map, main);
     }
 
     /// <summary>A push button of a window; the single-tap ones close the window.</summary>
@@ -238,6 +249,16 @@ public static partial class Prefabs
             var text = GetComponent<TextRenderer>();
             if (win != null && text != null)
                 text.Text = "Level " + win.level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>After the last level the win window's main button leads to the map, and says so.</summary>
+    private sealed class NextLevelCaption : Component
+    {
+        public override void Start()
+        {
+            var win = gameObject.Parent?.Parent?.GetComponent<WinClear>();
+            if (win != null && win.nextLevel == 0 && GetComponent<TextRenderer>() is { } text) text.Text = "Level map";
         }
     }
 

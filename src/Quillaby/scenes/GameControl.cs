@@ -91,6 +91,22 @@ public partial class GameControl : GamePart
         GoToPage((int)STATE.MAINVIEW);
     }
 
+    /// <summary>From a play page straight to level <paramref name="lev"/>'s play page, sliding in as from the map;
+    /// the board's own cells, if the level was given any, come along.</summary>
+    public bool PlayLevel(int lev, Func<int, int, string?>? tiles = null)
+    {
+        if (Sliding || lev < 1 || lev > GameConfig.map.Count) return false;
+        GameConfig.TmpLevel = lev;
+        GoToPage((int)STATE.MAINVIEW);
+        if (tiles != null && CurrentMainPage is { } next) next.TileOverride = tiles;
+        return true;
+    }
+
+    /// <summary>The level after <paramref name="lev"/> when it is a built-in one the player has opened; 0 when
+    /// there is none (the last level, or a level from a file).</summary>
+    public int NextOpenLevel(int lev) =>
+        lev >= 1 && lev < GameConfig.LevelCount && lev + 1 <= LevelConfig.unlock_level ? lev + 1 : 0;
+
     public Template? getViewLink(int type) => type switch
     {
         1 => MenuUiLink,
