@@ -7,7 +7,7 @@ using Quillaby.Engine.Raylib;
 namespace Quillaby.Cli;
 
 /// <summary>
-/// `bench [--json] [--seed S]`: the performance figures and their budgets, measured in one run. Each part
+/// `bench [--json] [--seed S] [--published FILE] [--startup-only]`: the performance figures and their budgets, measured in one run. Each part
 /// runs in a child process of this same program (hidden `--child` flags), so one part's heap, JIT state or
 /// window never colours another's: the busy minute headless, the same minute replayed in a window beside
 /// a plain Raylib baseline, the start-up of the game and of a plain window, and a long bot session on one
@@ -25,13 +25,28 @@ public static partial class Bench
     public static int Run(string[] args)
     {
         if (args.Length > 0 && args[0] == "--child") return Child(args);
-        bool json = false;
+        bool json = false, startupOnly = false;
+        string? published = null;
         int seed = 7;
         for (int k = 0; k < args.Length; k++)
         {
             switch (args[k])
             {
                 case "--json": json = true; break;
+                case "--startup-only": startupOnly = true; break;
+                case "--published":
+                    if (k + 1 >= args.Length)
+                    {
+                        Console.Error.WriteLine("Quillaby: --published needs the published program (usage: bench --published FILE)");
+                        return 2;
+                    }
+                    published = Path.GetFullPath(args[++k]);
+                    if (!File.Exists(published))
+                    {
+                        Console.Error.WriteLine("Quillaby: no published program at " + published);
+                        return 2;
+                    }
+                    break;
                 case "--seed":
                     if (k + 1 >= args.Length || !int.TryParse(args[++k], NumberStyles.Integer, Inv, out seed))
                     {
@@ -40,11 +55,11 @@ public static partial class Bench
                     }
                     break;
                 default:
-                    Console.Error.WriteLine($"Quillaby: unknown option for bench: {args[k]} (usage: bench [--json] [--seed S])");
+                    Console.Error.WriteLine($"Quillaby: unknown option for bench: {args[k]} (usage: bench [--json] [--seed S] [--published FILE] [--startup-only])");
                     return 2;
             }
         }
-        return Parent(json, seed);
+        return Parent(json, seed, published, startupOnly);
     }
 
     // ------------------------------------------------------------------ the children
@@ -105,7 +120,7 @@ public static partial class Bench
     private sealed record Figure(string Key, string Label, string Unit, double Value, double? Plain, double? Ratio,
         string Budget, bool? Pass, string Note = "");
 
-    private static int Parent(bool json, int seed)
+    private static int Parent(bool json, int seed, string? published, bool startupOnly)
     {
         string work = Path.Combine(Path.GetTempPath(), "quillaby-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
@@ -122,6 +137,15 @@ public static partial class Bench
             }
 
             if (Environment.GetEnvironmentVariable("QX_IDLE_ONLY") == "1") { IdleFigures(work, display!, figures, notes); goto done; }
+            if (startupOnly)
+            {
+                if (display != null)
+                {
+                    Progress("start-up, game and plain window" + (published != null ? ", and the published build" : ""));
+                    StartupFigures(work, display, figures, notes, published);
+                }
+                goto done;
+            }
             Progress("busy minute, headless");
             string logicOut = Path.Combine(work, "logic.json");
             var busy = RunPart<BusyRun>(new[] { "logic", seed.ToString(Inv), logicOut }, null, null, logicOut, notes);
@@ -132,8 +156,8 @@ public static partial class Bench
             {
                 // First, so that the window parts after it find the art and sound cached as a player's
                 // second and later starts do (its first round, not counted, fills the cache).
-                Progress("start-up, game and plain window");
-                StartupFigures(work, display, startup, notes);
+                Progress("start-up, game and plain window" + (published != null ? ", and the published build" : ""));
+                StartupFigures(work, display, startup, notes, published);
             }
 
             if (display != null && busy != null)
@@ -179,7 +203,8 @@ public static partial class Bench
             catch (UnauthorizedAccessException) { }
         }
 
-        var missing = Budgeted.Where(k => !figures.Any(f => f.Key == k)).ToList();
+        var missing = (startupOnly ? Budgeted.Where(k => k.StartsWith("startup.", StringComparison.Ordinal)) : Budgeted)
+            .Where(k => !figures.Any(f => f.Key == k)).ToList();
         bool all = figures.All(f => f.Pass != false) && missing.Count == 0;
         Console.Out.Write(json ? ToJson(figures, notes, missing, all, seed) : ToText(figures, notes, missing, all));
         return all ? 0 : 1;
@@ -235,9 +260,10 @@ public static partial class Bench
             game / b <= 1.25, $"game {game:0.00} ms a frame, logic included; a window of Raylib's defaults (another process, taking turns with the game frame by frame) drawing the game's exact calls of each frame, outline passes too, {b:0.00} ms, {bare.Length} frames"));
     }
 
-    private static void StartupFigures(string work, string display, List<Figure> figures, List<string> notes)
+    private static void StartupFigures(string work, string display, List<Figure> figures, List<string> notes, string? published)
     {
         var game = new List<double>();
+        var pub = new List<double>();
         var plain = new List<double>();
         var bare = new List<double>();
         var phases = new List<Dictionary<string, double>>();
@@ -249,8 +275,17 @@ public static partial class Bench
             double? g = FirstFrame(new[] { "startup-game", data }, display, notes, k == 0 ? null : phases);
             double? p = FirstFrame(new[] { "startup-plain" }, display, notes, null);
             double? b = FirstFrame(new[] { "startup-bare" }, display, notes, null);
+            // The published build on a data folder of its own (its own cache entry too: another build's is made anew).
+            double? u = null;
+            if (published != null)
+            {
+                string pubData = Path.Combine(work, "start-published-" + k.ToString(Inv));
+                Directory.CreateDirectory(pubData);
+                u = FirstFrame(new[] { "startup-game", pubData }, display, notes, null, published);
+            }
             if (k == 0) continue;
             if (g != null) game.Add(g.Value);
+            if (u != null) pub.Add(u.Value);
             if (p != null) plain.Add(p.Value);
             if (b != null) bare.Add(b.Value);
         }
@@ -264,6 +299,16 @@ public static partial class Bench
             "plain: a Raylib window with the game's flags"));
         figures.Add(new Figure("startup.ratio_bare", "start-up, game / bare window", "x", gm / bm, null, gm / bm, "<= 2.0", gm / bm <= 2.0,
             $"bare: a Raylib window of its default flags, median {bm:0.000} s (range {bare.Min():0.000} to {bare.Max():0.000})"));
+        if (published == null) return;
+        if (pub.Count == 0)
+        {
+            notes.Add("failed: the published build gave no first frame");
+            return;
+        }
+        double um = Median(pub);
+        var (self, _) = Simulate.SelfCommand();
+        figures.Add(new Figure("startup.published_first_frame_s", "start-up to the first menu frame, published build", "s", um, gm, um / gm, "", null,
+            $"median of {pub.Count}, range {pub.Min():0.000} to {pub.Max():0.000} s: {Path.GetFileName(published)} against this build ({Path.GetFileName(self)}), rounds taken in turn"));
     }
 
     private static void SoakFigures(SoakRun s, BusyRun? busy, string? core, List<Figure> figures)
@@ -336,9 +381,15 @@ public static partial class Bench
         return (exe, list);
     }
 
-    private static (int code, string stdout, string stderr) RunChild(string[] part, string? display, string? core, int timeoutSeconds, bool benchPart = true)
+    private static (int code, string stdout, string stderr) RunChild(string[] part, string? display, string? core, int timeoutSeconds,
+        bool benchPart = true, string? program = null)
     {
         var (exe, args) = Self(benchPart);
+        if (program != null)
+        {
+            exe = program;
+            args = benchPart ? new List<string> { "bench", "--child" } : new List<string>();
+        }
         args.AddRange(part);
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (core != null)
@@ -373,10 +424,11 @@ public static partial class Bench
     }
 
     /// <summary>Seconds from starting the child to its first presented frame.</summary>
-    private static double? FirstFrame(string[] part, string display, List<string> notes, List<Dictionary<string, double>>? phases)
+    private static double? FirstFrame(string[] part, string display, List<string> notes, List<Dictionary<string, double>>? phases,
+        string? program = null)
     {
         long before = Stopwatch.GetTimestamp();
-        var (code, stdout, err) = RunChild(part, display, null, 120);
+        var (code, stdout, err) = RunChild(part, display, null, 120, program: program);
         foreach (var line in stdout.Split('\n'))
         {
             var w = line.Trim().Split(' ');

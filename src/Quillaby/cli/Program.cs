@@ -21,8 +21,10 @@ public static class Program
                Quillaby simulate --level N|all --games G [--seed S] [--bot greedy|random|both]
                         [--json] [--jobs J] [--report FILE]
                                              bots play levels headless and print their figures
-               Quillaby bench [--json] [--seed S]
-                                             performance figures against their budgets
+               Quillaby bench [--json] [--seed S] [--published FILE] [--startup-only]
+                                             performance figures against their budgets (with a
+                                             published build's start-up set against this one's)
+               Quillaby pecheck FILE.exe     read back a Windows build's subsystem, icon and version
                Quillaby monkey [--minutes M] [--seed S] | monkey --replay FILE
                                              random input on random levels, headless, for M
                                              minutes of game time (default 10)
@@ -37,7 +39,8 @@ public static class Program
                                              a busy stretch played headless through the mixer,
                                              written as WAV and measured (peak, clipping, level)
                Quillaby icon --out FILE [--size N]
-                                             the program's icon as a PNG, N pixels square (256)
+                                             the program's icon as a PNG, N pixels square (256);
+                                             FILE.ico or FILE.icns: every size, for Windows or macOS
 
         options:
           --level N          open level N (1 to 56) straight away
@@ -59,6 +62,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         try
         {
             return Run(args);
@@ -100,6 +104,12 @@ public static class Program
         {
             if (args.Length != 2) throw new UsageException("shotcheck needs one PNG file");
             return ShotCheck.Run(args[1]);
+        }
+
+        if (args.Length > 0 && args[0] == "pecheck")
+        {
+            if (args.Length != 2) throw new UsageException("pecheck needs one Windows program");
+            return PeCheck.Run(args[1]);
         }
 
         if (args.Length > 0 && args[0] == "replay") return ReplayCommand.Run(args[1..]);
@@ -187,7 +197,7 @@ public static class Program
             PlatformOption.Apply(control, start.Platform);
             host.Scene.Frame(0);
             QuillabyApp.SetSwitches(control, settings.Music, settings.Sound);
-            Editor.LevelEditor.Open(control, editPath!, editRecord, editNumber);
+            Editor.LevelEditor.Open(control, editPath!, editRecord, editNumber).PlaySeed = o.Seed;
             if (o.Mute)
             {
                 QuillabyApp.StartMuted(control);
@@ -270,7 +280,8 @@ public static class Program
         return new WindowArgs(o, start, script, record, o.DataDir != null, configDir, version, sizeGiven);
     }
 
-    /// <summary>"icon --out FILE [--size N]": the icon of the desktop entry, drawn by the art kit.</summary>
+    /// <summary>"icon --out FILE [--size N]": the icon of the desktop entry, drawn by the art kit; a FILE ending in
+    /// .ico or .icns gets the Windows or macOS icon of every size those desktops use instead.</summary>
     private static int IconCommand(string[] args)
     {
         string? output = null;
@@ -290,7 +301,9 @@ public static class Program
             }
         }
         if (output == null) throw new UsageException("icon needs --out FILE");
-        Art.ArtKit.WriteIconPng(output, size);
+        if (output.EndsWith(".ico", StringComparison.OrdinalIgnoreCase)) File.WriteAllBytes(output, Art.ArtKit.Ico());
+        else if (output.EndsWith(".icns", StringComparison.OrdinalIgnoreCase)) File.WriteAllBytes(output, Art.ArtKit.Icns());
+        else Art.ArtKit.WriteIconPng(output, size);
         return 0;
     }
 
