@@ -54,8 +54,11 @@ internal sealed class RawPresses : IDisposable
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
     }
 
-    /// <summary>Every left-button press (true) and release (false) the server sent since the last call, oldest first.</summary>
-    public void Drain(List<bool> into)
+    /// <summary>A press (or release) of the left button, with the server's time of it in milliseconds.</summary>
+    public readonly record struct Press(bool Down, ulong Time);
+
+    /// <summary>Every left-button press and release the server sent since the last call, oldest first.</summary>
+    public void Drain(List<Press> into)
     {
         if (_display == IntPtr.Zero) return;
         var ev = new byte[192];
@@ -69,7 +72,8 @@ internal sealed class RawPresses : IDisposable
             try
             {
                 var data = new IntPtr(BitConverter.ToInt64(ev, CookieData));
-                if (data != IntPtr.Zero && Marshal.ReadInt32(data, RawDetail) == 1) into.Add(type == RawButtonPress);
+                if (data != IntPtr.Zero && Marshal.ReadInt32(data, RawDetail) == 1)
+                    into.Add(new Press(type == RawButtonPress, unchecked((ulong)Marshal.ReadInt64(data, RawTime))));
             }
             finally { XFreeEventData(_display, ev); }
         }
@@ -84,7 +88,7 @@ internal sealed class RawPresses : IDisposable
 
     // The protocol's numbers and the 64-bit layout of the generic event cookie and the raw event.
     private const int GenericEvent = 35, RawButtonPress = 15, RawButtonRelease = 16, AllMasterDevices = 1;
-    private const int CookieExtension = 32, CookieEvType = 36, CookieData = 48, RawDetail = 56;
+    private const int CookieExtension = 32, CookieEvType = 36, CookieData = 48, RawTime = 40, RawDetail = 56;
 
     [StructLayout(LayoutKind.Sequential)]
     private struct EventMask

@@ -71,6 +71,12 @@ public sealed partial class WindowHost
             if (_apology != null && RL.IsMouseButtonPressed(MouseButton.Left)) _dismissApology = true;
             _down = RL.IsMouseButtonDown(MouseButton.Left);
             _lastMouse = RL.GetMousePosition();
+            // nothing of the pointer is the game's now: the server's record starts afresh too
+            _rawSeen.Clear();
+            _raw?.Drain(_rawSeen);
+            _serverPending.Clear();
+            _serverDown = null;
+            _serverTaps = _presses;
             return;
         }
         foreach (var (k, code) in Repeating)
@@ -87,40 +93,63 @@ public sealed partial class WindowHost
         // a button held still is the player at work too: the picture keeps its full rate
         if (down) _lastInputAt = now;
         _lastMouse = m;
-        _rawSeen.Clear();
-        _raw?.Drain(_rawSeen);
-        if (!_rawTrusted && _rawSeen.Count > 0)
-        {
-            // From the server's first word on, its presses are the ones that count. One Raylib has
-            // already given is not given twice.
-            _rawTrusted = true;
-            _rawDown = _down;
-            if (_down && _rawSeen[0]) _rawSeen.RemoveAt(0);
-        }
-        if (_rawTrusted)
-        {
-            foreach (bool press in _rawSeen)
-            {
-                // presses anywhere on the display are heard: only those over the window are the game's,
-                // and the release of one of them
-                if (press == _rawDown || (press && !RL.IsCursorOnScreen())) continue;
-                _rawDown = press;
-                Hear(new Heard(now, HeardKind.Pointer, new PointerEvent(press ? PointerKind.Down : PointerKind.Up, m.X, m.Y), KeyCode.None));
-            }
-            _down = down;
-            return;
-        }
         if (down != _down)
         {
             _down = down;
+            if (down) _presses++;
             Hear(new Heard(now, HeardKind.Pointer, new PointerEvent(down ? PointerKind.Down : PointerKind.Up, m.X, m.Y), KeyCode.None));
         }
+        FillInLostTaps(now, m);
     }
 
     /// <summary>The server's own record of the button, where there is one (see <see cref="RawPresses"/>).</summary>
     private RawPresses? _raw;
-    private readonly List<bool> _rawSeen = new();
-    private bool _rawTrusted, _rawDown;
+    private readonly List<RawPresses.Press> _rawSeen = new();
+    /// <summary>Presses given from Raylib's state and from the server's record; short taps of the server's
+    /// not yet weighed against Raylib's (Raylib's poll may not have read them yet).</summary>
+    private long _presses, _serverTaps;
+    private readonly List<(double At, long Pump, bool Short)> _serverPending = new();
+    private RawPresses.Press? _serverDown;
+    private bool _serverDownOurs;
+
+    /// <summary>A press and release quicker than this that Raylib did not see are given from the server's
+    /// record; a longer one Raylib cannot have missed, and is something else (a window manager's drag).</summary>
+    public static readonly TimeSpan LostTapAtMost = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>Raylib gives the button as it was at its last poll; a press and its release that both came
+    /// between two polls leave no trace there. The server saw them: every short tap over the window that it
+    /// saw and Raylib did not is given here, once Raylib has had a poll of its own to read it, as a press
+    /// and a release where the pointer is.</summary>
+    private void FillInLostTaps(double now, Vector2 m)
+    {
+        if (_raw == null) return;
+        _rawSeen.Clear();
+        _raw.Drain(_rawSeen);
+        foreach (var e in _rawSeen)
+        {
+            if (e.Down)
+            {
+                _serverDown = e;
+                // presses anywhere on the display are heard: only those over the window are the game's
+                _serverDownOurs = RL.IsCursorOnScreen();
+                continue;
+            }
+            if (_serverDown is { } d && _serverDownOurs) _serverPending.Add((now, Pumps, e.Time - d.Time <= (ulong)LostTapAtMost.TotalMilliseconds));
+            _serverDown = null;
+        }
+        while (_serverPending.Count > 0 && _serverPending[0].Pump < Pumps && now - _serverPending[0].At >= 0.002 && !_down)
+        {
+            bool shortTap = _serverPending[0].Short;
+            _serverPending.RemoveAt(0);
+            _serverTaps++;
+            if (_serverTaps <= _presses) continue;
+            // Raylib never saw this one; a long one was not the game's (the window manager took it)
+            _presses++;
+            if (!shortTap) continue;
+            Hear(new Heard(now, HeardKind.Pointer, new PointerEvent(PointerKind.Down, m.X, m.Y), KeyCode.None));
+            Hear(new Heard(now, HeardKind.Pointer, new PointerEvent(PointerKind.Up, m.X, m.Y), KeyCode.None));
+        }
+    }
 
     private bool _dismissApology;
 

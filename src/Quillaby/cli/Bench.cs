@@ -88,6 +88,9 @@ public static partial class Bench
             case "idle":
                 IdleWindow(Arg(2));
                 return 0;
+            case "input":
+                InputWindow(Arg(2), int.Parse(Arg(3), Inv));
+                return 0;
             case "soak":
             {
                 var run = Soak(int.Parse(Arg(2), Inv), double.Parse(Arg(3), Inv));
@@ -122,6 +125,7 @@ public static partial class Bench
             }
 
             if (Environment.GetEnvironmentVariable("QX_IDLE_ONLY") == "1") { IdleFigures(work, display!, figures, notes); goto done; }
+            if (Environment.GetEnvironmentVariable("QX_INPUT_ONLY") == "1") { InputFigures(work, display!, figures, notes); goto done; }
             Progress("busy minute, headless");
             string logicOut = Path.Combine(work, "logic.json");
             var busy = RunPart<BusyRun>(new[] { "logic", seed.ToString(Inv), logicOut }, null, null, logicOut, notes);
@@ -154,6 +158,8 @@ public static partial class Bench
             {
                 Progress($"the game left alone, on the menu and minimised, {IdleSeconds:0} s each");
                 IdleFigures(work, display, figures, notes);
+                Progress($"input through the X server: {LatencyTrials} clicks to the picture, {TapsPerHold} short taps of each hold on the menu and in play");
+                InputFigures(work, display, figures, notes);
             }
 
             Progress($"{SoakMinutes:0} minutes of bot play, headless, one core");
