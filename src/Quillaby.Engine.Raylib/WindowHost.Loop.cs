@@ -43,6 +43,8 @@ public sealed partial class WindowHost
     public (int W, int H)? FixedScreen { get; set; }
     /// <summary>Called after every step.</summary>
     public event Action? AfterStep;
+    /// <summary>Called each time a frame has been presented (<see cref="PresentedFrames"/> counts them).</summary>
+    public event Action? FramePresented;
 
     /// <summary>Runs until the window closes (or the screenshot is taken). Returns the process exit code.</summary>
     public int Run(Func<bool>? wantsQuit = null)
@@ -193,6 +195,7 @@ public sealed partial class WindowHost
         // EndDrawing read the window's events and emptied the last poll's key queue: take them now
         Pump();
         PresentedFrames++;
+        FramePresented?.Invoke();
         CompactAfterBake();
     }
 

@@ -31,13 +31,25 @@ public partial class MainPage
     {
         CloseEndWindow();
         if (HType == "menu") Control?.BackChangePage("level");
+        else if (HType == "next") PlayOn(Control?.NextOpenLevel(level) ?? 0);
     }
 
     public void FailWinHidComplete(string HType)
     {
         CloseEndWindow();
         if (HType == "menu") Control?.BackChangePage("level");
+        else if (HType == "retry") PlayOn(level);
     }
+
+    /// <summary>Straight on to a level's start panel; when that cannot be, the map, as the other way out does.</summary>
+    private void PlayOn(int lev)
+    {
+        if (Control == null) return;
+        if (lev == 0 || !Control.PlayLevel(lev, lev == level ? TileOverride : null)) Control.BackChangePage("level");
+    }
+
+    /// <summary>The level after this one that the win window offers; 0 after the last level.</summary>
+    public int NextLevel => Control?.NextOpenLevel(level) ?? 0;
 
     /// <summary>For a back control: leaves through the result window on screen.</summary>
     public void BackToLevel()
@@ -73,6 +85,12 @@ public partial class MainPage
         {
             ClearBoard();
             Control?.BackChangePage("level");
+        }
+        else if (Btype == "restart")
+        {
+            // Nothing of the abandoned try is kept: no move, score or result carries over.
+            ClearBoard();
+            PlayOn(level);
         }
     }
 

@@ -24,7 +24,7 @@ public static partial class Bench
         var o = QuillabyApp.Window();
         o.DataDir = dataDir; o.Art = new Art.ArtKit(); o.RaylibMessages = false; o.Mute = true;
         o.Log.ToStdErr = false;
-        Program.UseCache(o);
+        Program.UseCache(o, GameFiles.Folders());
         using var host = new WindowHost(o);
         var control = new SessionStart(o.Seed, level > 0 ? level : null, null, true, Array.Empty<string>()).Begin(host.Scene);
         host.Calm = () => control.Calm;

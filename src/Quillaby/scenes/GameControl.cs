@@ -31,9 +31,9 @@ public partial class GameControl : GamePart
     /// <summary>True while the camera slides between two pages; page changes asked then are ignored.</summary>
     public bool Sliding => PreGameView != null;
 
-    /// <summary>The menu at rest: all that moves there is a slow breath, which the window may show at a
-    /// lower frame rate.</summary>
-    public bool Calm => GAME_STATE == (int)STATE.MENUVIEW && !Sliding;
+    /// <summary>The menu at rest, or a level waiting for the player's swap: all that moves then is a slow
+    /// breath or a hint's pulse, which the window may show at a lower frame rate.</summary>
+    public bool Calm => !Sliding && (GAME_STATE == (int)STATE.MENUVIEW || GAME_STATE == (int)STATE.MAINVIEW && CurrentMainPage is { AtRest: true });
 
     public override void Awake() => Session.Control = this;
 
@@ -90,6 +90,22 @@ public partial class GameControl : GamePart
         GameConfig.TmpLevel = lev;
         GoToPage((int)STATE.MAINVIEW);
     }
+
+    /// <summary>From a play page straight to level <paramref name="lev"/>'s play page, sliding in as from the map;
+    /// the board's own cells, if the level was given any, come along.</summary>
+    public bool PlayLevel(int lev, Func<int, int, string?>? tiles = null)
+    {
+        if (Sliding || lev < 1 || lev > GameConfig.map.Count) return false;
+        GameConfig.TmpLevel = lev;
+        GoToPage((int)STATE.MAINVIEW);
+        if (tiles != null && CurrentMainPage is { } next) next.TileOverride = tiles;
+        return true;
+    }
+
+    /// <summary>The level after <paramref name="lev"/> when it is a built-in one the player has opened; 0 when
+    /// there is none (the last level, or a level from a file).</summary>
+    public int NextOpenLevel(int lev) =>
+        lev >= 1 && lev < GameConfig.LevelCount && lev + 1 <= LevelConfig.unlock_level ? lev + 1 : 0;
 
     public Template? getViewLink(int type) => type switch
     {

@@ -16,13 +16,20 @@ public class WinClear : WindowsBase
     public GameScoreScript? levelScoreNum;
     public GameScoreScript? levelBestNum;
     public GameScoreScript? GameScoreNum;
+    /// <summary>Back to the level map.</summary>
     public GameButton? Next;
     public GameButton? Rank;
+    /// <summary>The next open level, straight to its start panel; after the last level, the level map.</summary>
+    public GameButton? NextLevel;
     public int stars;
     public int level = 1;
     public int score;
+    /// <summary>The level <see cref="NextLevel"/> opens; 0 when there is none and it leads to the map.</summary>
+    public int nextLevel;
 
-    public override GameButton? MainButton => Next;
+    public override GameButton? MainButton => NextLevel ?? Next;
+
+    public override GameButton? BackButton => nextLevel > 0 || NextLevel == null ? Next : NextLevel;
 
     public void init(int level, int score, int stars, bool best)
     {
@@ -35,11 +42,16 @@ public class WinClear : WindowsBase
             GameData.SaveLevelStar(level, stars);
             GameData.saveLevelScore(level, score);
         }
+        // After the save, which is what opens the next level for a first win.
+        nextLevel = Game is MainPage page ? page.NextLevel : 0;
+        // With nowhere further to go, the main button leads to the map and the map button beside it would say it twice.
+        if (nextLevel == 0 && NextLevel != null) Next?.gameObject.SetActive(false);
         levelScoreNum?.init();
         levelBestNum?.init();
         GameScoreNum?.init();
         HitArea(Next, false);
         HitArea(Rank, false);
+        HitArea(NextLevel, false);
         base.init();
     }
 
@@ -89,8 +101,16 @@ public class WinClear : WindowsBase
         if (level > 5) GameData.ShowInterstitial();
         Listen(Next, NextLevelHandle);
         Listen(Rank, RankHandle);
+        Listen(NextLevel, PlayNextHandle);
         HitArea(Next, true);
         HitArea(Rank, true);
+        HitArea(NextLevel, true);
+    }
+
+    public void PlayNextHandle(EventData? e = null)
+    {
+        ButtonSound();
+        Hide(nextLevel > 0 ? "next" : "menu");
     }
 
     public void NextLevelHandle(EventData? e = null)

@@ -11,6 +11,8 @@ public class WinPause : WindowsBase
     public GameButton? Menu;
     public GameButton? MusicSelect;
     public GameButton? SoundSelect;
+    /// <summary>The level again from its start.</summary>
+    public GameButton? Restart;
 
     public override void Start() => ShowSwitches(MusicOk, SoundOk);
 
@@ -20,7 +22,9 @@ public class WinPause : WindowsBase
     {
         HitArea(Resume, false);
         HitArea(Menu, false);
+        HitArea(Restart, false);
         Listen(Resume, ReasumeHandle);
+        Listen(Restart, RestartHandle);
         Listen(Menu, MenuHandle);
         Listen(MusicSelect, MusicSelectHandle);
         Listen(SoundSelect, SoundSelectHandle);
@@ -35,6 +39,7 @@ public class WinPause : WindowsBase
         GameData.ShowInterstitial();
         HitArea(Resume, true);
         HitArea(Menu, true);
+        HitArea(Restart, true);
     }
 
     public void MusicSelectHandle(EventData? e = null)
@@ -55,6 +60,12 @@ public class WinPause : WindowsBase
     {
         ButtonSound();
         Hide("menu");
+    }
+
+    public void RestartHandle(EventData? e = null)
+    {
+        ButtonSound();
+        Hide("restart");
     }
 
     public override void WindowsOut(string Type)

@@ -92,7 +92,7 @@ public class KeyGateTests
     [Theory]
     [InlineData("button")]
     [InlineData("Escape")]
-    [InlineData("Enter")]
+    [InlineData("Left Left Enter")] // the first arrow brings the ring out, the second moves it from Next level to the map
     public void Leaving_the_win_window_by_button_or_key_walks_the_map_marker_to_the_new_level(string how)
     {
         string dir = Path.Combine(Path.GetTempPath(), "quillaby-keygate-" + Guid.NewGuid().ToString("N"));
@@ -116,8 +116,11 @@ public class KeyGateTests
             if (how == "button") h.TapObject(win.Next!.gameObject);
             else
             {
-                h.Scene.EnqueueKey(Enum.Parse<KeyCode>(how));
-                h.Step(0.1f);
+                foreach (var key in how.Split(' '))
+                {
+                    h.Scene.EnqueueKey(Enum.Parse<KeyCode>(key));
+                    h.Step(0.1f);
+                }
             }
             Assert.True(h.RunUntil(() => h.Control.CurGameView?.GetComponent<LevelPage>() != null && !h.Control.Sliding), $"{how}: not back on the map");
             var back = h.Control.CurGameView!.GetComponent<LevelPage>()!;

@@ -84,13 +84,13 @@ public class KeyJourneyTests
             }
             Assert.Equal(GameConfig.GameWin, page.GameState);
 
-            // the win window's Continue has the focus; Enter leaves for the map once it takes presses
+            // the win window's Next level has the focus; Esc (the pad's B) leaves for the map once it takes presses
             Assert.True(h.RunUntil(() => page.EndWindos is WinClear w && Takes(w.Next), 60), "no win window");
             Assert.Equal(2, h.Game.LevelConfig.unlock_level);
             Assert.True(h.Game.GameData.getStarOfLevel(1) >= 1);
             var win = (WinClear)page.EndWindos!;
-            Assert.Same(win.Next!.gameObject, Focus(h).Focused);
-            input.Send(KeyCode.Enter);
+            Assert.Same(win.NextLevel!.gameObject, Focus(h).Focused);
+            input.Send(KeyCode.Escape);
             Assert.True(h.RunUntil(() => Shown<LevelPage>(h) is { flipReady: true }, 20), "not back on the map");
             map = Shown<LevelPage>(h)!;
 
@@ -117,13 +117,15 @@ public class KeyJourneyTests
             }
             Assert.True(h.RunUntil(() => page.GameState == GameConfig.GamePlay, 10));
 
-            // pause (Esc, or the pad's Start), then from Resume over to the map button and press it
+            // pause (Esc, or the pad's Start), then from Resume over Restart to the map button and press it
             if (pad) input.Send(KeyCode.Pause);
             else input.Send(KeyCode.Escape);
             Assert.Equal(GameConfig.GamePause, page.GameState);
             var pause = page.WinPauseObj!.GetComponent<WinPause>()!;
             Assert.True(h.RunUntil(() => Takes(pause.Resume), 5));
             Assert.Same(pause.Resume!.gameObject, Focus(h).Focused);
+            input.Send(KeyCode.Left);
+            Assert.Same(pause.Restart!.gameObject, Focus(h).Focused);
             input.Send(KeyCode.Left);
             Assert.Same(pause.Menu!.gameObject, Focus(h).Focused);
             h.Host.Frame();
