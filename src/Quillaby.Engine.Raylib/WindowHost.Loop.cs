@@ -39,6 +39,12 @@ public sealed partial class WindowHost
     /// <summary>When set, the scene is given this screen size whatever the window's (a replay keeps the
     /// recorded size, so the game sees what it saw).</summary>
     public (int W, int H)? FixedScreen { get; set; }
+    /// <summary>Asked when the window's close button is pressed: true keeps the window open (the game asks
+    /// the player first and quits through the loop's wantsQuit later).</summary>
+    public Func<bool>? HoldClose { get; set; }
+    /// <summary>When set, the last line says this instead of "progress saved" (the editor says what became of
+    /// its file).</summary>
+    public Func<string>? ClosingWords { get; set; }
     /// <summary>Called after every step.</summary>
     public event Action? AfterStep;
 
@@ -51,8 +57,10 @@ public sealed partial class WindowHost
         _due = Step;
         _lastTick = Now();
         _clockRunning = true;
-        while (!RL.WindowShouldClose() && !QuitRequested)
+        while (!QuitRequested)
         {
+            // the window's close button: the game may hold the window open to ask first (unsaved work)
+            if (RL.WindowShouldClose() && !(HoldClose?.Invoke() ?? false)) break;
             if (wantsQuit != null && wantsQuit()) break;
             try
             {

@@ -111,7 +111,38 @@ public sealed partial class LevelEditor
         _status = Text(v, "", 0, StatusY, 0.1f, 10, name: "Status", bold: false);
 
         BuildSimPanel();
+        BuildQuestion();
     }
+
+    // ---- the question before unsaved changes are left
+
+    private SceneObject _question = null!;
+    private TextRenderer _questionText = null!;
+
+    private void BuildQuestion()
+    {
+        _question = new SceneObject("Question", View);
+        // a veil over the whole page takes the clicks meant for what is under it
+        var veil = Rect(_question, 0, 0, 12f, 12f, new Color4(0.02f, 0f, 0.08f, 0.6f), 60, "Veil");
+        veil.AddComponent<Collider2D>().Size = new Vector2(12f, 12f);
+        Rect(_question, 0, 0.1f, 4.3f, 1.9f, new Color4(0.14f, 0.05f, 0.3f, 1f), 61, "QuestionBack");
+        _questionText = Text(_question, "", 0, 0.62f, 0.15f, 62, name: "QuestionText");
+        Text(_question, "Enter saves, D discards, Esc cancels", 0, -0.52f, 0.11f, 62, ink: Dim, bold: false);
+        Button(_question, "AnswerSave", -1.36f, -0.08f, 1.24f, 0.42f, "Save", AnswerSave, order: 63, textSize: 0.16f);
+        Button(_question, "AnswerDiscard", 0, -0.08f, 1.24f, 0.42f, "Discard", AnswerDiscard, order: 63, textSize: 0.16f);
+        Button(_question, "AnswerCancel", 1.36f, -0.08f, 1.24f, 0.42f, "Cancel", AnswerCancel, order: 63, textSize: 0.16f);
+        _question.SetActive(false);
+    }
+
+    private void ShowQuestion(string text)
+    {
+        var lines = Wrap(text, 4.0f, 0.15f);
+        _questionText.Text = string.Join("\n", lines);
+        _questionText.gameObject.LocalPosition = new Vector3(0, 0.5f + 0.1f * (lines.Count - 1), 0);
+        _question.SetActive(true);
+    }
+
+    private void HideQuestion() => _question.SetActive(false);
 
     /// <summary>A caption, a minus button, the value and a plus button; the buttons repeat while held.</summary>
     private TextRenderer Counter(SceneObject v, string caption, float cx, float y, Action less, Action more, float captionSize = 0.15f)

@@ -403,6 +403,7 @@ public sealed partial class LevelEditor : Component
             return false;
         }
         Dirty = false;
+        _savedOnce = true;
         Say(Problems.Count == 0
             ? $"saved {System.IO.Path.GetFileName(Path)}: the level is sound"
             : $"saved {System.IO.Path.GetFileName(Path)}, with {Plural(Problems.Count, "problem")} still to fix");
@@ -411,6 +412,78 @@ public sealed partial class LevelEditor : Component
     }
 
     public static string Plural(int n, string word) => n.ToString(CultureInfo.InvariantCulture) + " " + word + (n == 1 ? "" : "s");
+
+    // ---------------------------------------------------------------- leaving with unsaved changes
+
+    /// <summary>The editor is done: the window may close.</summary>
+    public bool WantsQuit { get; private set; }
+    private bool _savedOnce;
+    private Action? _afterQuestion;
+    public bool Asking => _afterQuestion != null;
+
+    /// <summary>What became of the file, for the last line the program prints.</summary>
+    public string ClosingWords
+    {
+        get
+        {
+            string name = System.IO.Path.GetFileName(Path);
+            return Dirty ? name + " not saved" : _savedOnce ? name + " saved" : name + " unchanged";
+        }
+    }
+
+    /// <summary>Does <paramref name="then"/> at once when nothing is unsaved; otherwise asks first whether to save
+    /// the changes, throw them away or stay.</summary>
+    public void AskThen(string doing, Action then)
+    {
+        if (!Dirty) { then(); return; }
+        if (Asking) return;
+        EndStroke();
+        _afterQuestion = then;
+        ShowQuestion($"{System.IO.Path.GetFileName(Path)} has unsaved changes. Save them before {doing}?");
+    }
+
+    /// <summary>The window's close button: true holds the window open while the question is asked.</summary>
+    public bool HoldClose()
+    {
+        if (WantsQuit) return false;
+        if (!Dirty) return false;
+        AskThen("closing", () => WantsQuit = true);
+        return true;
+    }
+
+    /// <summary>Esc or the window's close: leave the editor, asking first when changes are unsaved.</summary>
+    public void Leave() => AskThen("closing", () => WantsQuit = true);
+
+    /// <summary>The question's answers.</summary>
+    public void AnswerSave()
+    {
+        if (!Asking) return;
+        if (!Save()) { HideQuestion(); return; } // the status line says why; nothing is lost
+        Answered();
+    }
+
+    public void AnswerDiscard()
+    {
+        if (!Asking) return;
+        Say($"changes to {System.IO.Path.GetFileName(Path)} thrown away");
+        Answered();
+    }
+
+    public void AnswerCancel()
+    {
+        if (!Asking) return;
+        _afterQuestion = null;
+        HideQuestion();
+        Say("still editing");
+    }
+
+    private void Answered()
+    {
+        var then = _afterQuestion!;
+        _afterQuestion = null;
+        HideQuestion();
+        then();
+    }
 
     // ---------------------------------------------------------------- play
 
@@ -542,12 +615,26 @@ public sealed partial class LevelEditor : Component
     public override void OnKey(KeyCode key)
     {
         if (Playing || !View.ActiveSelf) return;
+        if (Asking)
+        {
+            // the question takes every key while it is up
+            switch (key)
+            {
+                case KeyCode.Enter or KeyCode.Y or KeyCode.Save: AnswerSave(); break;
+                case KeyCode.D or KeyCode.N: AnswerDiscard(); break;
+                case KeyCode.Escape or KeyCode.C: AnswerCancel(); break;
+            }
+            return;
+        }
         switch (key)
         {
             case KeyCode.Undo: Undo(); return;
             case KeyCode.Redo: Redo(); return;
             case KeyCode.Save: Save(); return;
-            case KeyCode.Escape: if (_simShown) CloseSim(); return;
+            case KeyCode.Escape:
+                if (_simShown) CloseSim();
+                else Leave();
+                return;
             case KeyCode.P: Play(); return;
             case KeyCode.S: ToggleStart(); return;
             case KeyCode.Digit0: SelectTool(EditorTools.All[0]); return;

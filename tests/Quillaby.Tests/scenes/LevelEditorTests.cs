@@ -224,4 +224,53 @@ public sealed class LevelEditorTests : IDisposable
             TextsOf(_ed.View).Where(t => t.gameObject.Name == "SimWin").Select(t => t.Text));
         Assert.Equal(3.8f, Find(_ed.View, "Bar")!.GetComponent<SpriteRenderer>()!.Size.X, 3);
     }
+
+    /// <summary>How the question is answered: a key, or a click on one of its buttons.</summary>
+    public static TheoryData<string, bool, bool, string> Answers() => new()
+    {
+        // answer, the editor may close, the file is on disk, the last line's words
+        { "key Enter", true, true, "new.json saved" },
+        { "AnswerSave", true, true, "new.json saved" },
+        { "key D", true, false, "new.json not saved" },
+        { "AnswerDiscard", true, false, "new.json not saved" },
+        { "key Escape", false, false, "new.json not saved" },
+        { "AnswerCancel", false, false, "new.json not saved" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public void Leaving_with_unsaved_changes_asks_save_discard_or_cancel(string answer, bool quits, bool saved, string words)
+    {
+        // nothing unsaved: Esc leaves at once, and the close button is not held
+        Assert.False(_ed.HoldClose());
+        Assert.Equal("new.json unchanged", _ed.ClosingWords);
+
+        Key(KeyCode.D);
+        Drag((1, 1));
+        Assert.True(_ed.Dirty);
+        Assert.True(_ed.HoldClose());
+        Assert.True(_ed.Asking);
+        Assert.NotNull(Find(_ed.View, "Question"));
+        Assert.Contains(Texts(_ed.View), t => t.Contains("new.json has unsaved changes", StringComparison.Ordinal));
+        // the board under the question takes no strokes
+        Drag((2, 2));
+        Assert.Equal("a", _ed.CellCode(2, 2));
+        Assert.False(_ed.WantsQuit);
+
+        if (answer.StartsWith("key ", StringComparison.Ordinal)) Key(Enum.Parse<KeyCode>(answer[4..]));
+        else Press(answer);
+
+        Assert.False(_ed.Asking);
+        Assert.Null(Find(_ed.View, "Question"));
+        Assert.Equal(quits, _ed.WantsQuit);
+        Assert.Equal(saved, File.Exists(_path));
+        Assert.Equal(words, _ed.ClosingWords);
+        if (saved) Assert.Equal("d", LevelFile.Read(_path, out _)!.L[1][1]);
+        if (!quits)
+        {
+            // cancelled: Esc asks again
+            Key(KeyCode.Escape);
+            Assert.True(_ed.Asking);
+        }
+    }
 }
