@@ -78,7 +78,7 @@ public sealed partial class WindowHost : IDisposable
             backend = _recording.Mixer;
         }
         else backend = null;
-        var store = o.DataDir != null ? new KeyValueStore(Path.Combine(o.DataDir, "progress.json"), o.Log) : new KeyValueStore(o.Log);
+        var store = o.DataDir != null ? new KeyValueStore(Path.Combine(o.DataDir, o.Setup.StoreFileName), o.Log) : new KeyValueStore(o.Log);
         Scene.Current = null;
         Scene = new Scene(o.Seed, o.Log, store, new Audio(backend, o.Log), o.Setup);
 #if DEBUG

@@ -18,8 +18,8 @@ public static partial class Bench
         var o = QuillabyApp.Window();
         o.DataDir = dataDir; o.Art = new Art.ArtKit(); o.RaylibMessages = false;
         o.Log.ToStdErr = false;
-        o.Log.OpenFile(Path.Combine(dataDir, "quillaby.log"));
-        Program.UseCache(o);
+        o.Log.OpenFile(Path.Combine(dataDir, GameFiles.Log));
+        Program.UseCache(o, GameFiles.Folders());
         using var host = new WindowHost(o);
         var control = new SessionStart(o.Seed, null, null, false, Array.Empty<string>()).Begin(host.Scene);
         host.Calm = () => control.Calm;

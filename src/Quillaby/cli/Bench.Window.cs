@@ -24,7 +24,7 @@ public static partial class Bench
         var o = QuillabyApp.Window();
         o.Seed = seed; o.DataDir = dataDir; o.Art = new Art.ArtKit(); o.Mute = true;
         o.Log.ToStdErr = false;
-        Program.UseCache(o);
+        Program.UseCache(o, GameFiles.Folders());
         using var host = new WindowHost(o);
         var scene = host.Scene;
         // Set up as the harness sets up a level, so the same inputs make the same game.
@@ -97,9 +97,9 @@ public static partial class Bench
         var o = QuillabyApp.Window();
         o.DataDir = dataDir;
         o.Log.ToStdErr = false;
-        o.Log.OpenFile(Path.Combine(dataDir, "quillaby.log"));
+        o.Log.OpenFile(Path.Combine(dataDir, GameFiles.Log));
         o.Art = new Art.ArtKit();
-        Program.UseCache(o);
+        Program.UseCache(o, GameFiles.Folders());
         // Where the time goes, phase by phase, from process start (the clock of the process start is coarse).
         var phases = new List<string>();
         var clock = Stopwatch.StartNew();

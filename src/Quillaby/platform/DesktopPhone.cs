@@ -12,7 +12,7 @@ namespace Quillaby;
 /// leaderboard, shows the player's standing, and notes ads and store pages in the log (there are none here).</summary>
 public sealed class DesktopPhone : PhoneActivity
 {
-    public const string BackupFileName = "phone-backup.json";
+    public const string BackupFileName = GameFiles.Backup;
     /// <summary>Far longer than any list of stars or scores the game writes.</summary>
     public const int MaxListLength = 16384;
 
@@ -216,7 +216,7 @@ public sealed class DesktopPhone : PhoneActivity
         string aside = SafeFile.FreeName(BackupPath + ".damaged-");
         try
         {
-            File.Move(BackupPath!, aside, overwrite: false);
+            SafeFile.MoveEntry(BackupPath!, aside);
             SetAsidePath = aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { SetAsidePath = null; }

@@ -15,6 +15,7 @@ public static class QuillabyApp
         CameraAspect = 0.6f,
         ScreenWidth = (int)ScreenAdaptation.width,
         ScreenHeight = (int)ScreenAdaptation.height,
+        StoreFileName = GameFiles.Progress,
     };
 
     /// <summary>A window for the game: its setup and its apology.</summary>
