@@ -176,6 +176,7 @@ public static class Program
         var start = w.Start with { Music = settings.Music, Sound = settings.Sound };
         UseCache(o, folders);
         using var host = new WindowHost(o);
+        HostMade?.Invoke(host);
         w.Script?.Attach(host);
         if (start.FileLevel != null)
             foreach (var problem in LevelValidator.Check(start.FileLevel)) o.Log.Warn("level file: " + problem);
@@ -433,9 +434,16 @@ public static class Program
         catch (EndOfStreamException) { return null; }
     }
 
+    /// <summary>Where the art and sound cache lives when not in the player's own cache folder (the benchmark
+    /// keeps one of its own, so it never reads or rebuilds the player's).</summary>
+    internal static string? CacheFolder;
+
+    /// <summary>Set by the benchmark: told of the window as soon as it exists, to watch a real start.</summary>
+    internal static Action<WindowHost>? HostMade;
+
     public static void UseCache(WindowOptions o, AppFolders folders)
     {
-        var cache = new DiskCache(folders.Cache, o.Log);
+        var cache = new DiskCache(CacheFolder ?? folders.Cache, o.Log);
         o.Cache = cache;
         o.CacheKey = QuillabyApp.BuildKey;
         SoundKit.Preload(cache, QuillabyApp.BuildKey);
