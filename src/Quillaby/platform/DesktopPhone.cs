@@ -307,12 +307,12 @@ public sealed class LeaderBoardOverlay : Component
         if (Score != null) Score.Text = ranked ? best.ToString(CultureInfo.InvariantCulture) : "";
         (string message, string detail) = Shown switch
         {
-            Standing.Ranked => ("Your best total so far", "Tap anywhere to close"),
-            Standing.Unreadable => ("The board could not be read", "Win a level to start it again"),
-            _ => ("No score yet", "Win a level to get on the board!"),
+            Standing.Ranked => ("Board.Ranked", "Board.RankedDetail"),
+            Standing.Unreadable => ("Board.Unreadable", "Board.UnreadableDetail"),
+            _ => ("Board.Empty", "Board.EmptyDetail"),
         };
-        if (Message != null) Message.Text = message;
-        if (Detail != null) Detail.Text = detail;
+        if (Message != null) Texts.Show(Message, Texts.Say(message));
+        if (Detail != null) Texts.Show(Detail, Texts.Say(detail));
     }
 
     /// <summary>Without the art's window: a dark screen with the texts on it.</summary>
@@ -327,14 +327,14 @@ public sealed class LeaderBoardOverlay : Component
         shade.sortingOrder = Order;
         o.AddComponent<Collider2D>().Size = new Vector2(16, 16);
         var board = o.AddComponent<LeaderBoardOverlay>();
-        Text(o, "Title", "Leaderboard", 0.7f, 0.36f);
+        Text(o, "Title", Texts.Say("Board.Title"), 0.7f, 0.36f);
         board.Score = Text(o, "Score", "", 0.1f, 0.4f);
         board.Message = Text(o, "Message", "", -0.4f, 0.22f);
         board.Detail = Text(o, "Detail", "", -0.8f, 0.18f);
         return o;
     }
 
-    private static TextRenderer Text(SceneObject parent, string name, string text, float y, float size) =>
+    private static TextRenderer Text(SceneObject parent, string name, Said text, float y, float size) =>
         Art.Prefabs.Words(parent, name, text, 0, y, size, Color4.White, Color4.FromHex(0x1E0848, 0.8f), Layer, Order + 2);
 
     public override void OnPointerUp() => Close();
