@@ -13,8 +13,8 @@ public sealed partial class LevelEditor
 {
     // Layout in world units (480 x 800 design pixels, y up, origin at the centre).
     public const float TitleY = 3.78f, SizeRowY = 3.4f, ChipRowY = 3.0f, TargetRowY = 2.6f, DropRowY = 2.2f;
-    public const float StartRowY = 1.86f;
-    public const float GridTop = 1.62f, GridBottom = -1.28f, GridMaxW = 4.3f, GridMaxCell = 0.46f;
+    public const float StartRowY = 1.86f, StarRowY = 1.48f;
+    public const float GridTop = 1.26f, GridBottom = -1.28f, GridMaxW = 4.3f, GridMaxCell = 0.46f;
     public const float PaletteY1 = -1.58f, PaletteY2 = -2.02f, PalettePitch = 0.5f;
     public const float ChecksTop = -2.3f, ChecksBottom = -3.36f, ButtonsY = -3.62f, StatusY = -3.92f;
     private const float LineStep = 0.16f, CheckFont = 0.115f;
@@ -28,6 +28,8 @@ public sealed partial class LevelEditor
     private readonly List<SceneObject> _chipIcons = new();
     private readonly List<(EditorButton kind, TextRenderer num, SceneObject minus, SceneObject plus)> _slots = new();
     private readonly List<(EditorTool tool, EditorButton button)> _palette = new();
+    private readonly List<TextRenderer> _starValues = new();
+    private EditorButton _starsAuto = null!;
     private EditorButton _startView = null!, _underLocks = null!, _underRocks = null!;
     private SceneObject _cells = null!, _checks = null!, _grid = null!, _simPanel = null!;
     private EditorGridInput _gridInput = null!;
@@ -79,6 +81,18 @@ public sealed partial class LevelEditor
         _startView = Button(v, "StartView", -1.55f, StartRowY, 1.5f, 0.34f, "", ToggleStart, textSize: 0.12f);
         _underLocks = Button(v, "FillUnderLocks", 0.0f, StartRowY, 1.5f, 0.34f, "", ToggleFillUnderLocks, textSize: 0.12f);
         _underRocks = Button(v, "FillUnderRocks", 1.55f, StartRowY, 1.5f, 0.34f, "", ToggleFillUnderRocks, textSize: 0.12f);
+
+        // the star thresholds
+        Text(v, "Stars", -2.3f, StarRowY, 0.15f, 10, TextAlign.Left);
+        for (int n = 0; n < 3; n++)
+        {
+            int which = n;
+            float cx = -1.14f + n * 1.06f;
+            Button(v, "StarLess" + n, cx - 0.36f, StarRowY, 0.24f, 0.28f, "-", () => SetStar(which, Record.StarArray()[which] - StarStep), repeats: true);
+            _starValues.Add(Text(v, "", cx, StarRowY, 0.13f, 10, name: "StarValue" + n));
+            Button(v, "StarMore" + n, cx + 0.36f, StarRowY, 0.24f, 0.28f, "+", () => SetStar(which, Record.StarArray()[which] + StarStep), repeats: true);
+        }
+        _starsAuto = Button(v, "StarsFromMoves", 2.0f, StarRowY, 0.62f, 0.3f, "", StarsFromMoves, textSize: 0.1f);
 
         // the board
         _grid = new SceneObject("Grid", v);
@@ -192,6 +206,11 @@ public sealed partial class LevelEditor
             : string.Create(CultureInfo.InvariantCulture, $"{drops.Count(d => d == GameConfig.Drop1)} acorn, {drops.Count(d => d == GameConfig.Drop2)} cherry");
         _maxDrop.Text = Num(Record.maxDropShow);
         RefreshStartSwitches();
+        var stars = Record.StarArray();
+        for (int n = 0; n < 3; n++) _starValues[n].Text = Num(stars[n]);
+        Caption(_starsAuto, Record.stars == null ? "by moves" : "own");
+        _starsAuto.Tint = Record.stars == null ? Color4.White.WithAlpha(0.6f) : Gold;
+        _starsAuto.Plate!.color = _starsAuto.Tint;
         RefreshBoard();
         RefreshChecks();
         RefreshPalette();

@@ -381,6 +381,25 @@ public sealed partial class LevelEditor : Component
         });
     }
 
+    /// <summary>Star threshold <paramref name="which"/> (0 to 2) becomes <paramref name="score"/>; the level then
+    /// keeps its own three thresholds instead of taking them from its moves.</summary>
+    public void SetStar(int which, int score)
+    {
+        score = Math.Clamp(score, 1, LevelFile.MaxStarScore);
+        var now = Record.StarArray().ToList();
+        if (Record.stars != null && now[which] == score) return;
+        now[which] = score;
+        Edit(() => Record.stars = now);
+    }
+
+    /// <summary>The thresholds follow the level's moves again, as the built-in levels' do.</summary>
+    public void StarsFromMoves()
+    {
+        if (Record.stars != null) Edit(() => Record.stars = null);
+    }
+
+    public const int StarStep = 100;
+
     public void SetMaxDrop(int n)
     {
         n = Math.Clamp(n, 1, LevelFile.MaxDropShow);

@@ -273,4 +273,28 @@ public sealed class LevelEditorTests : IDisposable
             Assert.True(_ed.Asking);
         }
     }
+
+    [Fact]
+    public void Star_thresholds_start_from_the_moves_become_the_levels_own_when_changed_and_are_saved()
+    {
+        // a new level of 20 moves: the built-in levels' rule gives 500, 1000 and 1500
+        Assert.Null(_ed.Record.stars);
+        string[] StarTexts() => new[] { "StarValue0", "StarValue1", "StarValue2" }.Select(v => Find(_ed.View, v)!.GetComponent<TextRenderer>()!.Text).ToArray();
+        Assert.Equal(["500", "1000", "1500"], StarTexts());
+        Press("StarMore2");
+        Press("StarLess0");
+        Assert.Equal([400, 1000, 1600], _ed.Record.stars);
+        Assert.Equal(["400", "1000", "1600"], StarTexts());
+        Key(KeyCode.Save);
+        var back = LevelFile.Read(_path, out string error);
+        Assert.True(back != null, error);
+        Assert.Equal([400, 1000, 1600], back!.stars);
+
+        // back to the moves' rule: the file holds no thresholds and reads as an older file does
+        Press("StarsFromMoves");
+        Assert.Null(_ed.Record.stars);
+        Key(KeyCode.Save);
+        Assert.DoesNotContain("\"stars\"", File.ReadAllText(_path), StringComparison.Ordinal);
+        Assert.Equal((500, 1000, 1500), LevelFile.Read(_path, out _)!.StarScores());
+    }
 }
