@@ -145,6 +145,7 @@ public sealed partial class WindowHost
                 if (RL.IsKeyPressed(KeyboardKey.Zero + k)) Key(KeyCode.Digit0 + k);
         }
         PollPads();
+        if (RL.IsFileDropped()) Scene.DropFiles(RL.GetDroppedFiles());
     }
 
     /// <summary>A key for the game; the player is there, so the window shows every frame again.</summary>

@@ -39,6 +39,8 @@ public sealed class Scene
         ScreenWidth = Setup.ScreenWidth;
         ScreenHeight = Setup.ScreenHeight;
         Viewport = (0, 0, Setup.ScreenWidth, Setup.ScreenHeight);
+        ReadClipboard = () => _clipboard;
+        WriteClipboard = t => _clipboard = t;
         Random = new GameRandom(seed);
         FxRandom = new GameRandom(seed ^ 0x5bd1e995);
         Log = log;
@@ -87,6 +89,13 @@ public sealed class Scene
     public Routines Routines { get; }
     public WebRequests Web { get; }
     public Camera Camera { get; }
+    private string _clipboard = "";
+    /// <summary>The desktop's clipboard as text; a host without one keeps the text in memory.</summary>
+    public Func<string> ReadClipboard { get; set; }
+    public Action<string> WriteClipboard { get; set; }
+    /// <summary>Files dropped onto the window, as paths (the host hands them over between steps).</summary>
+    public event Action<IReadOnlyList<string>>? FilesDropped;
+    public void DropFiles(IReadOnlyList<string> paths) => FilesDropped?.Invoke(paths);
     /// <summary>Screen size in pixels, as the game sees it.</summary>
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }

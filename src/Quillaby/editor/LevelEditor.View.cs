@@ -118,10 +118,10 @@ public sealed partial class LevelEditor
         // the checks, the commands, the status line
         Rect(v, 0, (ChecksTop + ChecksBottom) / 2, 4.7f, ChecksTop - ChecksBottom, new Color4(0.08f, 0.02f, 0.18f, 0.7f), 0, "ChecksPanel");
         _checks = new SceneObject("Checks", v);
-        string[] names = ["Play", "Simulate", "Save", "Undo", "Redo"];
-        Action[] acts = [Play, Simulate, () => Save(), Undo, Redo];
+        string[] names = ["Play", "Simulate", "Save", "Code", "Undo", "Redo"];
+        Action[] acts = [Play, Simulate, () => Save(), () => CopyCode(), Undo, Redo];
         for (int k = 0; k < names.Length; k++)
-            Button(v, names[k], -1.88f + k * 0.94f, ButtonsY, 0.88f, 0.36f, names[k], acts[k], textSize: 0.15f);
+            Button(v, names[k], -1.95f + k * 0.78f, ButtonsY, 0.74f, 0.36f, names[k], acts[k], textSize: 0.14f);
         _status = Text(v, "", 0, StatusY, 0.1f, 10, name: "Status", bold: false);
 
         BuildSimPanel();
@@ -306,6 +306,8 @@ public sealed partial class LevelEditor
                 else DrawCell(i, j, Record.L[i][j], s, k, bad.Contains((i, j)), warned.Contains((i, j)));
                 if (Open(i, j)) DrawBorder(i, j, s, k);
             }
+        _cursorRing = null;
+        RefreshCursor();
         // a ragged row's missing cells show as problems
         for (int i = 0; i < rows; i++)
             for (int j = Record.L[i].Count; j < cols; j++)
@@ -418,6 +420,26 @@ public sealed partial class LevelEditor
         if (up && Open(i - 1, j - 1)) Piece(ArtKeys.BorderIld, x, y + b);
         if (down && Open(i + 1, j + 1)) Piece(ArtKeys.BorderIru, x + s - b, y - s);
         if (down && Open(i + 1, j - 1)) Piece(ArtKeys.BorderIlu, x, y - s);
+    }
+
+    private SceneObject? _cursorRing;
+
+    /// <summary>A gold frame round the cursor's cell while the keys drive it.</summary>
+    private void RefreshCursor()
+    {
+        if (_cursorRing is { IsDestroyed: false }) _cursorRing.Destroy();
+        _cursorRing = null;
+        if (!CursorShown || _cells == null) return;
+        var (r, c) = Cursor;
+        if (r >= Record.L.Count || c >= Record.L[0].Count) return;
+        var p = CellCentre(r, c);
+        float s = CellSize;
+        _cursorRing = new SceneObject("Cursor", _cells) { LocalPosition = new Vector3(p, 0) };
+        float t = s * 0.08f;
+        Rect(_cursorRing, 0, s / 2 - t / 2, s, t, Gold, 9, "Top");
+        Rect(_cursorRing, 0, -s / 2 + t / 2, s, t, Gold, 9, "Bottom");
+        Rect(_cursorRing, -s / 2 + t / 2, 0, t, s, Gold, 9, "Left");
+        Rect(_cursorRing, s / 2 - t / 2, 0, t, s, Gold, 9, "Right");
     }
 
     private void DrawMark(int i, int j, float s, Color4 color)

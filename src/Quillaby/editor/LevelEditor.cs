@@ -186,6 +186,11 @@ public sealed partial class LevelEditor : Component
             return;
         }
         _strokeRemembered = false;
+        if (CursorShown && !_keyPaint)
+        {
+            CursorShown = false;
+            RefreshCursor();
+        }
         if (Tool.Letter == EditorTools.Hole)
         {
             HoleClick(row, col);
@@ -204,11 +209,15 @@ public sealed partial class LevelEditor : Component
 
     public void EndStroke() => _stroking = false;
 
-    /// <summary>Click and drag in one go, for tools and tests.</summary>
+    private bool _keyPaint;
+
+    /// <summary>Click and drag in one go, for tools, keys and tests.</summary>
     public void Paint(int row, int col)
     {
+        _keyPaint = CursorShown && Cursor == (row, col);
         BeginStroke(row, col);
         EndStroke();
+        _keyPaint = false;
     }
 
     private bool InBoard(int row, int col) => row >= 0 && col >= 0 && row < Record.L.Count && col < Record.L[row].Count;
@@ -432,6 +441,35 @@ public sealed partial class LevelEditor : Component
 
     public static string Plural(int n, string word) => n.ToString(CultureInfo.InvariantCulture) + " " + word + (n == 1 ? "" : "s");
 
+    // ---------------------------------------------------------------- the cell cursor
+
+    /// <summary>The cell the arrow keys are on; Space or Enter paints it with the brush.</summary>
+    public (int row, int col) Cursor { get; private set; }
+    /// <summary>The cursor shows once a key moves it and stays until the pointer paints again.</summary>
+    public bool CursorShown { get; private set; }
+
+    public void MoveCursor(int dRow, int dCol)
+    {
+        int rows = Record.L.Count, cols = Record.L[0].Count;
+        var (r, c) = CursorShown ? Cursor : (rows / 2, cols / 2);
+        // the cursor stops at the board's edge rather than wrapping, so held keys end where they aim
+        Cursor = (Math.Clamp(r + dRow, 0, rows - 1), Math.Clamp(c + dCol, 0, cols - 1));
+        CursorShown = true;
+        RefreshCursor();
+        Say(string.Create(CultureInfo.InvariantCulture, $"row {Cursor.row} col {Cursor.col} \"{CellCode(Cursor.row, Cursor.col)}\": Space or Enter paints it with {Tool.Caption}"));
+    }
+
+    // ---------------------------------------------------------------- level codes
+
+    /// <summary>Puts the level's code on the clipboard, to be pasted on another player's My levels page.</summary>
+    public string CopyCode()
+    {
+        string code = LevelCode.Encode(Record);
+        Scene.WriteClipboard(code);
+        Say(string.Create(CultureInfo.InvariantCulture, $"the level's code is on the clipboard ({code.Length} characters)"));
+        return code;
+    }
+
     // ---------------------------------------------------------------- leaving with unsaved changes
 
     /// <summary>The editor is done: the window may close.</summary>
@@ -647,6 +685,14 @@ public sealed partial class LevelEditor : Component
         }
         switch (key)
         {
+            case KeyCode.Left: MoveCursor(0, -1); return;
+            case KeyCode.Right: MoveCursor(0, 1); return;
+            case KeyCode.Up: MoveCursor(-1, 0); return;
+            case KeyCode.Down: MoveCursor(1, 0); return;
+            case KeyCode.Space or KeyCode.Enter:
+                if (CursorShown) Paint(Cursor.row, Cursor.col);
+                else MoveCursor(0, 0);
+                return;
             case KeyCode.Undo: Undo(); return;
             case KeyCode.Redo: Redo(); return;
             case KeyCode.Save: Save(); return;

@@ -297,4 +297,30 @@ public sealed class LevelEditorTests : IDisposable
         Assert.DoesNotContain("\"stars\"", File.ReadAllText(_path), StringComparison.Ordinal);
         Assert.Equal((500, 1000, 1500), LevelFile.Read(_path, out _)!.StarScores());
     }
+
+    [Fact]
+    public void The_arrow_keys_move_a_cell_cursor_that_Space_and_Enter_paint_and_Code_copies_the_level()
+    {
+        // the cursor starts in the middle of the 7 x 7 board and stops at its edges
+        Key(KeyCode.Down);
+        Assert.Equal((4, 3), _ed.Cursor);
+        Assert.NotNull(Find(_ed.View, "Cursor"));
+        for (int k = 0; k < 9; k++) Key(KeyCode.Left);
+        Assert.Equal((4, 0), _ed.Cursor);
+        Key(KeyCode.B);
+        Key(KeyCode.Space);
+        Key(KeyCode.Right);
+        Key(KeyCode.Enter);
+        Assert.Equal(["b", "b", "a"], new[] { _ed.CellCode(4, 0), _ed.CellCode(4, 1), _ed.CellCode(4, 2) });
+        Assert.NotNull(Find(_ed.View, "Cursor"));
+
+        // the pointer takes over: the cursor goes away
+        Drag((0, 0));
+        Assert.Null(Find(_ed.View, "Cursor"));
+
+        Press("Code");
+        var back = LevelCode.Decode(_host.Scene.ReadClipboard(), out string error);
+        Assert.True(back != null, error);
+        Assert.Equal(LevelFile.Write(_ed.Record), LevelFile.Write(back!));
+    }
 }
