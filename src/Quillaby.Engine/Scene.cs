@@ -93,9 +93,27 @@ public sealed class Scene
     /// <summary>The desktop's clipboard as text; a host without one keeps the text in memory.</summary>
     public Func<string> ReadClipboard { get; set; }
     public Action<string> WriteClipboard { get; set; }
-    /// <summary>Files dropped onto the window, as paths (the host hands them over between steps).</summary>
-    public event Action<IReadOnlyList<string>>? FilesDropped;
-    public void DropFiles(IReadOnlyList<string> paths) => FilesDropped?.Invoke(paths);
+    private readonly List<string> _dropped = new();
+    /// <summary>Files dropped onto the window, as paths: the host hands them over whenever it polls, the game
+    /// takes them in its own step. Unclaimed ones are kept only up to a few.</summary>
+    public void DropFiles(IReadOnlyList<string> paths)
+    {
+        lock (_dropped)
+        {
+            _dropped.AddRange(paths);
+            if (_dropped.Count > 32) _dropped.RemoveRange(0, _dropped.Count - 32);
+        }
+    }
+
+    public List<string> TakeDroppedFiles()
+    {
+        lock (_dropped)
+        {
+            var list = new List<string>(_dropped);
+            _dropped.Clear();
+            return list;
+        }
+    }
     /// <summary>Screen size in pixels, as the game sees it.</summary>
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
