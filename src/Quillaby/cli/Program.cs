@@ -197,7 +197,7 @@ public static class Program
             PlatformOption.Apply(control, start.Platform);
             host.Scene.Frame(0);
             QuillabyApp.SetSwitches(control, settings.Music, settings.Sound);
-            Editor.LevelEditor.Open(control, editPath!, editRecord, editNumber);
+            Editor.LevelEditor.Open(control, editPath!, editRecord, editNumber).PlaySeed = o.Seed;
             if (o.Mute)
             {
                 QuillabyApp.StartMuted(control);
