@@ -7,6 +7,7 @@ namespace Quillaby.Tests.Packaging;
 /// <summary>packaging/linux/install.sh puts the program, its desktop entry, metainfo and icons into a prefix,
 /// with an entry that starts the installed program by its full path whatever the prefix's name; --uninstall
 /// leaves the prefix as it found it, other programs' files and folders included.</summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public class InstallScriptTests
 {
     private const string Id = "io.github.quillaby.Quillaby";
