@@ -145,7 +145,8 @@ public static class Program
             return 0;
         }
         var o = w.Options;
-        o.DataDir ??= DefaultDataDir();
+        var folders = GameFiles.Folders(o.DataDir, w.ConfigDir);
+        o.DataDir = folders.Data;
         try { Directory.CreateDirectory(o.DataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -157,12 +158,12 @@ public static class Program
         // one running copy per data folder: a second one would overwrite the first one's wins with its own
         using var folderLock = TakeFolder(o.DataDir, o.Log);
         if (folderLock == null) return 2;
-        o.Log.OpenFile(Path.Combine(o.DataDir, "quillaby.log"));
+        o.Log.OpenFile(Path.Combine(o.DataDir, GameFiles.Log));
         o.Log.Info("Quillaby " + Version);
         o.Art = new Art.ArtKit();
         o.Icons = () => CachedIcons(o.Cache, o.CacheKey);
         // A screenshot run shows the game as it first starts, unless it is given settings of its own.
-        var settingsPath = Path.Combine(w.ConfigDir ?? DesktopSettings.DefaultDir(), DesktopSettings.FileName);
+        var settingsPath = Path.Combine(folders.Config, GameFiles.Settings);
         bool keep = o.ScreenshotPath == null || w.ConfigDir != null;
         var settings = keep ? DesktopSettings.Load(settingsPath, o.Log) : new DesktopSettings();
         // a size asked for on the command line wins over the one kept from the last run
@@ -173,8 +174,9 @@ public static class Program
             o.Geometry = was;
         }
         var start = w.Start with { Music = settings.Music, Sound = settings.Sound };
-        UseCache(o);
+        UseCache(o, folders);
         using var host = new WindowHost(o);
+        HostMade?.Invoke(host);
         w.Script?.Attach(host);
         if (start.FileLevel != null)
             foreach (var problem in LevelValidator.Check(start.FileLevel)) o.Log.Warn("level file: " + problem);
@@ -215,7 +217,7 @@ public static class Program
         return code;
     }
 
-    public const string LastSessionReplay = "last-session.replay";
+    public const string LastSessionReplay = GameFiles.LastSession;
 
     /// <summary>The window's options, parsed; also how a replay reads the arguments of its session.</summary>
     internal sealed record WindowArgs(WindowOptions Options, SessionStart Start, KeyScript? Script, string? RecordPath, bool DataDirGiven,
@@ -318,14 +320,16 @@ public static class Program
     }
 
     /// <summary>The data folder for this copy alone, with the temporary files a killed copy left removed; null
-    /// (after one line) when another copy is running with it. A folder that cannot hold the lock file (read-only)
-    /// is played on without it: its saves fail, and the player is told so.</summary>
+    /// (after one line) when another copy is running with it or the lock cannot be made. A folder that takes no
+    /// new file at all (read-only) is played on without it: nothing can be saved there, so a second copy has
+    /// nothing to overwrite, and the player is told that saves fail.</summary>
     public static FolderLock? TakeFolder(string dir, Log log)
     {
-        var held = FolderLock.TryTake(dir, out bool taken, out string? error);
+        var held = FolderLock.TryTake(dir, GameFiles.Lock, out bool taken, out string? error, out bool readOnly, out string? aside);
         if (held != null)
         {
-            held.Tidy(Path.Combine(dir, "progress.json"), Path.Combine(dir, DesktopPhone.BackupFileName));
+            if (aside != null) log.Warn($"{GameFiles.Lock} was not a plain file; set aside as {Path.GetFileName(aside)}");
+            held.Tidy(Path.Combine(dir, GameFiles.Progress), Path.Combine(dir, GameFiles.Backup));
             return held;
         }
         if (taken)
@@ -333,8 +337,13 @@ public static class Program
             Console.Error.WriteLine($"Quillaby: the game is already running with the data folder {dir} (close it, or give another with --data-dir)");
             return null;
         }
-        log.Warn($"data folder {dir} cannot be locked ({error}); playing on without the lock");
-        return FolderLock.None;
+        if (readOnly)
+        {
+            log.Warn($"data folder {dir} takes no new file ({error}); nothing will be saved");
+            return FolderLock.None;
+        }
+        Console.Error.WriteLine($"Quillaby: the data folder {dir} cannot be locked: {error} (give another with --data-dir)");
+        return null;
     }
 
     private static string NonEmpty(string opt, string v) =>
@@ -396,7 +405,7 @@ public static class Program
     }
 
     /// <summary>The icons of a cache entry; null where they do not add up (they are then drawn again).</summary>
-    private static List<Picture>? DecodeIcons(Stream s)
+    internal static List<Picture>? DecodeIcons(Stream s)
     {
         try
         {
@@ -418,22 +427,20 @@ public static class Program
         catch (EndOfStreamException) { return null; }
     }
 
-    public static void UseCache(WindowOptions o)
+    /// <summary>Where the art and sound cache lives when not in the player's own cache folder (the benchmark
+    /// keeps one of its own, so it never reads or rebuilds the player's).</summary>
+    internal static string? CacheFolder;
+
+    /// <summary>Set by the benchmark: told of the window as soon as it exists, to watch a real start.</summary>
+    internal static Action<WindowHost>? HostMade;
+
+    public static void UseCache(WindowOptions o, AppFolders folders)
     {
-        var cache = new DiskCache(DiskCache.DefaultFolder(), o.Log);
+        var cache = new DiskCache(CacheFolder ?? folders.Cache, o.Log);
         o.Cache = cache;
         o.CacheKey = QuillabyApp.BuildKey;
         SoundKit.Preload(cache, QuillabyApp.BuildKey);
     }
 
-    public static string DefaultDataDir()
-    {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Quillaby");
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        // only an absolute XDG_DATA_HOME counts; a relative one would put the saves wherever the game was started
-        bool useXdg = !string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg);
-        return Path.Combine(useXdg ? xdg! : Path.Combine(home, ".local", "share"), "quillaby");
-    }
+    public static string DefaultDataDir() => GameFiles.Folders().Data;
 }
