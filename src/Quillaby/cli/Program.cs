@@ -262,7 +262,9 @@ public static class Program
                     level = n;
                     break;
                 case "--level-file":
-                    fileLevel = LevelFile.Read(Value(), out string fileError) ?? throw new UsageException(fileError);
+                    string levelPath = Value();
+                    fileLevel = LevelFile.Read(levelPath, out string fileError) ?? throw new UsageException(fileError);
+                    fileLevel.name = Path.GetFileNameWithoutExtension(levelPath);
                     level = GameConfig.LevelCount + 1;
                     break;
                 case "--seed": o.Seed = Int(a, Value()); break;
