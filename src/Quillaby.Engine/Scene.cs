@@ -126,6 +126,9 @@ public sealed class Scene
     /// <summary>Goes up at each change of <see cref="Language"/>, so texts on show can put themselves in the new one.</summary>
     public int LanguageChanges { get; private set; }
 
+    /// <summary>The player's text size, as a factor of the designed one (texts with a width limit stay inside it).</summary>
+    public float TextScale { get; set; } = 1;
+
     public void SetLanguage(string name)
     {
         if (name == Language) return;

@@ -338,8 +338,12 @@ public sealed class LeaderBoardOverlay : Component
         return o;
     }
 
-    private static TextRenderer Text(SceneObject parent, string name, Said text, float y, float size) =>
-        Art.Prefabs.Words(parent, name, text, 0, y, size, Color4.White, Color4.FromHex(0x1E0848, 0.8f), Layer, Order + 2);
+    private static TextRenderer Text(SceneObject parent, string name, Said text, float y, float size)
+    {
+        var t = Art.Prefabs.Words(parent, name, text, 0, y, size, Color4.White, Color4.FromHex(0x1E0848, 0.8f), Layer, Order + 2);
+        t.MaxWidth = 4.4f;
+        return t;
+    }
 
     public override void OnPointerUp() => Close();
 
