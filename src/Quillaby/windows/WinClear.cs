@@ -37,11 +37,9 @@ public class WinClear : WindowsBase
         this.score = score;
         this.stars = stars;
         newBestObj?.SetActive(best);
-        using (GameData.SaveTogether())
-        {
-            GameData.SaveLevelStar(level, stars);
-            GameData.saveLevelScore(level, score);
-        }
+        GameData.SaveResult(level, stars, score);
+        // the result is known: the win's one submission, of its final total
+        GameData.ReleaseSubmission();
         // a player's own level keeps its result apart, where it was started from
         if (level > GameConfig.LevelCount) Session.Control?.LevelWon?.Invoke(level, score, stars);
         // After the save, which is what opens the next level for a first win.
