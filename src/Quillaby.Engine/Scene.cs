@@ -39,6 +39,8 @@ public sealed class Scene
         ScreenWidth = Setup.ScreenWidth;
         ScreenHeight = Setup.ScreenHeight;
         Viewport = (0, 0, Setup.ScreenWidth, Setup.ScreenHeight);
+        ReadClipboard = () => _clipboard;
+        WriteClipboard = t => _clipboard = t;
         Random = new GameRandom(seed);
         FxRandom = new GameRandom(seed ^ 0x5bd1e995);
         Log = log;
@@ -87,6 +89,31 @@ public sealed class Scene
     public Routines Routines { get; }
     public WebRequests Web { get; }
     public Camera Camera { get; }
+    private string _clipboard = "";
+    /// <summary>The desktop's clipboard as text; a host without one keeps the text in memory.</summary>
+    public Func<string> ReadClipboard { get; set; }
+    public Action<string> WriteClipboard { get; set; }
+    private readonly List<string> _dropped = new();
+    /// <summary>Files dropped onto the window, as paths: the host hands them over whenever it polls, the game
+    /// takes them in its own step. Unclaimed ones are kept only up to a few.</summary>
+    public void DropFiles(IReadOnlyList<string> paths)
+    {
+        lock (_dropped)
+        {
+            _dropped.AddRange(paths);
+            if (_dropped.Count > 32) _dropped.RemoveRange(0, _dropped.Count - 32);
+        }
+    }
+
+    public List<string> TakeDroppedFiles()
+    {
+        lock (_dropped)
+        {
+            var list = new List<string>(_dropped);
+            _dropped.Clear();
+            return list;
+        }
+    }
     /// <summary>Screen size in pixels, as the game sees it.</summary>
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
@@ -94,6 +121,21 @@ public sealed class Scene
     public (float X, float Y, float W, float H) Viewport { get; set; }
     /// <summary>The game's layers, camera and design screen.</summary>
     public SceneSetup Setup { get; }
+    /// <summary>The culture name the game's texts are in ("" for the neutral language).</summary>
+    public string Language { get; private set; } = "";
+    /// <summary>Goes up at each change of <see cref="Language"/>, so texts on show can put themselves in the new one.</summary>
+    public int LanguageChanges { get; private set; }
+
+    /// <summary>The player's text size, as a factor of the designed one (texts with a width limit stay inside it).</summary>
+    public float TextScale { get; set; } = 1;
+
+    public void SetLanguage(string name)
+    {
+        if (name == Language) return;
+        Language = name;
+        LanguageChanges++;
+    }
+
     /// <summary>Unknown handler, ease and sorting-layer names are errors (tests, the monkey, debug runs);
     /// otherwise each is one warning line. Never a silent default.</summary>
     public bool StrictNames { get; set; }
@@ -347,7 +389,27 @@ public sealed class Scene
     private void DeliverKey(KeyCode key)
     {
         KeyHeard?.Invoke(key);
+        if (Route(key)) return;
         DeliverToAll(key, static (c, k) => c.OnKey(k));
+    }
+
+    /// <summary>Offers the key to the focus scopes, topmost first (see <see cref="IFocusScope"/>); true when one
+    /// took it. Gamepad presses that stand for keys come this way too.</summary>
+    public bool Route(KeyCode key)
+    {
+        // a list of its own: a scope's key may open or close scopes, or route a key of its own
+        var scopes = new List<Component>();
+        for (int i = 0; i < _roots.Count; i++) _roots[i].CollectComponents(scopes);
+        for (int i = scopes.Count - 1; i >= 0; i--)
+        {
+            if (scopes[i] is not IFocusScope scope || !scopes[i].Started || !Live(scopes[i])) continue;
+            bool taken;
+            try { taken = scope.TakesKeys && scope.TakeKey(key); }
+            // a scope that broke on the key took it: nothing behind should act on it instead
+            catch (Exception e) { ReportError(e); taken = true; }
+            if (taken) return true;
+        }
+        return false;
     }
 
     /// <summary>Likewise for a gamepad press.</summary>

@@ -52,6 +52,8 @@ public static class Program
           --frames N         frames to run before the screenshot (default 60)
           --size WxH         the window's size in pixels for this run (default 480x800, or the last run's)
           --mute             start with sound and music off
+          --lang CODE        the game's language for this run: en, de, fr, es, pt-BR, pl, ru, zh-CN, ja
+                             (default: the one chosen in Settings, else the system's)
           --record FILE      also write the session's replay to FILE (every session
                              keeps its own as last-session.replay in the data folder)
           --record-audio F   send the sound to the WAV file F instead of a device
@@ -124,10 +126,10 @@ public static class Program
             args = args[1..];
             if (args.Length > 0 && !args[0].StartsWith('-'))
             {
-                editPath = Path.GetFullPath(args[0]);
+                editPath = OutputFile("edit", args[0], PathValue("edit", args[0]));
                 args = args[1..];
                 // an existing file must be a level file: saving over anything else would lose it
-                if (File.Exists(editPath))
+                if (SafeFile.KindOf(editPath, followLinks: false) != FileKind.Missing)
                     editRecord = LevelFile.Read(editPath, out string why, out editNumber) ?? throw new UsageException(why);
             }
             editPath ??= NewLevelPath();
@@ -169,13 +171,21 @@ public static class Program
         // a size asked for on the command line wins over the one kept from the last run
         if (settings.Window is { } was && !w.SizeGiven)
         {
-            o.Width = Math.Max(WindowGeometry.MinWidth, was.Width);
-            o.Height = Math.Max(WindowGeometry.MinHeight, was.Height);
+            var bounded = was.Bounded();
+            o.Width = bounded.Width;
+            o.Height = bounded.Height;
             o.Geometry = was;
         }
         var start = w.Start with { Music = settings.Music, Sound = settings.Sound };
+        var options = keep ? PlayerOptions.From(settings.Extra, o.Log) : new PlayerOptions();
+        // A screenshot run without settings of its own speaks English unless told otherwise, whatever the machine's locale.
+        string language = w.Language ?? options.Language ?? (keep ? LanguageChoice.FromSystem(Environment.GetEnvironmentVariable) : "en");
+        o.Log.Info("language " + language);
+        o.Characters = Texts.Characters(language) + (editPath != null ? Path.GetFileName(editPath) : "");
+        o.Language = LanguageChoice.SceneName(language);
         UseCache(o, folders);
         using var host = new WindowHost(o);
+        host.Scene.SetLanguage(LanguageChoice.SceneName(language));
         HostMade?.Invoke(host);
         w.Script?.Attach(host);
         if (start.FileLevel != null)
@@ -193,13 +203,19 @@ public static class Program
             host.LoopEnded += recorder.Check;
         }
         GameControl control;
+        Editor.LevelEditor? editor = null;
         if (edit)
         {
             control = QuillabyApp.Boot(host.Scene, 0, start.Level ?? 1);
             PlatformOption.Apply(control, start.Platform);
             host.Scene.Frame(0);
             QuillabyApp.SetSwitches(control, settings.Music, settings.Sound);
-            Editor.LevelEditor.Open(control, editPath!, editRecord, editNumber).PlaySeed = o.Seed;
+            editor = Editor.LevelEditor.Open(control, editPath!, editRecord, editNumber);
+            editor.PlaySeed = o.Seed;
+            // closing the window with unsaved changes asks first; the last line tells what became of the file
+            var ed = editor;
+            host.HoldClose = ed.HoldClose;
+            host.ClosingWords = () => ed.ClosingWords;
             if (o.Mute)
             {
                 QuillabyApp.StartMuted(control);
@@ -208,11 +224,30 @@ public static class Program
         }
         else control = start.Begin(host.Scene); // scene control's start fits the camera before the art is baked
         host.Calm = () => control.Calm;
+        control.GameData.Options = options;
+        QuillabyApp.ApplyOptions(control);
+        int languageSeen = host.Scene.LanguageChanges;
+        host.BeforeFrame += _ =>
+        {
+            // a language chosen while playing needs its characters in the font
+            if (host.Scene.LanguageChanges == languageSeen) return;
+            languageSeen = host.Scene.LanguageChanges;
+            host.NeedCharacters(Texts.Characters(host.Scene.Language));
+        };
         host.BakeArt();
-        if (!keep) return host.Run();
+        Func<bool>? done = editor == null ? null : () => editor.WantsQuit;
+        if (!keep) return host.Run(done);
         var keeper = new SettingsKeeper(settingsPath, settings, o.Log);
         host.BeforeFrame += _ => keeper.Track(control.GameData.music, control.GameData.sound, host.Geometry(), host.Scene.Time);
-        int code = host.Run();
+        int optionsSeen = options.Changes;
+        host.BeforeFrame += _ =>
+        {
+            if (options.Changes == optionsSeen) return;
+            optionsSeen = options.Changes;
+            options.WriteTo(settings.Extra);
+            keeper.Save();
+        };
+        int code = host.Run(done);
         keeper.Flush(host.Geometry());
         return code;
     }
@@ -221,7 +256,11 @@ public static class Program
 
     /// <summary>The window's options, parsed; also how a replay reads the arguments of its session.</summary>
     internal sealed record WindowArgs(WindowOptions Options, SessionStart Start, KeyScript? Script, string? RecordPath, bool DataDirGiven,
-        string? ConfigDir, bool Version, bool SizeGiven);
+        string? ConfigDir, bool Version, bool SizeGiven)
+    {
+        /// <summary>The language asked for on the command line, if one was.</summary>
+        public string? Language { get; init; }
+    }
 
     internal static WindowArgs ParseWindowArgs(string[] args, out bool help)
     {
@@ -235,6 +274,7 @@ public static class Program
         string? configDir = null;
         string? record = null;
         bool sizeGiven = false;
+        string? language = null;
         for (int k = 0; k < args.Length; k++)
         {
             string a = args[k];
@@ -269,6 +309,11 @@ public static class Program
                     sizeGiven = true;
                     break;
                 case "--mute": o.Mute = true; break;
+                case "--lang":
+                    string code = Value();
+                    language = Texts.Languages.FirstOrDefault(l => string.Equals(l.Code, code, StringComparison.OrdinalIgnoreCase)).Code
+                        ?? throw new UsageException($"--lang must be one of {string.Join(", ", Texts.Languages.Select(l => l.Code))}, not {code}");
+                    break;
                 case "--record-audio": o.RecordAudioPath = PathValue(a, Value()); break;
                 case "--record": record = PathValue(a, Value()); break;
                 case "--script":
@@ -279,7 +324,7 @@ public static class Program
             }
         }
         var start = new SessionStart(o.Seed, level, platform, o.Mute, args) { FileLevel = fileLevel };
-        return new WindowArgs(o, start, script, record, o.DataDir != null, configDir, version, sizeGiven);
+        return new WindowArgs(o, start, script, record, o.DataDir != null, configDir, version, sizeGiven) { Language = language };
     }
 
     /// <summary>"icon --out FILE [--size N]": the icon of the desktop entry, drawn by the art kit; a FILE ending in
@@ -303,9 +348,19 @@ public static class Program
             }
         }
         if (output == null) throw new UsageException("icon needs --out FILE");
-        if (output.EndsWith(".ico", StringComparison.OrdinalIgnoreCase)) File.WriteAllBytes(output, Art.ArtKit.Ico());
-        else if (output.EndsWith(".icns", StringComparison.OrdinalIgnoreCase)) File.WriteAllBytes(output, Art.ArtKit.Icns());
-        else Art.ArtKit.WriteIconPng(output, size);
+        output = OutputFile("--out", output, PathValue("--out", output));
+        // whole or not at all, and never through a link or into a pipe at the name
+        try
+        {
+            if (output.EndsWith(".ico", StringComparison.OrdinalIgnoreCase)) AtomicFile.Write(output, Art.ArtKit.Ico());
+            else if (output.EndsWith(".icns", StringComparison.OrdinalIgnoreCase)) AtomicFile.Write(output, Art.ArtKit.Icns());
+            else Art.ArtKit.WriteIconPng(output, size);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Quillaby: icon: {output} not written: {e.Message}");
+            return 1;
+        }
         return 0;
     }
 
@@ -360,12 +415,20 @@ public static class Program
         }
     }
 
-    /// <summary>A screenshot goes to a PNG file name, not onto a folder.</summary>
+    /// <summary>A screenshot goes to a PNG file name in a folder that is there, not onto a folder.</summary>
     private static string ScreenshotValue(string opt, string v)
     {
         string full = PathValue(opt, v);
         if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException($"{opt} writes a PNG file: give a name ending in .png, not \"{v}\"");
-        if (Directory.Exists(full)) throw new UsageException($"{opt} {v} is a folder: give a file name ending in .png");
+        return OutputFile(opt, v, full);
+    }
+
+    /// <summary>A file the command writes: its folder must be there, and the name not a folder's.</summary>
+    private static string OutputFile(string opt, string v, string full)
+    {
+        if (SafeFile.KindOf(full, followLinks: true) == FileKind.Directory) throw new UsageException($"{opt} {v} is a folder: give a file name");
+        string? dir = Path.GetDirectoryName(full);
+        if (dir != null && SafeFile.KindOf(dir, followLinks: true) != FileKind.Directory) throw new UsageException($"{opt} {v}: the folder {dir} does not exist");
         return full;
     }
 

@@ -14,9 +14,12 @@ public static class LevelFile
     /// <summary>Chip values a level may list: tile types 1 to 7 (type 8 is kept from runs).</summary>
     public const int MaxChip = GameConfig.MaxCandy - 2;
     public const int MinChips = 3;
+    /// <summary>A level is a few kilobytes; far bigger is no level file.</summary>
+    public const long MaxFileBytes = 1 << 20;
 
     private static readonly string[] Fields =
-        ["level", "chips", "L", "moves", "extraScore", "showBRock", "showBLock", "ButtomDropAry", "maxDropShow", "target"];
+        ["level", "chips", "L", "moves", "extraScore", "showBRock", "showBLock", "ButtomDropAry", "maxDropShow", "target", "stars"];
+    public const int MaxStarScore = 10_000_000;
 
     /// <summary>The record in the file, or null with one line saying why it is not a level file.</summary>
     public static LevelData? Read(string path, out string error) => Read(path, out error, out _);
@@ -26,7 +29,8 @@ public static class LevelFile
     {
         level = 0;
         string text;
-        try { text = File.ReadAllText(path, Encoding.UTF8); }
+        // a plain file of a level's size: a pipe or a device is refused at once, never waited on
+        try { text = SafeFile.ReadText(path, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             error = $"{path}: cannot be read: {e.Message}";
@@ -68,6 +72,11 @@ public static class LevelFile
                 if (rec.ButtomDropAry.Count > MaxDropList) throw new Bad($"ButtomDropAry holds more than {MaxDropList} items");
             }
             if (root.TryGetProperty("maxDropShow", out var md)) rec.maxDropShow = Int(md, "maxDropShow", 1, MaxDropShow);
+            if (root.TryGetProperty("stars", out var st) && st.ValueKind != JsonValueKind.Null)
+            {
+                rec.stars = Ints(st, "stars", 1, MaxStarScore);
+                if (rec.stars.Count != 3) throw new Bad($"stars must list three scores (one, two and three stars), not {rec.stars.Count}");
+            }
             var targets = Need(root, "target");
             if (targets.ValueKind != JsonValueKind.Array) throw new Bad("target must be a list");
             if (targets.GetArrayLength() > MaxTargets) throw new Bad($"target holds more than {MaxTargets} targets");
@@ -90,6 +99,11 @@ public static class LevelFile
         catch (Bad e)
         {
             error = e.Message;
+        }
+        catch (InvalidOperationException)
+        {
+            // a text escaped as half of a character pair ("\ud800"): no cell code, target or name is that
+            error = "a text in it is not valid Unicode (half of a character pair)";
         }
         return null;
     }
@@ -165,6 +179,7 @@ public static class LevelFile
         ButtomDropAry = r.ButtomDropAry == null ? null : new List<int>(r.ButtomDropAry),
         maxDropShow = r.maxDropShow,
         target = r.target.Select(t => new TargetUO(t.Types, t.Id, t.Num)).ToList(),
+        stars = r.stars == null ? null : new List<int>(r.stars),
     };
 }
 

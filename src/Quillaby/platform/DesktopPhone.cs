@@ -148,6 +148,7 @@ public sealed class DesktopPhone : PhoneActivity
             case FileKind.Missing: return;
             case FileKind.Directory:
                 _scene.Log.Error($"phone backup {BackupFileName} is a folder, not a file; left alone, ignored");
+                _folderInTheWay = true;
                 return;
             case FileKind.Other:
                 // a pipe or a device: opening it could wait for good, reading it might never end
@@ -224,6 +225,8 @@ public sealed class DesktopPhone : PhoneActivity
     }
 
     private bool _writePending;
+    /// <summary>A folder at the backup's name (said once at start): no write can go through it.</summary>
+    private bool _folderInTheWay;
 
     /// <summary>The game sends its stars, its scores and its total one after another in the same frame;
     /// the backup is written once for all of them, at the start of the next frame (or when the scene
@@ -243,6 +246,7 @@ public sealed class DesktopPhone : PhoneActivity
     {
         if (BackupPath == null || !_writePending) return;
         _writePending = false;
+        if (_folderInTheWay && SafeFile.KindOf(BackupPath, followLinks: false) == FileKind.Directory) return;
         var obj = new JsonObject { [StarsKey] = Stars, [ScoresKey] = Scores, [BoardKey] = LeaderBoard };
         var bytes = Encoding.UTF8.GetBytes(obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
         try { AtomicFile.Write(BackupPath, bytes); }
@@ -269,8 +273,19 @@ public sealed class DesktopPhone : PhoneActivity
 /// <summary>The leaderboard as the desktop shows it: a window over everything with the player's rank and
 /// best total, or a word on why there is none yet (no win so far, or a backup that could not be read);
 /// a tap anywhere, the close button too, closes it.</summary>
-public sealed class LeaderBoardOverlay : Component
+public sealed class LeaderBoardOverlay : Component, IFocusScope
 {
+    public bool TakesKeys => !gameObject.IsDestroyed && gameObject.ActiveSelf;
+
+    /// <summary>It lies over every window and page and closes at a tap anywhere: Esc, Enter or Space close
+    /// it, and no key reaches what is behind it but the mute.</summary>
+    public bool TakeKey(KeyCode key)
+    {
+        if (key is KeyCode.M or KeyCode.WindowAway) return false;
+        if (key is KeyCode.Escape or KeyCode.Enter or KeyCode.Space) Close();
+        return true;
+    }
+
     public const string Layer = "win2";
     // Above every window of the game.
     public const int Order = 100;
@@ -307,12 +322,12 @@ public sealed class LeaderBoardOverlay : Component
         if (Score != null) Score.Text = ranked ? best.ToString(CultureInfo.InvariantCulture) : "";
         (string message, string detail) = Shown switch
         {
-            Standing.Ranked => ("Your best total so far", "Tap anywhere to close"),
-            Standing.Unreadable => ("The board could not be read", "Win a level to start it again"),
-            _ => ("No score yet", "Win a level to get on the board!"),
+            Standing.Ranked => ("Board.Ranked", "Board.RankedDetail"),
+            Standing.Unreadable => ("Board.Unreadable", "Board.UnreadableDetail"),
+            _ => ("Board.Empty", "Board.EmptyDetail"),
         };
-        if (Message != null) Message.Text = message;
-        if (Detail != null) Detail.Text = detail;
+        if (Message != null) Texts.Show(Message, Texts.Say(message));
+        if (Detail != null) Texts.Show(Detail, Texts.Say(detail));
     }
 
     /// <summary>Without the art's window: a dark screen with the texts on it.</summary>
@@ -327,15 +342,19 @@ public sealed class LeaderBoardOverlay : Component
         shade.sortingOrder = Order;
         o.AddComponent<Collider2D>().Size = new Vector2(16, 16);
         var board = o.AddComponent<LeaderBoardOverlay>();
-        Text(o, "Title", "Leaderboard", 0.7f, 0.36f);
+        Text(o, "Title", Texts.Say("Board.Title"), 0.7f, 0.36f);
         board.Score = Text(o, "Score", "", 0.1f, 0.4f);
         board.Message = Text(o, "Message", "", -0.4f, 0.22f);
         board.Detail = Text(o, "Detail", "", -0.8f, 0.18f);
         return o;
     }
 
-    private static TextRenderer Text(SceneObject parent, string name, string text, float y, float size) =>
-        Art.Prefabs.Words(parent, name, text, 0, y, size, Color4.White, Color4.FromHex(0x1E0848, 0.8f), Layer, Order + 2);
+    private static TextRenderer Text(SceneObject parent, string name, Said text, float y, float size)
+    {
+        var t = Art.Prefabs.Words(parent, name, text, 0, y, size, Color4.White, Color4.FromHex(0x1E0848, 0.8f), Layer, Order + 2);
+        t.MaxWidth = 4.4f;
+        return t;
+    }
 
     public override void OnPointerUp() => Close();
 

@@ -22,8 +22,8 @@ public static class QuillabyApp
     public static Engine.Raylib.WindowOptions Window() => new()
     {
         Setup = Setup,
-        Apology = (where, saved) => "Sorry, something went wrong.\n"
-            + (saved ? "Your progress is saved." : "Your progress could NOT be saved.") + "\nWhat happened is written in\n" + where,
+        Apology = (where, saved) => Texts.Get("Apology.Title") + "\n"
+            + Texts.Get(saved ? "Apology.Saved" : "Apology.NotSaved") + "\n" + Texts.Get("Apology.Where") + "\n" + where,
     };
 
     /// <summary>A headless host for the game (tests, tools, the monkey).</summary>
@@ -53,6 +53,13 @@ public static class QuillabyApp
     public static void StartMuted(GameControl control) => SetSwitches(control, false, false);
 
     /// <summary>The music and sound switches as the player left them last time, through the same switches.</summary>
+    /// <summary>The player's options on the running game: the volumes on the mix.</summary>
+    public static void ApplyOptions(GameControl control)
+    {
+        var o = control.GameData.Options;
+        control.Scene.Audio.SetLevels(o.MusicVolume / 100f, o.SoundVolume / 100f);
+    }
+
     public static void SetSwitches(GameControl control, bool music, bool sound)
     {
         control.GameData.music = music;
