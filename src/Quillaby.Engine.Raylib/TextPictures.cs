@@ -222,6 +222,9 @@ internal sealed class TextPictures : IDisposable
         _old.Clear();
     }
 
+    /// <summary>Every picture let go (the fonts changed).</summary>
+    public void Clear() => Dispose();
+
     public void Dispose()
     {
         foreach (var e in _entries.Values)

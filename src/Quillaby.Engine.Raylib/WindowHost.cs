@@ -229,6 +229,8 @@ public sealed partial class WindowHost : IDisposable
         }
         (_font, _fontBold, _fontLoaded) = (font, fontBold, found);
         _fontChars = new HashSet<int>(more);
+        // the texts' pictures were drawn with the faces just let go
+        _pictures.Clear();
     }
 
     /// <summary>The two faces at the size and with the characters the game draws text in.</summary>
