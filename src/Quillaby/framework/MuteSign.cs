@@ -12,6 +12,7 @@ public sealed class MuteSign : Component
     public const string SignName = "MuteSign";
 
     private TextRenderer? _text;
+    private SpriteRenderer? _plate;
     private float _shownAt;
 
     /// <summary>The sign on screen, if it is up (for tests).</summary>
@@ -22,7 +23,10 @@ public sealed class MuteSign : Component
         if (Text == null)
         {
             var o = new SceneObject(SignName);
-            _text = Art.Prefabs.Words(o, "Words", Texts.Say("Mute.On"), 0, 0, 0.34f, Color4.White, Color4.FromHex(0x1E0848, 0.85f), "win2", 300);
+            // on a plate of its own, so it reads over whatever lies under it
+            _plate = Art.Prefabs.Picture(o, Art.ArtKeys.SignNoMoves, "win2", 299, "Plate").GetComponent<SpriteRenderer>();
+            if (_plate != null) _plate.Size = new Vector2(2.4f, 0.62f);
+            _text = Art.Prefabs.Words(o, "Words", Texts.Say("Mute.On"), 0, 0, 0.3f, Color4.White, Color4.FromHex(0x1E0848, 0.85f), "win2", 300);
         }
         Texts.Show(_text!, Texts.Say(soundOn ? "Mute.On" : "Mute.Off"));
         // over the middle of what the camera shows, wherever the page has moved it
@@ -30,6 +34,7 @@ public sealed class MuteSign : Component
         _text!.gameObject.Parent!.WorldPosition = new Vector3(cam.X, cam.Y + 1.4f, 0);
         _shownAt = Time;
         _text.color = _text.color.WithAlpha(1);
+        if (_plate != null) _plate.color = _plate.color.WithAlpha(1);
     }
 
     public override void Update()
@@ -42,7 +47,9 @@ public sealed class MuteSign : Component
             _text = null;
             return;
         }
-        t.color = t.color.WithAlpha(age <= Stays ? 1 : 1 - (age - Stays) / Fades);
+        float a = age <= Stays ? 1 : 1 - (age - Stays) / Fades;
+        t.color = t.color.WithAlpha(a);
+        if (_plate != null) _plate.color = _plate.color.WithAlpha(a);
     }
 
     public override void OnDestroy() => Text?.gameObject.Parent?.Destroy();
