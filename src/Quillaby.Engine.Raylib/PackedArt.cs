@@ -132,7 +132,7 @@ internal sealed class PackedArt : IDisposable
     }
 
     /// <summary>The packed art of a cache entry; null where it does not add up (the entry is then baked again).</summary>
-    private static PackedArt? Decode(Stream m)
+    internal static PackedArt? Decode(Stream m)
     {
         PackedArt? packed = null;
         try
@@ -163,9 +163,10 @@ internal sealed class PackedArt : IDisposable
             return packed;
         }
         catch (EndOfStreamException) { return Drop(packed); }
-        catch (IOException)
+        catch
         {
-            // the cache's reader says why; the pages read so far go back at once either way
+            // the cache's reader says why (a damaged entry, whatever was thrown); the pages read so far go
+            // back at once either way
             packed?.Dispose();
             throw;
         }

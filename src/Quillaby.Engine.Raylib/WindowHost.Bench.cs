@@ -31,6 +31,11 @@ public sealed partial class WindowHost
 
     /// <summary>The bare window's time for the last frame's calls, in seconds.</summary>
     public double LastBareSeconds { get; private set; }
+    /// <summary>The bare window's time for the same frame's quads alone, texts left out, in seconds.</summary>
+    public double LastBareQuadsSeconds { get; private set; }
+
+    /// <summary>The line a bare window ends with: its peak working set in bytes.</summary>
+    public const string BarePeak = "bare-peak-ws ";
 
     /// <summary>The line a bare window answers each frame with (other output on its stream is passed over).</summary>
     private const string BareReply = "bare-frame-ms ";
@@ -44,7 +49,9 @@ public sealed partial class WindowHost
         {
             int at = line.IndexOf(BareReply, StringComparison.Ordinal);
             if (at < 0) continue;
-            LastBareSeconds = double.Parse(line.AsSpan(at + BareReply.Length), System.Globalization.CultureInfo.InvariantCulture) / 1000;
+            var parts = line[(at + BareReply.Length)..].Split(' ');
+            LastBareSeconds = double.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture) / 1000;
+            LastBareQuadsSeconds = parts.Length > 1 ? double.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture) / 1000 : double.NaN;
             return;
         }
         throw new IOException("the bare window stopped answering");
@@ -173,23 +180,27 @@ public sealed partial class WindowHost
             var atlases = new List<Texture2D>();
             for (int k = 0; File.Exists(Path.Combine(atlasFolder, $"atlas-{k}.rgba")); k++)
             {
+                // read outside the collected heap and given back once uploaded: the baseline holds no managed copy
                 using var r = new BinaryReader(File.OpenRead(Path.Combine(atlasFolder, $"atlas-{k}.rgba")));
                 int w = r.ReadInt32(), h = r.ReadInt32();
-                var bytes = r.ReadBytes(w * h * 4);
-                fixed (byte* ptr = bytes)
+                nuint size = (nuint)w * (nuint)h * 4;
+                byte* ptr = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc(size);
+                try
                 {
+                    r.BaseStream.ReadExactly(new Span<byte>(ptr, checked((int)size)));
                     var img = new Image { Data = ptr, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                     var tex = RL.LoadTextureFromImage(img);
                     RL.SetTextureFilter(tex, TextureFilter.Bilinear);
                     atlases.Add(tex);
                 }
+                finally { System.Runtime.InteropServices.NativeMemory.Free(ptr); }
             }
             var (font, bold, _) = LoadFontFiles(PreparedFont.Of(FindFont("DejaVu Sans")), PreparedFont.Of(FindFont("DejaVu Sans:bold")));
             replies.WriteLine(BareReply + "0");
             replies.Flush();
             using var input = new BinaryReader(calls);
             int frames = 0;
-            while (ReadFrame(input) is { } ops)
+            double DrawOps(PlainOp[] ops, bool withTexts)
             {
                 long t0 = Stopwatch.GetTimestamp();
                 RL.BeginDrawing();
@@ -198,15 +209,24 @@ public sealed partial class WindowHost
                 foreach (var op in ops)
                 {
                     if (op.Text == null) RL.DrawTexturePro(atlases[op.Atlas], op.Src, op.Dst, op.Origin, op.Rotation, op.Tint);
-                    else RL.DrawTextPro(op.Bold ? bold : font, op.Text, op.At, op.Origin, op.Rotation, op.Size, 0, op.Tint);
+                    else if (withTexts) RL.DrawTextPro(op.Bold ? bold : font, op.Text, op.At, op.Origin, op.Rotation, op.Size, 0, op.Tint);
                 }
                 RL.EndScissorMode();
                 RL.EndDrawing();
-                double ms = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
-                replies.WriteLine(BareReply + ms.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+                return (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+            }
+            while (ReadFrame(input) is { } ops)
+            {
+                // the frame as the game drew it, then its quads alone: the difference is what its texts cost
+                double ms = DrawOps(ops, true), quadsMs = DrawOps(ops, false);
+                replies.WriteLine(BareReply + ms.ToString("R", System.Globalization.CultureInfo.InvariantCulture) + " "
+                    + quadsMs.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
                 replies.Flush();
                 frames++;
             }
+            using (var me = Process.GetCurrentProcess())
+                replies.WriteLine(BarePeak + me.PeakWorkingSet64.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            replies.Flush();
             return frames;
         }
         finally { RL.CloseWindow(); }

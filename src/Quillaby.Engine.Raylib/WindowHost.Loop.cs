@@ -41,6 +41,8 @@ public sealed partial class WindowHost
     public (int W, int H)? FixedScreen { get; set; }
     /// <summary>Called after every step.</summary>
     public event Action? AfterStep;
+    /// <summary>Called each time a frame has been presented (<see cref="PresentedFrames"/> counts them).</summary>
+    public event Action? FramePresented;
 
     /// <summary>Runs until the window closes (or the screenshot is taken). Returns the process exit code.</summary>
     public int Run(Func<bool>? wantsQuit = null)
@@ -173,6 +175,7 @@ public sealed partial class WindowHost
         Draw();
         RL.EndDrawing();
         PresentedFrames++;
+        FramePresented?.Invoke();
         CompactAfterBake();
     }
 

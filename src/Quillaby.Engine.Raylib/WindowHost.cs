@@ -78,7 +78,7 @@ public sealed partial class WindowHost : IDisposable
             backend = _recording.Mixer;
         }
         else backend = null;
-        var store = o.DataDir != null ? new KeyValueStore(Path.Combine(o.DataDir, "progress.json"), o.Log) : new KeyValueStore(o.Log);
+        var store = o.DataDir != null ? new KeyValueStore(Path.Combine(o.DataDir, o.Setup.StoreFileName), o.Log) : new KeyValueStore(o.Log);
         Scene.Current = null;
         Scene = new Scene(o.Seed, o.Log, store, new Audio(backend, o.Log), o.Setup);
 #if DEBUG
@@ -262,6 +262,7 @@ public sealed partial class WindowHost : IDisposable
         float ppu = vh / (Scene.Camera.orthographicSize * 2f);
         RL.BeginScissorMode((int)vx, (int)vy, (int)MathF.Ceiling(vw), (int)MathF.Ceiling(vh));
         int quads = 0, texts = 0;
+        double filled = 0;
         foreach (var r in _draw)
         {
             if (r.color.A <= 0.002f) continue;
@@ -274,6 +275,7 @@ public sealed partial class WindowHost : IDisposable
                 if (!Place(sr, s, ppu, out int atlas, out var src, out var dest, out var origin, out float turn)) continue;
                 RL.DrawTexturePro(_atlases[atlas], src, dest, origin, turn, tint);
                 _exact?.Add(new PlainOp(atlas, src, dest, origin, turn, tint, null, false, default, 0));
+                filled += Covered(dest, origin, turn, vx, vy, vw, vh);
                 quads++;
             }
             else if (r is TextRenderer tr && tr.Text.Length > 0)
@@ -299,12 +301,28 @@ public sealed partial class WindowHost : IDisposable
                 }
                 RL.DrawTextPro(font, tr.Text, sp, origin, -o.WorldRotationZ, size, 0, tint);
                 _exact?.Add(new PlainOp(0, default, default, origin, -o.WorldRotationZ, tint, tr.Text, tr.Bold, sp, size));
+                filled += (tr.Outline.A > 0 ? 9 : 1) * Covered(new Rectangle(sp.X, sp.Y, dim.X, dim.Y), origin, -o.WorldRotationZ, vx, vy, vw, vh);
                 texts++;
             }
         }
         RL.EndScissorMode();
         LastQuads = quads;
         LastTexts = texts;
+        LastFilledPixels = filled;
+    }
+
+    /// <summary>Pixels the last frame's quads and texts covered inside the picture, every outline pass
+    /// counted (a text as its box): over the window's pixels, how many times the screen was filled.</summary>
+    public double LastFilledPixels { get; private set; }
+
+    /// <summary>The pixels of a quad placed as Raylib places it (top-left at the point less the origin) that
+    /// fall inside the picture; a turned quad counts whole.</summary>
+    internal static double Covered(Rectangle dest, Vector2 origin, float turn, float vx, float vy, float vw, float vh)
+    {
+        if (MathF.Abs(turn) >= 0.01f) return (double)dest.Width * dest.Height;
+        float x0 = MathF.Max(dest.X - origin.X, vx), y0 = MathF.Max(dest.Y - origin.Y, vy);
+        float x1 = MathF.Min(dest.X - origin.X + dest.Width, vx + vw), y1 = MathF.Min(dest.Y - origin.Y + dest.Height, vy + vh);
+        return x1 > x0 && y1 > y0 ? (double)(x1 - x0) * (y1 - y0) : 0;
     }
 
     /// <summary>Where a picture goes on the screen this frame (its part of the atlas, its quad, the point it

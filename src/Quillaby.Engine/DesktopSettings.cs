@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -33,10 +32,11 @@ public readonly record struct WindowGeometry(int Width, int Height, int X, int Y
 
 /// <summary>The player's desktop settings, apart from the game's progress: music and sound on or off and
 /// the window's size, place and full screen, in one small JSON file written atomically when they change.
-/// A damaged file is set aside with one log line and the defaults are used.</summary>
+/// A damaged file is set aside with one log line and the defaults are used. Fields this version does not
+/// know (written by a newer one, or added by another part of the game through <see cref="Extra"/>) are kept
+/// as they were and written back.</summary>
 public sealed class DesktopSettings
 {
-    public const string FileName = "settings.json";
     /// <summary>Far more than the settings take; a bigger file is not read.</summary>
     public const int MaxFileBytes = 64 << 10;
 
@@ -45,77 +45,44 @@ public sealed class DesktopSettings
     /// <summary>None until a window has been seen.</summary>
     public WindowGeometry? Window { get; set; }
 
+    /// <summary>Every other field of the file, by name, kept and written back as it is.</summary>
+    public JsonObject Extra { get; private set; } = new();
+
     /// <summary>Where the file was set aside at load, if it was damaged.</summary>
     public string? SetAsidePath { get; private set; }
-
-    /// <summary>The per-user config folder: <c>$XDG_CONFIG_HOME/quillaby</c>, else <c>~/.config/quillaby</c>;
-    /// on Windows and macOS the per-user application data folder.</summary>
-    public static string DefaultDir()
-    {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Quillaby");
-        string? xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        // a relative XDG path is to be ignored, as the base-directory rules say
-        if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg))
-            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        return Path.Combine(xdg, "quillaby");
-    }
 
     /// <summary>The settings in the file, or the defaults when there is none or it is damaged.</summary>
     public static DesktopSettings Load(string path, Log log)
     {
-        var s = new DesktopSettings();
-        byte[] bytes;
-        try
-        {
-            if (SafeFile.KindOf(path, followLinks: true) == FileKind.Missing) return s;
-            // a few hundred bytes: a pipe, a device or anything far bigger is not a settings file
-            bytes = SafeFile.ReadRegular(path, MaxFileBytes);
-        }
-        catch (Exception e) when (e is NotRegularFileException or FileTooLargeException)
-        {
-            var fresh = new DesktopSettings { SetAsidePath = SetAside(path) };
-            log.Error($"settings not a plain file ({e.Message}), set aside as {Path.GetFileName(fresh.SetAsidePath ?? path)}; using the defaults");
-            return fresh;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warn($"settings not read ({e.Message}); using the defaults");
-            return s;
-        }
-        if (!TryParse(bytes, s))
-        {
-            var fresh = new DesktopSettings { SetAsidePath = SetAside(path) };
-            log.Error($"settings damaged, set aside as {Path.GetFileName(fresh.SetAsidePath ?? path)}; using the defaults");
-            return fresh;
-        }
-        return s;
+        var s = JsonDocumentFile.Load(path, MaxFileBytes, log, "settings", "using the defaults", Parse, out _, out string? aside);
+        return s ?? new DesktopSettings { SetAsidePath = aside };
     }
 
-    private static bool TryParse(byte[] bytes, DesktopSettings s)
+    /// <summary>Throws on a document that is not settings.</summary>
+    private static DesktopSettings Parse(JsonNode node)
     {
-        try
-        {
-            if (JsonNode.Parse(bytes) is not JsonObject o) return false;
-            if (o["music"] is { } m) s.Music = m.GetValue<bool>();
-            if (o["sound"] is { } so) s.Sound = so.GetValue<bool>();
-            if (o["window"] is JsonObject w)
-                s.Window = new WindowGeometry(Int(w, "width"), Int(w, "height"), Int(w, "x"), Int(w, "y"),
-                    w["fullscreen"]?.GetValue<bool>() ?? false);
-            else if (o["window"] != null) return false;
-            return true;
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
-        {
-            return false;
-        }
+        if (node is not JsonObject o) throw new JsonException("not an object");
+        var s = new DesktopSettings();
+        foreach (var (k, v) in o)
+            switch (k)
+            {
+                case "music": s.Music = v?.GetValue<bool>() ?? throw new FormatException("music"); break;
+                case "sound": s.Sound = v?.GetValue<bool>() ?? throw new FormatException("sound"); break;
+                case "window":
+                    if (v is not JsonObject w) throw new FormatException("window");
+                    s.Window = new WindowGeometry(Int(w, "width"), Int(w, "height"), Int(w, "x"), Int(w, "y"),
+                        w["fullscreen"]?.GetValue<bool>() ?? false);
+                    break;
+                default: s.Extra[k] = v?.DeepClone(); break;
+            }
+        return s;
     }
 
     private static int Int(JsonObject o, string key) =>
         o[key]?.GetValue<int>() ?? throw new FormatException("window." + key + " missing");
 
-    /// <summary>The file's text: every number in the invariant form.</summary>
-    public string ToJson()
+    /// <summary>The file's contents: every number in the invariant form.</summary>
+    public JsonObject ToNode()
     {
         var o = new JsonObject { ["music"] = Music, ["sound"] = Sound };
         if (Window is { } w)
@@ -123,37 +90,16 @@ public sealed class DesktopSettings
             {
                 ["width"] = w.Width, ["height"] = w.Height, ["x"] = w.X, ["y"] = w.Y, ["fullscreen"] = w.Fullscreen,
             };
-        return o.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
+        foreach (var (k, v) in Extra)
+            if (!o.ContainsKey(k)) o[k] = v?.DeepClone();
+        return o;
     }
+
+    /// <summary>The file's text.</summary>
+    public string ToJson() => ToNode().ToJsonString(JsonDocumentFile.Indented) + "\n";
 
     /// <summary>Writes the file whole (temporary file, then rename); false with a log line when the disk refuses.</summary>
-    public bool Save(string path, Log log)
-    {
-        try
-        {
-            AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(ToJson()));
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warn("settings not saved: " + e.Message);
-            return false;
-        }
-    }
-
-    private static string? SetAside(string path)
-    {
-        string aside = SafeFile.FreeName(path + ".damaged-");
-        try
-        {
-            File.Move(path, aside, overwrite: false);
-            return aside;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
+    public bool Save(string path, Log log) => JsonDocumentFile.Save(path, ToNode(), log, "settings");
 }
 
 /// <summary>Writes the settings when the player changes them: the switches at once, the window once it has

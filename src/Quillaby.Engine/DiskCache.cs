@@ -25,17 +25,6 @@ public sealed class DiskCache
 
     public string Folder { get; }
 
-    /// <summary>$XDG_CACHE_HOME/quillaby (else ~/.cache/quillaby) on Linux; the local application data
-    /// folder elsewhere.</summary>
-    public static string DefaultFolder()
-    {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Quillaby", "cache");
-        string? xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg) ? Path.Combine(home, ".cache") : xdg, "quillaby");
-    }
-
     private string PathOf(string name) => Path.Combine(Folder, name + ".cache");
 
     /// <summary>The contents kept under <paramref name="name"/> if they were made for exactly
@@ -50,15 +39,21 @@ public sealed class DiskCache
 
     /// <summary>What <paramref name="decode"/> makes of the contents kept under <paramref name="name"/>, read
     /// straight from the file (the entry is never held whole in memory beside what is made of it): null if
-    /// the entry was not made for exactly <paramref name="key"/>, is not whole, or <paramref name="decode"/>
-    /// gives null. The hash is checked over every byte the decoder was handed before its result is kept.</summary>
+    /// the entry was not made for exactly <paramref name="key"/>, is not whole, is not a plain file, or
+    /// <paramref name="decode"/> gives null or throws. The whole entry is hashed before the decoder sees a
+    /// byte of it, so a decoder only ever reads what this cache wrote; whatever it throws all the same (the
+    /// file changed under it) makes the entry damaged, never a failed start.</summary>
     public T? Read<T>(string name, string key, Func<Stream, T?> decode) where T : class
     {
+        string path = PathOf(name);
         FileStream file;
-        try { file = new FileStream(PathOf(name), FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 65536); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        try { file = SafeFile.OpenRead(path, bufferSize: 65536); }
+        catch (FileNotFoundException) { return null; }
+        catch (NotRegularFileException e) { Rejected(name, e.Message); return null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Rejected(name, "unreadable"); return null; }
         using (file)
         {
+            long start;
             try
             {
                 var keyBytes = Encoding.UTF8.GetBytes(key);
@@ -76,22 +71,25 @@ public sealed class DiskCache
                 at += 8;
                 var hash = span.Slice(at, HashSize).ToArray();
                 if (length != file.Length - head) { Rejected(name, "cut short"); return null; }
-                using var payload = new HashingStream(file, length, keyBytes);
-                var made = decode(payload);
-                // What the decoder left unread is hashed too: the whole entry is checked either way.
-                payload.Drain();
-                if (!payload.Hash().AsSpan().SequenceEqual(hash))
+                start = file.Position;
+                var check = new HashingStream(file, length, keyBytes);
+                check.Drain();
+                if (!check.Hash().AsSpan().SequenceEqual(hash)) { Rejected(name, "damaged"); return null; }
+                file.Position = start;
+                var payload = new HashingStream(file, length, keyBytes);
+                T? made;
+                try { made = decode(payload); }
+                catch (Exception e) when (e is not OutOfMemoryException)
                 {
-                    // what was made of a damaged entry is let go at once (it may hold memory of its own)
-                    (made as IDisposable)?.Dispose();
-                    Rejected(name, "damaged");
+                    Rejected(name, "damaged (" + e.GetType().Name + ")");
                     return null;
                 }
                 return made;
             }
             catch (Exception e) when (e is IOException or EndOfStreamException)
             {
-                { Rejected(name, "unreadable"); return null; }
+                Rejected(name, "unreadable");
+                return null;
             }
         }
     }
@@ -100,28 +98,19 @@ public sealed class DiskCache
     /// a cache that cannot be written is only a slower next start.</summary>
     public void Write(string name, string key, ReadOnlySpan<byte> payload)
     {
-        string path = PathOf(name), temp = path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(Folder);
-            var keyBytes = Encoding.UTF8.GetBytes(key);
-            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                f.Write(Magic);
-                f.Write(BitConverter.GetBytes(keyBytes.Length));
-                f.Write(keyBytes);
-                f.Write(BitConverter.GetBytes((long)payload.Length));
-                f.Write(Hash(keyBytes, payload));
-                f.Write(payload);
-                f.Flush(true);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
+        var keyBytes = Encoding.UTF8.GetBytes(key);
+        var hash = Hash(keyBytes, payload);
+        var head = new MemoryStream();
+        head.Write(Magic);
+        head.Write(BitConverter.GetBytes(keyBytes.Length));
+        head.Write(keyBytes);
+        head.Write(BitConverter.GetBytes((long)payload.Length));
+        head.Write(hash);
+        // the payload goes into the file from where it lies, never through a second buffer
+        try { AtomicFile.Write(PathOf(name), head.ToArray(), payload); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             _log?.Debug($"cache {name} not written: {e.Message}");
-            try { File.Delete(temp); }
-            catch (Exception) { }
         }
     }
 

@@ -5,8 +5,6 @@ namespace Quillaby.Engine;
 /// the next one out.</summary>
 public sealed class FolderLock : IDisposable
 {
-    public const string FileName = "quillaby.lock";
-
     private FileStream? _file;
 
     private FolderLock(FileStream? file) => _file = file;
@@ -14,17 +12,40 @@ public sealed class FolderLock : IDisposable
     /// <summary>No lock at all: for a folder that cannot hold the lock file (where nothing can be saved either).</summary>
     public static FolderLock None => new(null);
 
-    /// <summary>The lock, or null with <paramref name="error"/> saying why: another copy holds it
-    /// (<paramref name="taken"/>), or the folder cannot hold a lock file.</summary>
-    public static FolderLock? TryTake(string dir, out bool taken, out string? error)
+    /// <summary>The lock on <paramref name="fileName"/> in <paramref name="dir"/>, or null with
+    /// <paramref name="error"/> saying why: another copy holds it (<paramref name="taken"/>), or the folder
+    /// cannot hold a lock file (<paramref name="readOnly"/> when it refuses every new file). The lock is always a
+    /// regular file of our own: a folder, a link or a special file at its name is moved aside first
+    /// (<paramref name="setAside"/> says where), since a lock on whatever it is would hold nothing off.</summary>
+    public static FolderLock? TryTake(string dir, string fileName, out bool taken, out string? error) =>
+        TryTake(dir, fileName, out taken, out error, out _, out _);
+
+    public static FolderLock? TryTake(string dir, string fileName, out bool taken, out string? error, out bool readOnly, out string? setAside)
     {
         taken = false;
+        readOnly = false;
         error = null;
-        string path = Path.Combine(dir, FileName);
+        setAside = null;
+        string path = Path.Combine(dir, fileName);
+        if (SafeFile.KindOf(path, followLinks: false) == FileKind.Directory)
+        {
+            string aside = SafeFile.FreeName(path + ".damaged-");
+            try
+            {
+                SafeFile.MoveEntry(path, aside);
+                setAside = aside;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error = $"a folder is at the lock's name and cannot be moved ({e.Message})";
+                return null;
+            }
+        }
         try
         {
             // FileShare.None is an exclusive lock the system checks for every other opener of the file
-            var fs = SafeFile.OpenAppend(path, FileShare.None, ".damaged-", out _);
+            var fs = SafeFile.OpenAppend(path, FileShare.None, ".damaged-", out string? moved);
+            setAside ??= moved;
             return new FolderLock(fs);
         }
         catch (IOException e) when (IsSharingViolation(e))
@@ -36,6 +57,8 @@ public sealed class FolderLock : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error = e.Message;
+            // EACCES / EPERM / EROFS: the folder takes no new file, so nothing can be saved in it either
+            readOnly = e is UnauthorizedAccessException || e.HResult is 13 or 1 or 30;
             return null;
         }
     }

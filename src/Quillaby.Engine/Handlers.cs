@@ -9,11 +9,11 @@ public static class Handlers
 {
     /// <summary>The method, and a delegate that calls it without reflection (null where none could be made:
     /// those few go through <see cref="MethodBase.Invoke(object?, object?[])"/>).</summary>
-    private sealed record Entry(MethodInfo Method, bool HasArg, Call? Fast);
+    internal sealed record Entry(MethodInfo Method, bool HasArg, Call? Fast);
 
     /// <summary>Calls the handler on the component; false when the argument does not fit the parameter as it
     /// is, so reflection (which also widens numbers) must take it.</summary>
-    private delegate bool Call(Component target, object? arg);
+    internal delegate bool Call(Component target, object? arg);
 
     private static readonly ConcurrentDictionary<(Type, string), Entry?> Cache = new();
 
@@ -93,10 +93,54 @@ public static class Handlers
         };
     }
 
+    /// <summary>A caller's own memory of its look-ups: the name, and for each place in the target's components
+    /// the type found there and what it answered. A caller that sends the same handler every frame (a timer, a
+    /// per-frame callback) keeps one, and the name is looked up once per component, not hashed into the shared
+    /// table on every call.</summary>
+    public struct Lookup
+    {
+        private string? _name;
+        private Type? _first;
+        private Entry? _firstEntry;
+        // the places after the first (most targets have one component that answers and a few that do not)
+        private (Type? type, Entry? entry)[]? _more;
+
+        internal Entry? Get(int place, Type t, string name)
+        {
+            if (!ReferenceEquals(_name, name))
+            {
+                _name = name;
+                _first = null;
+                if (_more != null) Array.Clear(_more);
+            }
+            if (place == 0)
+            {
+                if (ReferenceEquals(_first, t)) return _firstEntry;
+                _firstEntry = Resolve(t, name);
+                _first = t;
+                return _firstEntry;
+            }
+            int k = place - 1;
+            if (_more == null || k >= _more.Length) Array.Resize(ref _more, Math.Max(4, k + 1));
+            ref var slot = ref _more[k];
+            if (ReferenceEquals(slot.type, t)) return slot.entry;
+            slot = (t, Resolve(t, name));
+            return slot.entry;
+        }
+    }
+
     /// <summary>Calls <paramref name="handler"/> on every live component of <paramref name="target"/> that has it.
     /// Returns whether any component answered.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool Send(SceneObject target, string handler, object? arg = null)
+    {
+        var none = default(Lookup);
+        return Send(target, handler, arg, ref none);
+    }
+
+    /// <summary><see cref="Send(SceneObject, string, object?)"/> with the caller's <paramref name="lookup"/> kept
+    /// from one call to the next.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static bool Send(SceneObject target, string handler, object? arg, ref Lookup lookup)
     {
         if (target.IsDestroyed || string.IsNullOrEmpty(handler)) return false;
         bool any = false;
@@ -105,7 +149,7 @@ public static class Handlers
         {
             var c = comps[k];
             if (c.IsDestroyed) continue;
-            var e = Resolve(c.GetType(), handler);
+            var e = lookup.Get(k, c.GetType(), handler);
             if (e == null) continue;
             any = true;
             if (e.Fast == null || !e.Fast(c, e.HasArg ? arg : null)) Invoke(e, c, arg);

@@ -13,7 +13,7 @@ public sealed class HeadlessHost : IDisposable
         if (height <= 0) height = setup.ScreenHeight;
         Log = log ?? new Log { ToStdErr = false };
         DataDir = dataDir;
-        var store = dataDir != null ? new KeyValueStore(Path.Combine(dataDir, "progress.json"), Log) : new KeyValueStore(Log);
+        var store = dataDir != null ? new KeyValueStore(Path.Combine(dataDir, setup.StoreFileName), Log) : new KeyValueStore(Log);
         Scene.Current = null;
         Scene = new Scene(seed, Log, store, setup: setup) { ScreenWidth = width, ScreenHeight = height, Viewport = (0, 0, width, height), StrictNames = true };
         Scene.Current = Scene;

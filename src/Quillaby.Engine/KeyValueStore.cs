@@ -96,79 +96,36 @@ public sealed class KeyValueStore
     private void Load()
     {
         if (FilePath == null) return;
-        string text;
-        switch (SafeFile.KindOf(FilePath, followLinks: true))
-        {
-            case FileKind.Missing: return;
-            case FileKind.Directory:
-                // not ours to move: whatever is in it stays, and every write says it failed
-                return;
-            case FileKind.Other:
-                // a pipe would wait for a writer for good, a device might never end: never opened
-                SetAside(move: true);
-                _log.Error($"store is a special file (a pipe or a device), set aside as {AsideName}, starting empty");
-                return;
-        }
-        try
-        {
-            text = SafeFile.ReadText(FilePath, MaxFileBytes);
-        }
-        catch (FileTooLargeException e)
-        {
-            SetAside(move: true);
-            _log.Error($"store too large ({e.Length} bytes), set aside as {AsideName}, starting empty");
-            return;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // moved away, so the next write does not replace what may still be good progress
-            SetAside(move: true);
-            _log.Error($"store unreadable ({e.Message}), set aside as {AsideName}, starting empty");
-            return;
-        }
         var dropped = new List<string>();
-        try
+        var values = JsonDocumentFile.Load(FilePath, MaxFileBytes, _log, "store", "starting empty", node =>
         {
-            if (JsonNode.Parse(text) is not JsonObject obj) throw new JsonException("not an object");
+            if (node is not JsonObject obj) throw new JsonException("not an object");
+            var kept = new Dictionary<string, JsonNode?>(StringComparer.Ordinal);
             foreach (var (k, v) in obj)
             {
                 // Keep only the two kinds the store speaks; anything else is dropped.
                 if (v is JsonValue jv && (jv.TryGetValue(out long _) || jv.TryGetValue(out string? _)))
-                    _values[k] = jv.DeepClone();
+                    kept[k] = jv.DeepClone();
                 else dropped.Add(k);
             }
-        }
-        // ArgumentException: a key written twice, which no write of ours produces
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
-        {
-            _values.Clear();
-            SetAside(move: true);
-            _log.Error($"store damaged, set aside as {AsideName}, starting empty");
-            return;
-        }
+            return kept;
+        }, out _, out string? aside);
+        SetAsidePath = aside;
+        if (values == null) return;
+        foreach (var (k, v) in values) _values[k] = v;
         if (dropped.Count > 0)
         {
             // The next write leaves those values out; a copy of the file keeps them.
-            SetAside(move: false);
+            string copy = SafeFile.FreeName(FilePath + ".damaged-");
+            try
+            {
+                AtomicFile.Copy(FilePath, copy, MaxFileBytes);
+                SetAsidePath = copy;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             _log.Error($"store had {dropped.Count} value(s) of a kind it does not keep ({string.Join(", ", dropped.Take(5))}), "
-                + $"copy set aside as {AsideName}, kept {_values.Count}");
+                + $"copy set aside as {Path.GetFileName(SetAsidePath ?? FilePath)}, kept {_values.Count}");
         }
-    }
-
-    private string AsideName => Path.GetFileName(SetAsidePath ?? FilePath) ?? "";
-
-    /// <summary>Moves (or copies) the file to a new name beside it; SetAsidePath stays null when that fails.</summary>
-    private void SetAside(bool move)
-    {
-        // never overwrite an earlier set-aside file: it may be the only copy of older progress
-        string aside = SafeFile.FreeName(FilePath + ".damaged-");
-        try
-        {
-            if (move) File.Move(FilePath!, aside, overwrite: false);
-            else File.Copy(FilePath!, aside, overwrite: false);
-            SetAsidePath = aside;
-        }
-        catch (Exception m) when (m is IOException or UnauthorizedAccessException) { SetAsidePath = null; }
     }
 
     /// <summary>Why the last write failed, while the file is behind what the store holds; null once a write
@@ -196,18 +153,15 @@ public sealed class KeyValueStore
     {
         var obj = new JsonObject();
         foreach (var (k, v) in _values) obj[k] = v?.DeepClone();
-        var bytes = Encoding.UTF8.GetBytes(obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-        try
+        if (JsonDocumentFile.Save(FilePath!, obj, _log, "store", out string? error))
         {
-            AtomicFile.Write(FilePath!, bytes);
             _synced = true;
             WriteError = null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        else
         {
             FailedWrites++;
-            WriteError = e.Message;
-            _log.Error("store write failed: " + e.Message);
+            WriteError = error;
         }
     }
 }

@@ -97,6 +97,18 @@ public sealed class Scene
     public (float X, float Y, float W, float H) Viewport { get; set; }
     /// <summary>The game's layers, camera and design screen.</summary>
     public SceneSetup Setup { get; }
+    /// <summary>The culture name the game's texts are in ("" for the neutral language).</summary>
+    public string Language { get; private set; } = "";
+    /// <summary>Goes up at each change of <see cref="Language"/>, so texts on show can put themselves in the new one.</summary>
+    public int LanguageChanges { get; private set; }
+
+    public void SetLanguage(string name)
+    {
+        if (name == Language) return;
+        Language = name;
+        LanguageChanges++;
+    }
+
     /// <summary>Unknown handler, ease and sorting-layer names are errors (tests, the monkey, debug runs);
     /// otherwise each is one warning line. Never a silent default.</summary>
     public bool StrictNames { get; set; }

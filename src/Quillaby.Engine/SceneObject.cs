@@ -28,10 +28,41 @@ public sealed class SceneObject
     public ListView<SceneObject> Children => new(_children);
     public ListView<Component> Components => new(_components);
 
-    public Vector3 LocalPosition { get; set; }
+    private Vector3 _localPosition, _localEuler, _localScale = Vector3.One;
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; WorldMoved(); }
+    }
+
     /// <summary>Euler angles in degrees; only z turns a 2D picture.</summary>
-    public Vector3 LocalEuler { get; set; }
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalEuler
+    {
+        get => _localEuler;
+        set { _localEuler = value; WorldMoved(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; WorldMoved(); }
+    }
+
+    // The world position, scale and turn, kept from when they were last worked out (the same sums, so the same
+    // bits) until this object or one above it moves: most objects are read far more often than they move.
+    private const byte StalePosition = 1, StaleScale = 2, StaleTurn = 4, StaleAll = 7;
+    private byte _stale = StaleAll;
+    private Vector3 _worldPosition, _worldScale;
+    private float _worldTurn;
+
+    /// <summary>This object and everything below it must work out its world values again.</summary>
+    private void WorldMoved()
+    {
+        _stale = StaleAll;
+        var children = _children;
+        for (int i = 0; i < children.Count; i++) children[i].WorldMoved();
+    }
 
     /// <summary>Own flag only; see <see cref="ActiveInHierarchy"/>.</summary>
     public bool ActiveSelf => _active;
@@ -52,7 +83,21 @@ public sealed class SceneObject
 
     private void TreeChanged()
     {
-        if (_hookedBelow > 0) Scene.TreeChanged();
+        if (_hookedBelow <= 0) return;
+        HookedChanged(_parent);
+        Scene.TreeChanged();
+    }
+
+    /// <summary>A subtree of many hooked components keeps its part of the frame's lists, made again only when
+    /// something below it changed: a change deep in the tree no longer walks the rest of it.</summary>
+    private const int KeepListsFrom = 16;
+    private List<Component>? _keptUpdaters, _keptLateUpdaters;
+    private bool _keptStale = true;
+
+    /// <summary>The kept lists of <paramref name="from"/> and every object above it are out of date.</summary>
+    private static void HookedChanged(SceneObject? from)
+    {
+        for (var o = from; o != null; o = o._parent) o._keptStale = true;
     }
 
     private static void AddHooked(SceneObject? from, int n)
@@ -87,6 +132,7 @@ public sealed class SceneObject
     {
         if (parent == _parent) return;
         Vector3 world = keepWorld ? WorldPosition : default;
+        if (_hookedBelow > 0) HookedChanged(_parent);
         if (_parent != null) _parent._children.Remove(this);
         else Scene.RemoveRoot(this);
         AddHooked(_parent, -_hookedBelow);
@@ -99,6 +145,7 @@ public sealed class SceneObject
         else Scene.AddRoot(this);
         AddHooked(parent, _hookedBelow);
         TreeChanged();
+        WorldMoved();
         if (keepWorld) WorldPosition = world;
     }
 
@@ -108,8 +155,11 @@ public sealed class SceneObject
     {
         get
         {
-            float r = LocalEuler.Z;
-            for (var p = _parent; p != null; p = p._parent) r += p.LocalEuler.Z;
+            if ((_stale & StaleTurn) == 0) return _worldTurn;
+            float r = _localEuler.Z;
+            for (var p = _parent; p != null; p = p._parent) r += p._localEuler.Z;
+            _worldTurn = r;
+            _stale &= unchecked((byte)~StaleTurn);
             return r;
         }
     }
@@ -118,8 +168,11 @@ public sealed class SceneObject
     {
         get
         {
-            var s = LocalScale;
-            for (var p = _parent; p != null; p = p._parent) s *= p.LocalScale;
+            if ((_stale & StaleScale) == 0) return _worldScale;
+            var s = _localScale;
+            for (var p = _parent; p != null; p = p._parent) s *= p._localScale;
+            _worldScale = s;
+            _stale &= unchecked((byte)~StaleScale);
             return s;
         }
     }
@@ -154,7 +207,14 @@ public sealed class SceneObject
 
     public Vector3 WorldPosition
     {
-        get => _parent != null ? _parent.TransformPoint(LocalPosition) : LocalPosition;
+        get
+        {
+            if ((_stale & StalePosition) == 0) return _worldPosition;
+            var w = _parent != null ? _parent.TransformPoint(_localPosition) : _localPosition;
+            _worldPosition = w;
+            _stale &= unchecked((byte)~StalePosition);
+            return w;
+        }
         set => LocalPosition = _parent != null ? _parent.InverseTransformPoint(value) : value;
     }
 
@@ -169,6 +229,7 @@ public sealed class SceneObject
         if (c.HasUpdate || c.HasLateUpdate)
         {
             AddHooked(this, 1);
+            HookedChanged(this);
             Scene.TreeChanged();
         }
         Scene.RegisterNew(c);
@@ -209,12 +270,15 @@ public sealed class SceneObject
     public void Destroy()
     {
         if (IsDestroyed) return;
+        if (_hookedBelow > 0) HookedChanged(_parent);
         MarkDestroyed();
         if (_parent != null)
         {
             _parent._children.Remove(this);
             AddHooked(_parent, -_hookedBelow);
             _parent = null;
+            // on its own now: its world is its own again, as for any object without a parent
+            WorldMoved();
         }
         else Scene.RemoveRoot(this);
         TreeChanged();
@@ -251,6 +315,27 @@ public sealed class SceneObject
     internal void CollectHooked(List<Component> updaters, List<Component> lateUpdaters)
     {
         if (!_active || IsDestroyed || _hookedBelow == 0) return;
+        if (_hookedBelow >= KeepListsFrom && _children.Count > 0)
+        {
+            if (_keptStale || _keptUpdaters == null || _keptLateUpdaters == null)
+            {
+                _keptUpdaters ??= new List<Component>();
+                _keptLateUpdaters ??= new List<Component>();
+                _keptUpdaters.Clear();
+                _keptLateUpdaters.Clear();
+                WalkHooked(_keptUpdaters, _keptLateUpdaters);
+                _keptStale = false;
+            }
+            updaters.AddRange(_keptUpdaters);
+            lateUpdaters.AddRange(_keptLateUpdaters);
+            return;
+        }
+        WalkHooked(updaters, lateUpdaters);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void WalkHooked(List<Component> updaters, List<Component> lateUpdaters)
+    {
         var components = _components;
         for (int i = 0; i < components.Count; i++)
         {

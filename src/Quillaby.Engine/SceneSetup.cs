@@ -15,6 +15,9 @@ public sealed class SceneSetup
     public int ScreenWidth { get; init; } = 640;
     public int ScreenHeight { get; init; } = 480;
 
+    /// <summary>The name of the key-value store's file in a host's data folder.</summary>
+    public string StoreFileName { get; init; } = "store.json";
+
     public static SceneSetup Plain { get; } = new();
 
     /// <summary>The layer's place from the bottom, or -1 for a name that is none of them.</summary>

@@ -16,7 +16,7 @@ public class DesktopSettingsTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    private string FilePath => Path.Combine(_dir, DesktopSettings.FileName);
+    private string FilePath => Path.Combine(_dir, "settings.json");
 
     [Fact]
     public void Switches_and_window_changed_in_one_run_come_back_at_the_next()

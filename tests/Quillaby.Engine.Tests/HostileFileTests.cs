@@ -6,6 +6,7 @@ namespace Quillaby.Engine.Tests;
 /// written through a link, nothing hangs or runs out of memory, and no write is lost to another.</summary>
 public sealed class HostileFileTests : IDisposable
 {
+    private const string LockName = "quillaby.lock";
     private readonly string _dir = Directory.CreateTempSubdirectory("quillaby-hostile-").FullName;
     private readonly Log _log = new() { ToStdErr = false };
     private string Store => Path.Combine(_dir, "progress.json");
@@ -98,13 +99,13 @@ public sealed class HostileFileTests : IDisposable
     [MemberData(nameof(Specials))]
     public void Settings_that_are_a_pipe_or_an_endless_device_are_set_aside_and_the_defaults_used(string kind)
     {
-        string path = PlantSpecial(kind, Path.Combine(_dir, DesktopSettings.FileName));
+        string path = PlantSpecial(kind, Path.Combine(_dir, "settings.json"));
 
         var s = HostileFiles.Within(() => DesktopSettings.Load(path, _log), kind == "fifo" ? path : null);
 
         Assert.True(s.Music && s.Sound && s.Window == null);
         Assert.NotNull(s.SetAsidePath);
-        Assert.StartsWith("error: settings not a plain file", Assert.Single(_log.Lines));
+        Assert.StartsWith("error: settings is a special file (a pipe or a device), not a plain file", Assert.Single(_log.Lines));
         Assert.Equal(FileKind.Missing, SafeFile.KindOf(path, followLinks: false));
     }
 
@@ -164,17 +165,17 @@ public sealed class HostileFileTests : IDisposable
         foreach (var name in new[] { "progress.json.tmp", "progress.json.00aa11bb22cc.tmp", "progress.json.notours.tmp", "other.json.00aa11bb22cc.tmp" })
             File.WriteAllText(Path.Combine(_dir, name), "");
 
-        using (var first = FolderLock.TryTake(_dir, out bool taken, out string? error))
+        using (var first = FolderLock.TryTake(_dir, LockName, out bool taken, out string? error))
         {
             Assert.NotNull(first);
             Assert.False(taken);
             Assert.Equal(2, first!.Tidy(Store));
-            Assert.Null(FolderLock.TryTake(_dir, out taken, out error));
+            Assert.Null(FolderLock.TryTake(_dir, LockName, out taken, out error));
             Assert.True(taken, error);
         }
-        using var again = FolderLock.TryTake(_dir, out _, out _);
+        using var again = FolderLock.TryTake(_dir, LockName, out _, out _);
         Assert.NotNull(again);
-        Assert.Equal(new[] { "other.json.00aa11bb22cc.tmp", "progress.json.notours.tmp", FolderLock.FileName },
+        Assert.Equal(new[] { "other.json.00aa11bb22cc.tmp", "progress.json.notours.tmp", LockName },
             Directory.GetFiles(_dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 }

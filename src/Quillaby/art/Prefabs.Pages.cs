@@ -42,17 +42,17 @@ public static partial class Prefabs
         Picture(o, ArtKeys.BgMenu, "Background", 0, "Background");
 
         var logo = PagePicture(o, ArtKeys.MenuLogo, "Default", MenuPictureOrder, 0, MenuLogoY, "Logo");
-        PageText(logo, "Quillaby", 0, 0.1f, 0.8f, LogoInk, LogoLine, MenuTextOrder, "Title", "Default");
-        PageText(logo, "sweet match-3 puzzles", 0, -0.4f, 0.2f, Color4.FromHex(0xF4DDFF), PageLine, MenuTextOrder, "Subtitle", "Default");
+        PageText(logo, Texts.Say("Game.Name"), 0, 0.1f, 0.8f, LogoInk, LogoLine, MenuTextOrder, "Title", "Default");
+        PageText(logo, Texts.Say("Menu.Tagline"), 0, -0.4f, 0.2f, Color4.FromHex(0xF4DDFF), PageLine, MenuTextOrder, "Subtitle", "Default");
         logo.AddComponent<PageBob>().Amount = 0.05f;
 
         page.PlayButton = PageButton(o, "PlayButton", ArtKeys.ButtonPlay, 0, MenuPlayY, "Default", MenuButtonOrder);
         page.PlayButton.gameObject.AddComponent<PlayBeat>();
-        PageText(page.PlayButton.gameObject, "Play", 0, -0.98f, 0.34f, PageInk, PageLine, MenuTextOrder, "Caption", "Default");
+        PageText(page.PlayButton.gameObject, Texts.Say("Menu.Play"), 0, -0.98f, 0.34f, PageInk, PageLine, MenuTextOrder, "Caption", "Default");
         page.RankButton = PageButton(o, "RankButton", ArtKeys.ButtonRank, -MenuSmallButtonX, MenuSmallButtonY, "Default", MenuButtonOrder);
-        PageText(page.RankButton.gameObject, "Ranking", 0, -0.54f, 0.2f, PageInk, PageLine, MenuTextOrder, "Caption", "Default");
+        PageText(page.RankButton.gameObject, Texts.Say("Menu.Ranking"), 0, -0.54f, 0.2f, PageInk, PageLine, MenuTextOrder, "Caption", "Default");
         page.SetButton = PageButton(o, "SetButton", ArtKeys.ButtonSettings, MenuSmallButtonX, MenuSmallButtonY, "Default", MenuButtonOrder);
-        PageText(page.SetButton.gameObject, "Settings", 0, -0.54f, 0.2f, PageInk, PageLine, MenuTextOrder, "Caption", "Default");
+        PageText(page.SetButton.gameObject, Texts.Say("Menu.Settings"), 0, -0.54f, 0.2f, PageInk, PageLine, MenuTextOrder, "Caption", "Default");
 
         page.BObj = PagePicture(o, ArtKeys.MenuDeco, "Default", MenuPictureOrder, 0, MenuDecoY, "BObj");
         page.Set_Link = SetWin;
@@ -84,7 +84,7 @@ public static partial class Prefabs
         PageText(bottom, "", 0, 0.05f, 0.28f, PageInk, PageLine, BarTextOrder, "Levels", "UI").gameObject.AddComponent<PageLevelsCaption>();
         page.ButtomObj = bottom;
 
-        var soon = PageText(o, "More levels coming soon!", 0, 0.2f, 0.3f, PageInk, PageLine, BarTextOrder, "ComingSoon", "Default");
+        var soon = PageText(o, Texts.Say("Map.ComingSoon"), 0, 0.2f, 0.3f, PageInk, PageLine, BarTextOrder, "ComingSoon", "Default");
         soon.color = soon.color with { A = 0 };
         soon.gameObject.AddComponent<RoadEndCaption>();
 
@@ -210,7 +210,7 @@ public static partial class Prefabs
         sr.sortingLayerName = "Default";
         sr.sortingOrder = VeilOrder;
         PagePicture(o, ArtKeys.MapPageLock, "Default", VeilLockOrder, 0, 0.35f, "Padlock");
-        PageText(o, "Locked", 0, -1.1f, 0.46f, PageInk, PageLine, VeilTextOrder, "Title", "Default");
+        PageText(o, Texts.Say("Map.Locked"), 0, -1.1f, 0.46f, PageInk, PageLine, VeilTextOrder, "Title", "Default");
         PageText(o, "", 0, -1.6f, 0.24f, Color4.FromHex(0xF1E8FF), PageLine, VeilTextOrder, "Hint", "Default")
             .gameObject.AddComponent<PageLockHint>();
         return o;
@@ -225,7 +225,7 @@ public static partial class Prefabs
         return o;
     }
 
-    private static TextRenderer PageText(SceneObject parent, string text, float x, float y, float size, Color4 ink, Color4 line,
+    private static TextRenderer PageText(SceneObject parent, Said text, float x, float y, float size, Color4 ink, Color4 line,
         int order, string name, string layer)
         => Words(parent, name, text, x, y, size, ink, line, layer, order);
 
@@ -331,9 +331,7 @@ public static partial class Prefabs
             int last = Math.Min(page.end_id, LevelConfig.total_level);
             if (page.start_id == _first && last == _last) return;
             (_first, _last) = (page.start_id, last);
-            text.Text = _first == _last
-                ? "Level " + _first.ToString(CultureInfo.InvariantCulture)
-                : "Levels " + _first.ToString(CultureInfo.InvariantCulture) + "-" + _last.ToString(CultureInfo.InvariantCulture);
+            Texts.Show(text, _first == _last ? Texts.Say("Level.Title", _first) : Texts.Say("Map.Levels", _first, _last));
         }
     }
 
@@ -361,7 +359,7 @@ public static partial class Prefabs
             var page = MapOf(gameObject);
             var text = GetComponent<TextRenderer>();
             if (page == null || text == null || page.start_id <= 1) return;
-            text.Text = "Win level " + (page.start_id - 1).ToString(CultureInfo.InvariantCulture) + " to open";
+            Texts.Show(text, Texts.Say("Map.UnlockHint", page.start_id - 1));
         }
     }
 }

@@ -36,14 +36,14 @@ public static partial class Prefabs
 
     /// <summary>Titles by title_id: the rating and thanks pop-ups share the first.</summary>
     private static readonly Template[] PopupTitles =
-        [PopupText("Quillaby", 0.26f, true), PopupText("Thank you!", 0.26f, true), PopupText("Just for you", 0.26f, true)];
+        [PopupText(Texts.Say("Game.Name"), 0.26f, true), PopupText(Texts.Say("Popup.ThankYou"), 0.26f, true), PopupText(Texts.Say("Popup.JustForYou"), 0.26f, true)];
 
     private static readonly Template[] PopupMessages =
-        [PopupText("Enjoying it? Rate us!", 0.16f, false), PopupText("Thanks for your answer!", 0.15f, false)];
+        [PopupText(Texts.Say("Popup.RateAsk"), 0.16f, false), PopupText(Texts.Say("Popup.Thanks"), 0.15f, false)];
 
     /// <summary>Button captions by title_id: rate, not now, close, take a look.</summary>
     private static readonly Template[] PopupCaptions =
-        [PopupText("Rate it", 0.17f, true), PopupText("Not now", 0.17f, true), PopupText("Close", 0.17f, true), PopupText("Take a look", 0.17f, true)];
+        [PopupText(Texts.Say("Popup.RateIt"), 0.17f, true), PopupText(Texts.Say("Popup.NotNow"), 0.17f, true), PopupText(Texts.Say("Popup.Close"), 0.17f, true), PopupText(Texts.Say("Popup.TakeALook"), 0.17f, true)];
 
     private static readonly Template PopupTitleRow = new("wintop", parent =>
     {
@@ -118,29 +118,17 @@ public static partial class Prefabs
         return o.AddComponent<GameButton>();
     }
 
-    private static Template PopupText(string text, float size, bool bold) => new("PopupText", parent =>
+    private static Template PopupText(Said text, float size, bool bold) => new("PopupText", parent =>
         Words(parent, "Text", text, 0, 0, size, PopInk, PopLine, PopupLayer, PopTextOrder, bold).gameObject);
 
     // ---- the tip window ----
 
-    /// <summary>The texts of tips 0 to 11, one line per row.</summary>
-    public static readonly IReadOnlyList<string[]> TipTexts =
-    [
-        ["Swap two candies side by side", "to line up three of a kind!"],
-        ["No match there. Try lining up", "three candies of one kind."],
-        ["Locked candies can't move.", "Match them to break the lock!"],
-        ["Double locks need two matches."],
-        ["Match beside a rock", "to crack it open."],
-        ["Match next to a star", "to collect it."],
-        ["Make matches on the", "glowing floor tiles", "to clear them all."],
-        ["Bring the treasure down", "to the bottom row!"],
-        ["Row blast! Match it to clear", "its whole row at once."],
-        ["Bomb! Match it to blow up", "the candies around it."],
-        ["Colour bomb! Match it to clear", "every candy of its kind."],
-        ["Meet every goal before", "the moves run out!"],
-        ["Column blast! Match it to clear", "its whole column at once."],
-        ["Vortex! Match it to pull in", "candies from all over!"],
-    ];
+    public const int TipCount = 14;
+
+    /// <summary>The texts of the tips in the current scene's language, one line per row.</summary>
+    public static IReadOnlyList<string[]> TipTexts => Enumerable.Range(0, TipCount).Select(TipLines).ToArray();
+
+    private static string[] TipLines(int n) => Texts.Get("Tip." + n.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n');
 
     /// <summary>The play page's tip: frame pieces and close button under the body, the arrow made at layout.</summary>
     public static readonly Template TipWindows = new("TipWindows", parent =>
@@ -157,22 +145,23 @@ public static partial class Prefabs
         close.AddComponent<Collider2D>().Size = new Vector2(bw, bh);
         w.CloseButton = close.AddComponent<GameButton>();
         w.CloseButton.onceClick = true;
-        TipLine(close, "Got it", 0, 0.18f, true);
-        w.Tip_link = TipTexts.Select(TipText).ToArray();
+        TipLine(close, Texts.Say("Tip.GotIt"), 0, 0.18f, true);
+        w.Tip_link = Enumerable.Range(0, TipCount).Select(TipText).ToArray();
         w.Tip_row = TipTexts.Select(t => t.Length).ToArray();
         w.Arrow_link = TipArrow;
         return o;
     });
 
-    private static Template TipText(string[] lines) => new("TipText", parent =>
+    private static Template TipText(int n) => new("TipText", parent =>
     {
         var o = new SceneObject("TipText", parent);
+        var lines = TipLines(n);
         for (int k = 0; k < lines.Length; k++)
             TipLine(o, lines[k], ((lines.Length - 1) / 2f - k) * 0.26f, 0.19f, false);
         return o;
     });
 
-    private static TextRenderer TipLine(SceneObject parent, string text, float y, float size, bool bold, int order = TipTextOrder, Color4? ink = null)
+    private static TextRenderer TipLine(SceneObject parent, Said text, float y, float size, bool bold, int order = TipTextOrder, Color4? ink = null)
         => Words(parent, "Line", text, 0, y, size, ink ?? PopInk, PopLine, PopupLayer, order, bold);
 
     /// <summary>A black cover over the whole screen at <paramref name="alpha"/> that takes every tap.</summary>
@@ -217,10 +206,14 @@ public static partial class Prefabs
     // Over every window and the leaderboard.
     private const int NoticeOrder = 110;
 
-    /// <summary>The lines of the notice under its title; the folder's row is filled in when it shows.</summary>
-    private static readonly string[] NoticeLines =
-        ["Your stars and scores will be", "lost when the game closes.", "", "Saving to:", "", "Check that this folder can be written."];
-    private const int NoticeFolderLine = 4;
+    /// <summary>The lines of the notice under its title, and which of them is the folder's row (filled in when it shows).</summary>
+    private static (string[] lines, int folder) NoticeLines()
+    {
+        var lines = new List<string>(Texts.Get("Notice.Lost").Split('\n')) { "", Texts.Get("Notice.SavingTo") };
+        int folder = lines.Count;
+        lines.AddRange(["", Texts.Get("Notice.Check")]);
+        return (lines.ToArray(), folder);
+    }
 
     /// <summary>The tip's frame over a dimmed screen, stretched to the notice's lines, with a button plate.</summary>
     public static readonly Template SaveNotice = new("SaveNotice", parent =>
@@ -228,11 +221,12 @@ public static partial class Prefabs
         var o = new SceneObject("SaveNotice", parent);
         Shade(o, 0.55f, NoticeOrder);
         var n = o.AddComponent<Quillaby.SaveNotice>();
+        var (noticeLines, folderLine) = NoticeLines();
         var panel = new SceneObject("Panel", o);
         n.Panel = panel;
 
         const float rowH = 0.27f, buttonRoom = 0.5f;
-        float mid = NoticeLines.Length * rowH + buttonRoom;
+        float mid = noticeLines.Length * rowH + buttonRoom;
         var (_, midH) = ArtKeys.SizeOf(ArtKeys.TipMid);
         var (_, topH) = ArtKeys.SizeOf(ArtKeys.TipTop);
         var (_, bottomH) = ArtKeys.SizeOf(ArtKeys.TipBottom);
@@ -245,16 +239,16 @@ public static partial class Prefabs
         Picture(panel, ArtKeys.TipBottom, PopupLayer, NoticeOrder + 1, "Buttom_BG").LocalPosition = new Vector3(0, lift - mid / 2 - bottomH / 2, 0);
 
         // beside the frame's lamp, which sits at its top-left corner
-        TipLine(panel, "Progress cannot be saved", lift + mid / 2 + topH * 0.3f, 0.22f, true, NoticeOrder + 3, Color4.FromHex(0xFFE36B)).gameObject.LocalPosition += new Vector3(0.16f, 0, 0);
-        for (int k = 0; k < NoticeLines.Length; k++)
+        TipLine(panel, Texts.Say("Notice.Title"), lift + mid / 2 + topH * 0.3f, 0.22f, true, NoticeOrder + 3, Color4.FromHex(0xFFE36B)).gameObject.LocalPosition += new Vector3(0.16f, 0, 0);
+        for (int k = 0; k < noticeLines.Length; k++)
         {
-            var line = TipLine(panel, NoticeLines[k], lift + mid / 2 - rowH * (k + 0.6f), k == NoticeFolderLine ? 0.16f : 0.18f,
-                k == NoticeFolderLine, NoticeOrder + 3, k == NoticeFolderLine ? Color4.FromHex(0xBFF3FF) : PopInk);
-            if (k == NoticeFolderLine) n.FolderText = line;
+            var line = TipLine(panel, noticeLines[k], lift + mid / 2 - rowH * (k + 0.6f), k == folderLine ? 0.16f : 0.18f,
+                k == folderLine, NoticeOrder + 3, k == folderLine ? Color4.FromHex(0xBFF3FF) : PopInk);
+            if (k == folderLine) n.FolderText = line;
         }
         var button = Picture(panel, ArtKeys.PopupButton, PopupLayer, NoticeOrder + 2, "Button");
         button.LocalPosition = new Vector3(0, lift - mid / 2 + buttonRoom / 2, 0);
-        TipLine(button, "Play on", 0, 0.18f, true, NoticeOrder + 3);
+        TipLine(button, Texts.Say("Notice.PlayOn"), 0, 0.18f, true, NoticeOrder + 3);
         return o;
     });
 

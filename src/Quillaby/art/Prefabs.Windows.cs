@@ -37,7 +37,7 @@ public static partial class Prefabs
     {
         var o = WindowRoot("ClearWin", parent, ArtKeys.WindowBig);
         var w = o.AddComponent<WinClear>();
-        var title = Label(o, "Level", 0, TitleY(ArtKeys.WindowBig), 0.4f, TitleInk, TitleLine, LabelOrder, "Title");
+        var title = Label(o, Texts.Say("Level.Caption"), 0, TitleY(ArtKeys.WindowBig), 0.4f, TitleInk, TitleLine, LabelOrder, "Title");
         title.gameObject.AddComponent<LevelTitle>();
 
         w.StarLightBig_link = StarLightBig;
@@ -45,16 +45,16 @@ public static partial class Prefabs
         w.starBlank2 = Place(o, ArtKeys.WindowStarBlank, 0, 1.34f, PlaceOrder, "starBlank2");
         w.starBlank3 = Place(o, ArtKeys.WindowStarBlank, 1.2f, 1.12f, PlaceOrder, "starBlank3");
 
-        w.levelScoreNum = ResultRow(o, "Score", 0.12f, "WinNum", 7, 0.85f, "levelScoreNum");
-        w.levelBestNum = ResultRow(o, "Level best", -0.52f, "WinScore", TotalPlaces, 1, "levelBestNum");
-        w.GameScoreNum = ResultRow(o, "Total best", -1.16f, "WinScore", TotalPlaces, 1, "GameScoreNum");
+        w.levelScoreNum = ResultRow(o, Texts.Say("Result.Score"), 0.12f, "WinNum", 7, 0.85f, "levelScoreNum");
+        w.levelBestNum = ResultRow(o, Texts.Say("Result.LevelBest"), -0.52f, "WinScore", TotalPlaces, 1, "levelBestNum");
+        w.GameScoreNum = ResultRow(o, Texts.Say("Result.TotalBest"), -1.16f, "WinScore", TotalPlaces, 1, "GameScoreNum");
 
         var badge = Place(o, ArtKeys.HudNewBest, 1.28f, 0.5f, BadgeOrder, "newBestObj");
         badge.LocalEuler = new Vector3(0, 0, 9);
-        Label(badge, "New best!", 0.12f, 0.02f, 0.2f, TitleInk, TitleLine, BadgeOrder + 1);
+        Label(badge, Texts.Say("Play.NewBest"), 0.12f, 0.02f, 0.2f, TitleInk, TitleLine, BadgeOrder + 1);
         w.newBestObj = badge;
 
-        (w.Rank, w.Next, w.NextLevel) = ResultButtons(o, -1.82f, "Next", "NextLevel", "Next level");
+        (w.Rank, w.Next, w.NextLevel) = ResultButtons(o, -1.82f, "Next", "NextLevel", Texts.Say("Result.NextLevel"));
         w.NextLevel.gameObject.GetComponentInChildren<TextRenderer>()!.gameObject.AddComponent<NextLevelCaption>();
         return o;
     });
@@ -73,10 +73,10 @@ public static partial class Prefabs
     {
         var o = WindowRoot("FailWin", parent, ArtKeys.WindowFail);
         var w = o.AddComponent<WinFail>();
-        Label(o, "Out of moves", 0, TitleY(ArtKeys.WindowFail), 0.36f, TitleInk, TitleLine, LabelOrder, "Title");
-        Label(o, "So close! Have another go.", 0, 0.8f, 0.26f, CaptionInk, CaptionLine, CaptionOrder, "Message");
-        w.BestScore = ResultRow(o, "Total best", 0.02f, "WinScore", TotalPlaces, 1, "BestScore");
-        (w.Rank, w.Replay, w.Retry) = ResultButtons(o, -0.98f, "Replay", "Retry", "Retry");
+        Label(o, Texts.Say("Fail.Title"), 0, TitleY(ArtKeys.WindowFail), 0.36f, TitleInk, TitleLine, LabelOrder, "Title");
+        Label(o, Texts.Say("Fail.Message"), 0, 0.8f, 0.26f, CaptionInk, CaptionLine, CaptionOrder, "Message");
+        w.BestScore = ResultRow(o, Texts.Say("Result.TotalBest"), 0.02f, "WinScore", TotalPlaces, 1, "BestScore");
+        (w.Rank, w.Replay, w.Retry) = ResultButtons(o, -0.98f, "Replay", "Retry", Texts.Say("Fail.Retry"));
         return o;
     });
 
@@ -85,12 +85,12 @@ public static partial class Prefabs
     {
         var o = WindowRoot("WinPause", parent, ArtKeys.WindowSmall);
         var w = o.AddComponent<WinPause>();
-        Label(o, "Paused", 0, TitleY(ArtKeys.WindowSmall), 0.4f, TitleInk, TitleLine, LabelOrder, "Title");
-        (w.MusicSelect, w.MusicOk) = Switch(o, "MusicSelect", ArtKeys.ButtonMusic, ArtKeys.ButtonMusicOff, "Music", -0.75f, 0.45f);
-        (w.SoundSelect, w.SoundOk) = Switch(o, "SoundSelect", ArtKeys.ButtonSound, ArtKeys.ButtonSoundOff, "Sound", 0.75f, 0.45f);
+        Label(o, Texts.Say("Pause.Title"), 0, TitleY(ArtKeys.WindowSmall), 0.4f, TitleInk, TitleLine, LabelOrder, "Title");
+        (w.MusicSelect, w.MusicOk) = Switch(o, "MusicSelect", ArtKeys.ButtonMusic, ArtKeys.ButtonMusicOff, Texts.Say("Settings.Music"), -0.75f, 0.45f);
+        (w.SoundSelect, w.SoundOk) = Switch(o, "SoundSelect", ArtKeys.ButtonSound, ArtKeys.ButtonSoundOff, Texts.Say("Settings.Sound"), 0.75f, 0.45f);
         w.Menu = WindowButton(o, "Menu", ArtKeys.ButtonHome, -1.35f, -0.96f, null, once: true);
         w.Restart = WindowButton(o, "Restart", ArtKeys.ButtonRestart, -0.47f, -0.96f, null, once: true);
-        w.Resume = WindowButton(o, "Resume", ArtKeys.ButtonGreen, 0.86f, -0.96f, "Resume", once: true);
+        w.Resume = WindowButton(o, "Resume", ArtKeys.ButtonGreen, 0.86f, -0.96f, Texts.Say("Pause.Resume"), once: true);
         return o;
     });
 
@@ -101,9 +101,9 @@ public static partial class Prefabs
         var o = WindowRoot("winSet", parent, ArtKeys.WindowSettings);
         var w = o.AddComponent<winSet>();
         float top = ArtKeys.SizeOf(ArtKeys.WindowSettings).H / 2;
-        Label(o, "Settings", 0, TitleY(ArtKeys.WindowSettings), 0.4f, TitleInk, TitleLine, LabelOrder, "Title");
-        (w.MusicSelect, w.MusicOk) = Switch(o, "MusicSelect", ArtKeys.ButtonMusic, ArtKeys.ButtonMusicOff, "Music", -0.75f, top - 1.45f);
-        (w.SoundSelect, w.SoundOk) = Switch(o, "SoundSelect", ArtKeys.ButtonSound, ArtKeys.ButtonSoundOff, "Sound", 0.75f, top - 1.45f);
+        Label(o, Texts.Say("Settings.Title"), 0, TitleY(ArtKeys.WindowSettings), 0.4f, TitleInk, TitleLine, LabelOrder, "Title");
+        (w.MusicSelect, w.MusicOk) = Switch(o, "MusicSelect", ArtKeys.ButtonMusic, ArtKeys.ButtonMusicOff, Texts.Say("Settings.Music"), -0.75f, top - 1.45f);
+        (w.SoundSelect, w.SoundOk) = Switch(o, "SoundSelect", ArtKeys.ButtonSound, ArtKeys.ButtonSoundOff, Texts.Say("Settings.Sound"), 0.75f, top - 1.45f);
         w.Close = WindowButton(o, "Close", ArtKeys.ButtonClose, 1.6f, top - 0.63f, null, once: true);
         return o;
     });
@@ -137,12 +137,12 @@ public static partial class Prefabs
         return o;
     }
 
-    private static TextRenderer Label(SceneObject parent, string text, float x, float y, float size, Color4 ink, Color4 line,
+    private static TextRenderer Label(SceneObject parent, Said text, float x, float y, float size, Color4 ink, Color4 line,
         int order, string name = "Label", TextAlign align = TextAlign.Center)
         => Words(parent, name, text, x, y, size, ink, line, WindowLayer, order, align: align);
 
     /// <summary>An inset row: the caption at the left, the counting number right-aligned at the right.</summary>
-    private static GameScoreScript ResultRow(SceneObject parent, string caption, float y, string style, int wei, float sale, string name)
+    private static GameScoreScript ResultRow(SceneObject parent, Said caption, float y, string style, int wei, float sale, string name)
     {
         Place(parent, ArtKeys.WindowRow, 0, y, RowOrder, name + "Row");
         Label(parent, caption, -1.45f, y, 0.25f, CaptionInk, CaptionLine, CaptionOrder, name + "Caption", TextAlign.Left);
@@ -154,17 +154,17 @@ public static partial class Prefabs
     /// <summary>The result windows' row of buttons: the leaderboard, the level map (an icon that says what it
     /// is under it) and the main button, which plays on.</summary>
     private static (GameButton rank, GameButton map, GameButton main) ResultButtons(SceneObject o, float y,
-        string mapName, string mainName, string mainCaption)
+        string mapName, string mainName, Said mainCaption)
     {
         var rank = WindowButton(o, "Rank", ArtKeys.ButtonRank, -1.56f, y, null, once: false);
         var map = WindowButton(o, mapName, ArtKeys.ButtonHome, -0.7f, y, null, once: true);
-        Label(map.gameObject, "Level map", 0, -0.56f, 0.2f, CaptionInk, CaptionLine, CaptionOrder, "Caption");
+        Label(map.gameObject, Texts.Say("Fail.LevelMap"), 0, -0.56f, 0.2f, CaptionInk, CaptionLine, CaptionOrder, "Caption");
         var main = WindowButton(o, mainName, ArtKeys.ButtonGreen, 0.8f, y, mainCaption, once: true);
         return (rank, map, main);
     }
 
     /// <summary>A push button of a window; the single-tap ones close the window.</summary>
-    private static GameButton WindowButton(SceneObject parent, string name, string key, float x, float y, string? caption, bool once)
+    private static GameButton WindowButton(SceneObject parent, string name, string key, float x, float y, Said? caption, bool once)
     {
         var o = Place(parent, key, x, y, WinButtonOrder, name);
         var (w, h) = ArtKeys.SizeOf(key);
@@ -173,13 +173,13 @@ public static partial class Prefabs
         col.Size = new Vector2(w * 0.94f, h * 0.94f);
         var b = o.AddComponent<GameButton>();
         b.onceClick = once;
-        if (caption != null) Label(o, caption, 0, 0.03f, 0.28f, TitleInk, CaptionLine, LabelOrder, "Caption");
+        if (caption is { } c) Label(o, c, 0, 0.03f, 0.28f, TitleInk, CaptionLine, LabelOrder, "Caption");
         return b;
     }
 
     /// <summary>A switch button with its check mark; the button looks crossed out while the mark is hidden.</summary>
     private static (GameButton button, SceneObject mark) Switch(SceneObject parent, string name, string onKey, string offKey,
-        string caption, float x, float y)
+        Said caption, float x, float y)
     {
         var b = WindowButton(parent, name, onKey, x, y, null, once: false);
         Label(parent, caption, x, y - 0.58f, 0.22f, CaptionInk, CaptionLine, CaptionOrder, name + "Caption");
@@ -248,7 +248,7 @@ public static partial class Prefabs
             var win = gameObject.Parent?.GetComponent<WinClear>();
             var text = GetComponent<TextRenderer>();
             if (win != null && text != null)
-                text.Text = "Level " + win.level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                Texts.Show(text, Texts.Say("Level.Title", win.level));
         }
     }
 
@@ -258,7 +258,7 @@ public static partial class Prefabs
         public override void Start()
         {
             var win = gameObject.Parent?.Parent?.GetComponent<WinClear>();
-            if (win != null && win.nextLevel == 0 && GetComponent<TextRenderer>() is { } text) text.Text = "Level map";
+            if (win != null && win.nextLevel == 0 && GetComponent<TextRenderer>() is { } text) Texts.Show(text, Texts.Say("Fail.LevelMap"));
         }
     }
 

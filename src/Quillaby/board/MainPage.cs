@@ -209,6 +209,20 @@ public partial class MainPage : PageInterface
     /// <summary>The raw cell code of the level map at (i, j); null outside the board.</summary>
     public string? levelCode(int i, int j) => Get2AryObj(LevelCodes, i, j);
 
+    /// <summary>In play and waiting for a swap: nothing falls, moves or waits, and no tip or window is up.</summary>
+    public bool AtRest
+    {
+        get
+        {
+            if (IsDestroyed || GameState != GameConfig.GamePlay || TipObj != null || EndWindos != null) return false;
+            if (!SelectAble || !notBlock || SwapBool || PauseBySuffer) return false;
+            if (Running(Falling1) || Running(Falling_real) || Running(FallDownCheck) || Running(SufferWaitTimer)) return false;
+            foreach (var c in TileHash.Values)
+                if (c.inMove) return false;
+            return true;
+        }
+    }
+
     public bool NOTLOCK(int i, int j)
     {
         foreach (var o in LOCKTILES)

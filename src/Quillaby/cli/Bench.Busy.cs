@@ -10,7 +10,10 @@ namespace Quillaby.Cli;
 /// <summary>The scripted busy minute: level 7 with chains of every blast kind set off by hand every
 /// three quarters of a second for 20 s, cascades running into each other, then swaps of bonus tiles
 /// playing the level out to its win, bonus time, result window and a new opening; recorded frame by
-/// frame so the window can replay exactly the same game.</summary>
+/// frame so the window can replay exactly the same game. The benchmark's own minute (<c>full</c>) keeps
+/// going to the end: a swap about every second, the level's last moves taken early so that the win, the
+/// result window and the next level come inside the minute, then that level run out of moves, lost and
+/// tried again. The sound recording keeps the first script, so its figures stay comparable.</summary>
 public static partial class Bench
 {
     public const int BusyLevel = 7;
@@ -18,10 +21,20 @@ public static partial class Bench
     /// <summary>Frames between blast chains set off by hand while the level is in play.</summary>
     public const int ChainEvery = 45;
     public const int ChainsUntil = 20 * 60;
+    /// <summary>In the full minute: frames between swaps once the board has settled (about one a second).</summary>
+    public const int SwapEvery = 60;
+    /// <summary>In the full minute: the moves left to a level when its chains end (so bonus time stays short),
+    /// and how long the next level is played before its moves are cut to its last.</summary>
+    public const int MovesLeftAfterChains = 3;
+    public const int FullChainsUntil = 15 * 60;
+    public const int NextLevelPlayFrames = 8 * 60;
+    /// <summary>Frames a result window stays up before the script goes on from it.</summary>
+    public const int ResultFrames = 90;
 
     /// <summary>One scripted input, applied just before the frame of its number runs.
     /// Kinds: 'P' pointer (A = PointerKind, X, Y in screen pixels), 'B' bonus (A, B cell, C kind),
-    /// 'X' blast of the tile on cell (A, B), 'O' the level A opened again in the same scene.</summary>
+    /// 'X' blast of the tile on cell (A, B), 'O' the level A opened again in the same scene, 'M' the moves
+    /// left set to A.</summary>
     internal readonly record struct Act(int Frame, char Kind, int A, int B, int C, float X, float Y)
     {
         public string Line() => string.Join(' ', Frame.ToString(CultureInfo.InvariantCulture), Kind.ToString(),
@@ -59,6 +72,9 @@ public static partial class Bench
             case 'O':
                 reopen(a.A);
                 break;
+            case 'M':
+                page?.Boardmoves?.SetNum(a.A);
+                break;
         }
     }
 
@@ -95,6 +111,8 @@ public static partial class Bench
         public List<Act> Acts = new();
         public List<long> Sums = new();
         public int Gen0, Blasts, Swaps, Reopens;
+        /// <summary>What happened when, in the minute (a win, a result window, a level opened), for the note.</summary>
+        public List<string> Story = new();
         public long AllocTotal;
         /// <summary>Time the collector paused the game in the minute.</summary>
         public double GcPauseMs;
@@ -116,7 +134,7 @@ public static partial class Bench
 
     /// <summary>Plays the busy minute on level 7 through the harness, timing each frame; with a recording,
     /// the game's sound is mixed into it frame by frame (outside the timing).</summary>
-    internal static BusyRun PlayBusyMinute(int seed, AudioRecording? rec = null, Action<GameHarness, float>? done = null)
+    internal static BusyRun PlayBusyMinute(int seed, AudioRecording? rec = null, Action<GameHarness, float>? done = null, bool full = false)
     {
         using var h = GameHarness.Level(BusyLevel, seed);
         // Sounds of this frame and before were played before the recording began.
@@ -125,7 +143,11 @@ public static partial class Bench
         var run = new BusyRun { FrameMs = new double[BusyFrames], FrameAlloc = new long[BusyFrames] };
         var rnd = new GameRandom(seed * 7919 + 13);
         var queued = new List<Act>();
-        int turn = 0, kind = 0, decidedAt = -1, lastChain = -ChainEvery;
+        int turn = 0, kind = 0, decidedAt = -1, lastChain = -ChainEvery, lastSwap = -SwapEvery;
+        // the full minute: the level on screen, when it opened, whether its moves were cut yet
+        int level = BusyLevel, openedAt = 0;
+        bool cut = false, resultSeen = false;
+        int resultAt = 0;
         int gen0 = GC.CollectionCount(0);
         var paused = GC.GetTotalPauseDuration();
         float begin = h.Time;
@@ -149,6 +171,23 @@ public static partial class Bench
 
         int NextKind() => Kinds[kind++ % Kinds.Length];
 
+        // A row or column blast with other kinds waiting in its line.
+        void Chain(int f, MainPage page)
+        {
+            for (int tries = 0; tries < 40; tries++)
+            {
+                int i = rnd.Range(0, page.tile_row), j = rnd.Range(0, page.tile_col);
+                if (!Plain(page.GetCandy(i, j))) continue;
+                bool col = (turn / 2) % 2 == 1;
+                if (full) turn++;
+                Queue(new Act(f, 'B', i, j, col ? GameConfig.ColBomb : GameConfig.RowBomb, 0, 0));
+                Seed(f, i, j, col, 3);
+                Queue(new Act(f + 20, 'X', i, j, 0, 0, 0));
+                run.Blasts++;
+                break;
+            }
+        }
+
         // Gives up to n more plain tiles of a line (row i, or column j when col) a bonus each.
         void Seed(int f, int i, int j, bool col, int n)
         {
@@ -171,7 +210,73 @@ public static partial class Bench
             // Inputs still waiting for their frame: the script is in the middle of a move.
             bool busy = queued.Count > 0;
             var page = h.Page;
-            if (!busy)
+            if (full && !page.IsDestroyed && page.EndWindos != null && !resultSeen)
+            {
+                resultSeen = true;
+                resultAt = f;
+                run.Story.Add($"{f / 60.0:0.0} s result window ({(page.GameState == GameConfig.GameWin ? "won" : "lost")})");
+            }
+            if (full && !busy)
+            {
+                if (page.IsDestroyed || Decided(page))
+                {
+                    if (decidedAt < 0)
+                    {
+                        decidedAt = f;
+                        run.Story.Add($"{f / 60.0:0.0} s level {level} {(page.GameState == GameConfig.GameWin ? "won" : "lost")}");
+                    }
+                    // bonus time and the fade play out; the result window stays a moment, then the next level
+                    // after a win, the same one again after a loss
+                    if (resultSeen ? f - resultAt >= ResultFrames : Over(page) && f - decidedAt >= 30)
+                    {
+                        bool won = page.GameState == GameConfig.GameWin;
+                        if (won) level++;
+                        Queue(new Act(f, 'O', level, 0, 0, 0, 0));
+                        run.Story.Add($"{f / 60.0:0.0} s level {level} opened{(won ? "" : " again")}");
+                        run.Reopens++;
+                        decidedAt = -1;
+                        openedAt = f;
+                        cut = false;
+                        resultSeen = false;
+                    }
+                }
+                else if (page.GameState == GameConfig.GamePlay)
+                {
+                    bool first = level == BusyLevel;
+                    bool idle = h.IsIdle();
+                    // the moves run short: a short bonus time on the first level, the next one's last move
+                    if (!cut && (first ? f >= FullChainsUntil : f - openedAt >= NextLevelPlayFrames))
+                    {
+                        int left = first ? MovesLeftAfterChains : 1;
+                        if (page.Boardmoves != null && page.Boardmoves.GetNum() > left) Queue(new Act(f, 'M', left, 0, 0, 0, 0));
+                        cut = true;
+                    }
+                    else if (idle && f - lastSwap >= SwapEvery)
+                    {
+                        var legal = h.LegalSwaps();
+                        if (legal.Count > 0)
+                        {
+                            var (r, c, dr, dc) = legal[rnd.Range(0, legal.Count)];
+                            // on the first level the swaps fire bonus tiles, so that it is won; later ones are plain
+                            if (first)
+                            {
+                                if (Plain(page.GetCandy(r, c))) Queue(new Act(f, 'B', r, c, NextKind(), 0, 0));
+                                if (Plain(page.GetCandy(r + dr, c + dc))) Queue(new Act(f, 'B', r + dr, c + dc, NextKind(), 0, 0));
+                                Seed(f, r, c, false, 2);
+                            }
+                            Swipe(f, r, c, dr, dc);
+                            run.Swaps++;
+                            lastSwap = f;
+                        }
+                    }
+                    else if (first && f < FullChainsUntil && f - lastChain >= ChainEvery && f - lastSwap >= 10)
+                    {
+                        lastChain = f;
+                        Chain(f, page);
+                    }
+                }
+            }
+            else if (!busy)
             {
                 if (page.IsDestroyed || Decided(page))
                 {
@@ -204,21 +309,7 @@ public static partial class Bench
                         Swipe(f, r, c, dr, dc);
                         run.Swaps++;
                     }
-                    else
-                    {
-                        // A row or column blast with other kinds waiting in its line.
-                        for (int tries = 0; tries < 40; tries++)
-                        {
-                            int i = rnd.Range(0, page.tile_row), j = rnd.Range(0, page.tile_col);
-                            if (!Plain(page.GetCandy(i, j))) continue;
-                            bool col = (turn / 2) % 2 == 1;
-                            Queue(new Act(f, 'B', i, j, col ? GameConfig.ColBomb : GameConfig.RowBomb, 0, 0));
-                            Seed(f, i, j, col, 3);
-                            Queue(new Act(f + 20, 'X', i, j, 0, 0, 0));
-                            run.Blasts++;
-                            break;
-                        }
-                    }
+                    else Chain(f, page);
                 }
             }
 
@@ -270,16 +361,16 @@ public static partial class Bench
     /// (garbage collections included) shows in every run and stays.</summary>
     internal static BusyRun MeasureBusyMinute(int seed, int runs)
     {
-        PlayBusyMinute(seed);
+        PlayBusyMinute(seed, full: true);
         var all = new List<BusyRun>();
-        for (int k = 0; k < runs; k++) all.Add(PlayBusyMinute(seed));
+        for (int k = 0; k < runs; k++) all.Add(PlayBusyMinute(seed, full: true));
         var first = all[0];
         var combined = new BusyRun
         {
             FrameMs = new double[BusyFrames], FrameAlloc = first.FrameAlloc, Acts = first.Acts, Sums = first.Sums,
             Blasts = first.Blasts, Swaps = first.Swaps, Reopens = first.Reopens, AllocTotal = first.AllocTotal, Runs = runs,
             AreaBlasts = first.AreaBlasts, LineBlasts = first.LineBlasts, ColourBlasts = first.ColourBlasts, HoleBlasts = first.HoleBlasts,
-            Gen0 = all.Max(r => r.Gen0), GcPauseMs = all.Max(r => r.GcPauseMs), RawWorstMs = all.Max(r => r.RawWorstMs),
+            Story = first.Story, Gen0 = all.Max(r => r.Gen0), GcPauseMs = all.Max(r => r.GcPauseMs), RawWorstMs = all.Max(r => r.RawWorstMs),
         };
         var one = new double[runs];
         for (int f = 0; f < BusyFrames; f++)

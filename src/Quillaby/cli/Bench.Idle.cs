@@ -13,15 +13,15 @@ public static partial class Bench
 
     /// <summary>The child: the game as the command line starts it, at the menu; "away" on its input sends it
     /// out of sight.</summary>
-    internal static void IdleWindow(string dataDir)
+    internal static void IdleWindow(string dataDir, int? level = null)
     {
         var o = QuillabyApp.Window();
         o.DataDir = dataDir; o.Art = new Art.ArtKit(); o.RaylibMessages = false;
         o.Log.ToStdErr = false;
-        o.Log.OpenFile(Path.Combine(dataDir, "quillaby.log"));
-        Program.UseCache(o);
+        o.Log.OpenFile(Path.Combine(dataDir, GameFiles.Log));
+        Program.UseCache(o, GameFiles.Folders());
         using var host = new WindowHost(o);
-        var control = new SessionStart(o.Seed, null, null, false, Array.Empty<string>()).Begin(host.Scene);
+        var control = new SessionStart(o.Seed, level, null, false, Array.Empty<string>()).Begin(host.Scene);
         host.Calm = () => control.Calm;
         host.BakeArt();
         string? order = null;
@@ -40,6 +40,8 @@ public static partial class Bench
         {
             if (frame == 1)
             {
+                // in a level, no tip waits to be read (the progress is loaded by now): the board waits for a swap
+                if (level != null) control.GameData.HintArr = Enumerable.Repeat(0, 15).ToList();
                 Console.Out.WriteLine("ready page " + control.GAME_STATE.ToString(Inv));
                 Console.Out.Flush();
                 reader.Start();
@@ -71,6 +73,7 @@ public static partial class Bench
         var psi = new ProcessStartInfo(exe) { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args.Concat(new[] { "idle", data })) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
+        if (_cache != null) psi.Environment[CacheVariable] = _cache;
         using var p = Process.Start(psi)!;
         var lines = new System.Collections.Concurrent.BlockingCollection<string>();
         p.OutputDataReceived += (_, e) => { if (e.Data != null) lines.Add(e.Data); };
@@ -113,6 +116,51 @@ public static partial class Bench
             double ms = ended ? sw.Elapsed.TotalMilliseconds : double.PositiveInfinity;
             figures.Add(new Figure("idle.sigterm_away_ms", "SIGTERM out of sight to the end of the process", "ms", ms, null, ms / 1000, "< 1000", ms < 1000,
                 ended ? $"exit code {p.ExitCode}" : "still running after 10 s"));
+        }
+        finally
+        {
+            if (!p.HasExited)
+            {
+                try { p.Kill(); } catch (InvalidOperationException) { }
+                p.WaitForExit(5000);
+            }
+        }
+    }
+
+    /// <summary>Level the game is left alone in, waiting for a swap.</summary>
+    public const int IdlePlayLevel = 1;
+
+    /// <summary>The game left alone in a level, its board settled, waiting for the player's swap.</summary>
+    private static void IdlePlayFigure(string work, string display, List<Figure> figures, List<string> notes)
+    {
+        string data = Path.Combine(work, "idle-play");
+        Directory.CreateDirectory(data);
+        var (exe, args) = Self();
+        var psi = new ProcessStartInfo(exe) { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args.Concat(new[] { "idle-play", data })) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        if (_cache != null) psi.Environment[CacheVariable] = _cache;
+        using var p = Process.Start(psi)!;
+        var lines = new System.Collections.Concurrent.BlockingCollection<string>();
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lines.Add(e.Data); };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        try
+        {
+            string? ready = null;
+            while (lines.TryTake(out var l, TimeSpan.FromSeconds(120)))
+                if (l.StartsWith("ready", StringComparison.Ordinal)) { ready = l; break; }
+            if (ready == null)
+            {
+                notes.Add("failed: the idle level never showed its first frame");
+                return;
+            }
+            // the level's opening plays and its board settles; then the player thinks
+            Thread.Sleep(TimeSpan.FromSeconds(6));
+            double cpu = CpuPercent(p, IdleSeconds);
+            figures.Add(new Figure("idle.play_cpu_pct", "CPU in a level at rest, waiting for a swap", "%", cpu, null, cpu / 25, "<= 25", cpu <= 25,
+                $"level {IdlePlayLevel} with its tips read, {IdleSeconds:0} s at 480 x 800 from 6 s after its first frame, process CPU (all threads) over wall time; {(ready.EndsWith(" 3", StringComparison.Ordinal) ? "the play page" : "not the play page: " + ready)}"));
         }
         finally
         {

@@ -12,6 +12,11 @@ public static partial class Bench
         public double[] GameMs = Array.Empty<double>(), PlainMs = Array.Empty<double>(), LogicMs = Array.Empty<double>();
         /// <summary>The same frames' exact calls drawn by a bare window in turn with the game's (empty without one).</summary>
         public double[] BareMs = Array.Empty<double>();
+        /// <summary>The bare window's time for each frame's quads alone, texts left out.</summary>
+        public double[] BareQuadsMs = Array.Empty<double>();
+        /// <summary>Pixels each frame filled, outline passes counted.</summary>
+        public double[] Filled = Array.Empty<double>();
+        public long BarePeakWs;
         public int[] Quads = Array.Empty<int>(), Texts = Array.Empty<int>(), Outlined = Array.Empty<int>();
         public int CountMismatches, SumMismatches, Width, Height;
         public long PeakWs;
@@ -24,7 +29,7 @@ public static partial class Bench
         var o = QuillabyApp.Window();
         o.Seed = seed; o.DataDir = dataDir; o.Art = new Art.ArtKit(); o.Mute = true;
         o.Log.ToStdErr = false;
-        Program.UseCache(o);
+        Program.UseCache(o, GameFiles.Folders());
         using var host = new WindowHost(o);
         var scene = host.Scene;
         // Set up as the harness sets up a level, so the same inputs make the same game.
@@ -44,7 +49,8 @@ public static partial class Bench
             Quads = new int[BusyFrames], Texts = new int[BusyFrames], Outlined = new int[BusyFrames], Width = scene.ScreenWidth, Height = scene.ScreenHeight,
         };
         using var bare = bareFolder != null ? StartBare(host, bareFolder, scene.ScreenWidth, scene.ScreenHeight) : null;
-        if (bare != null) run.BareMs = new double[BusyFrames];
+        if (bare != null) { run.BareMs = new double[BusyFrames]; run.BareQuadsMs = new double[BusyFrames]; }
+        run.Filled = new double[BusyFrames];
         int next = 0;
         void Reopen(int level)
         {
@@ -55,7 +61,12 @@ public static partial class Bench
             while (next < acts.Count && acts[next].Frame == f) Apply(acts[next++], scene, control, Reopen);
             host.BenchFrame(HeadlessHost.FrameTime);
             run.GameMs[f] = host.LastFrameSeconds * 1000;
-            if (bare != null) run.BareMs[f] = host.LastBareSeconds * 1000;
+            if (bare != null)
+            {
+                run.BareMs[f] = host.LastBareSeconds * 1000;
+                run.BareQuadsMs[f] = host.LastBareQuadsSeconds * 1000;
+            }
+            run.Filled[f] = host.LastFilledPixels;
             run.LogicMs[f] = host.LastLogicSeconds * 1000;
             run.Quads[f] = host.LastQuads;
             run.Texts[f] = host.LastTexts;
@@ -70,6 +81,11 @@ public static partial class Bench
         if (bare != null)
         {
             bare.StandardInput.Close();
+            // its last line, once the calls have ended: its peak
+            string rest = bare.StandardOutput.ReadToEnd();
+            foreach (var line in rest.Split('\n'))
+                if (line.StartsWith(WindowHost.BarePeak, StringComparison.Ordinal) && long.TryParse(line.AsSpan(WindowHost.BarePeak.Length).Trim(), out long peak))
+                    run.BarePeakWs = peak;
             if (!bare.WaitForExit(30000)) bare.Kill();
         }
         return run;
@@ -97,9 +113,9 @@ public static partial class Bench
         var o = QuillabyApp.Window();
         o.DataDir = dataDir;
         o.Log.ToStdErr = false;
-        o.Log.OpenFile(Path.Combine(dataDir, "quillaby.log"));
+        o.Log.OpenFile(Path.Combine(dataDir, GameFiles.Log));
         o.Art = new Art.ArtKit();
-        Program.UseCache(o);
+        Program.UseCache(o, GameFiles.Folders());
         // Where the time goes, phase by phase, from process start (the clock of the process start is coarse).
         var phases = new List<string>();
         var clock = Stopwatch.StartNew();
@@ -127,6 +143,36 @@ public static partial class Bench
         Console.Out.WriteLine("first-frame " + Stopwatch.GetTimestamp().ToString(System.Globalization.CultureInfo.InvariantCulture)
             + " page " + control.GAME_STATE.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Console.Out.Flush();
+    }
+
+    /// <summary>Frames the real start runs on after its first, so that its peak includes the settling after
+    /// the bake (the art handed to the GPU, the collection after it).</summary>
+    public const int RealStartFrames = 60;
+
+    /// <summary>The game started through its own entry, as a player starts it (folder lock, settings, the
+    /// replay recorder, the cache), told only where its folders are: the time of its first presented frame,
+    /// then its peak working set after <see cref="RealStartFrames"/> frames, when it is asked to stop.</summary>
+    internal static int StartRealGame(string dataDir, string configDir)
+    {
+        Program.HostMade = host =>
+        {
+            host.FramePresented += () =>
+            {
+                if (host.PresentedFrames == 1)
+                {
+                    Console.Out.WriteLine("first-frame " + Stopwatch.GetTimestamp().ToString(System.Globalization.CultureInfo.InvariantCulture) + " page -");
+                    Console.Out.Flush();
+                }
+                if (host.PresentedFrames == RealStartFrames)
+                {
+                    using var me = Process.GetCurrentProcess();
+                    Console.Out.WriteLine("peak-ws " + me.PeakWorkingSet64.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                    Console.Out.Flush();
+                    host.RequestQuit();
+                }
+            };
+        };
+        return Program.Main(new[] { "--data-dir", dataDir, "--config-dir", configDir });
     }
 
     /// <summary>A bare Raylib window to its first presented frame.</summary>

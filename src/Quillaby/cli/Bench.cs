@@ -7,7 +7,7 @@ using Quillaby.Engine.Raylib;
 namespace Quillaby.Cli;
 
 /// <summary>
-/// `bench [--json] [--seed S]`: the performance figures and their budgets, measured in one run. Each part
+/// `bench [--json] [--seed S] [--published FILE] [--startup-only]`: the performance figures and their budgets, measured in one run. Each part
 /// runs in a child process of this same program (hidden `--child` flags), so one part's heap, JIT state or
 /// window never colours another's: the busy minute headless, the same minute replayed in a window beside
 /// a plain Raylib baseline, the start-up of the game and of a plain window, and a long bot session on one
@@ -25,13 +25,28 @@ public static partial class Bench
     public static int Run(string[] args)
     {
         if (args.Length > 0 && args[0] == "--child") return Child(args);
-        bool json = false;
+        bool json = false, startupOnly = false;
+        string? published = null;
         int seed = 7;
         for (int k = 0; k < args.Length; k++)
         {
             switch (args[k])
             {
                 case "--json": json = true; break;
+                case "--startup-only": startupOnly = true; break;
+                case "--published":
+                    if (k + 1 >= args.Length)
+                    {
+                        Console.Error.WriteLine("Quillaby: --published needs the published program (usage: bench --published FILE)");
+                        return 2;
+                    }
+                    published = Path.GetFullPath(args[++k]);
+                    if (!File.Exists(published))
+                    {
+                        Console.Error.WriteLine("Quillaby: no published program at " + published);
+                        return 2;
+                    }
+                    break;
                 case "--seed":
                     if (k + 1 >= args.Length || !int.TryParse(args[++k], NumberStyles.Integer, Inv, out seed))
                     {
@@ -40,18 +55,22 @@ public static partial class Bench
                     }
                     break;
                 default:
-                    Console.Error.WriteLine($"Quillaby: unknown option for bench: {args[k]} (usage: bench [--json] [--seed S])");
+                    Console.Error.WriteLine($"Quillaby: unknown option for bench: {args[k]} (usage: bench [--json] [--seed S] [--published FILE] [--startup-only])");
                     return 2;
             }
         }
-        return Parent(json, seed);
+        return Parent(json, seed, published, startupOnly);
     }
 
     // ------------------------------------------------------------------ the children
 
+    /// <summary>The environment variable through which the benchmark hands its children its own cache folder.</summary>
+    private const string CacheVariable = "QUILLABY_BENCH_CACHE";
+
     private static int Child(string[] args)
     {
         string kind = args.Length > 1 ? args[1] : "";
+        if (Environment.GetEnvironmentVariable(CacheVariable) is { Length: > 0 } cache && Path.IsPathFullyQualified(cache)) Program.CacheFolder = cache;
         string Arg(int i) => i < args.Length ? args[i] : throw new ArgumentException("bench child: missing argument");
         switch (kind)
         {
@@ -75,6 +94,8 @@ public static partial class Bench
             case "startup-game":
                 StartGameWindow(Arg(2));
                 return 0;
+            case "startup-real":
+                return StartRealGame(Arg(2), Arg(3));
             case "draw-bare":
                 // the exact calls of the game's frames, as they come, in a window of Raylib's defaults
                 WindowHost.BareReplay(Console.OpenStandardInput(), Console.Out, Arg(2), int.Parse(Arg(3), Inv), int.Parse(Arg(4), Inv));
@@ -87,6 +108,9 @@ public static partial class Bench
                 return 0;
             case "idle":
                 IdleWindow(Arg(2));
+                return 0;
+            case "idle-play":
+                IdleWindow(Arg(2), IdlePlayLevel);
                 return 0;
             case "soak":
             {
@@ -105,10 +129,12 @@ public static partial class Bench
     private sealed record Figure(string Key, string Label, string Unit, double Value, double? Plain, double? Ratio,
         string Budget, bool? Pass, string Note = "");
 
-    private static int Parent(bool json, int seed)
+    private static int Parent(bool json, int seed, string? published, bool startupOnly)
     {
         string work = Path.Combine(Path.GetTempPath(), "quillaby-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
+        // A cache of its own, empty at first: the first start below finds it cold, every later part warm.
+        _cache = Path.Combine(work, "cache");
         Process? xvfb = null;
         var figures = new List<Figure>();
         var notes = new List<string>();
@@ -121,7 +147,16 @@ public static partial class Bench
                 if (xvfb == null) notes.Add("no display and no Xvfb found: the window parts were not measured");
             }
 
-            if (Environment.GetEnvironmentVariable("QX_IDLE_ONLY") == "1") { IdleFigures(work, display!, figures, notes); goto done; }
+            if (Environment.GetEnvironmentVariable("QX_IDLE_ONLY") == "1") { IdleFigures(work, display!, figures, notes); IdlePlayFigure(work, display!, figures, notes); goto done; }
+            if (startupOnly)
+            {
+                if (display != null)
+                {
+                    Progress("start-up, game and plain window" + (published != null ? ", and the published build" : ""));
+                    StartupFigures(work, display, figures, notes, published);
+                }
+                goto done;
+            }
             Progress("busy minute, headless");
             string logicOut = Path.Combine(work, "logic.json");
             var busy = RunPart<BusyRun>(new[] { "logic", seed.ToString(Inv), logicOut }, null, null, logicOut, notes);
@@ -132,8 +167,8 @@ public static partial class Bench
             {
                 // First, so that the window parts after it find the art and sound cached as a player's
                 // second and later starts do (its first round, not counted, fills the cache).
-                Progress("start-up, game and plain window");
-                StartupFigures(work, display, startup, notes);
+                Progress("start-up, game and plain window" + (published != null ? ", and the published build" : ""));
+                StartupFigures(work, display, startup, notes, published);
             }
 
             if (display != null && busy != null)
@@ -154,6 +189,8 @@ public static partial class Bench
             {
                 Progress($"the game left alone, on the menu and minimised, {IdleSeconds:0} s each");
                 IdleFigures(work, display, figures, notes);
+                Progress($"the game left alone in a level, {IdleSeconds:0} s");
+                IdlePlayFigure(work, display, figures, notes);
             }
 
             Progress($"{SoakMinutes:0} minutes of bot play, headless, one core");
@@ -164,6 +201,8 @@ public static partial class Bench
 
             Progress("the simulate command, one job, one core");
             SimulateFigure(core, figures, notes);
+            Progress("the simulate command, one job, then one a core");
+            SimScalingFigure(figures, notes);
             done:;
         }
         finally
@@ -179,7 +218,8 @@ public static partial class Bench
             catch (UnauthorizedAccessException) { }
         }
 
-        var missing = Budgeted.Where(k => !figures.Any(f => f.Key == k)).ToList();
+        var missing = (startupOnly ? Budgeted.Where(k => k.StartsWith("startup.", StringComparison.Ordinal)) : Budgeted)
+            .Where(k => !figures.Any(f => f.Key == k)).ToList();
         bool all = figures.All(f => f.Pass != false) && missing.Count == 0;
         Console.Out.Write(json ? ToJson(figures, notes, missing, all, seed) : ToText(figures, notes, missing, all));
         return all ? 0 : 1;
@@ -188,11 +228,14 @@ public static partial class Bench
     /// <summary>The figures that carry a budget; one not measured means not every budget is met.</summary>
     private static readonly string[] Budgeted =
     {
-        "logic.p99_ms", "logic.worst_ms", "draw.frame_mean_ms", "draw.fps", "draw.ratio_bare",
-        "startup.first_menu_frame_s", "startup.ratio", "startup.ratio_bare",
-        "sim.game_s_per_wall_s", "alloc.busy_bytes_per_frame", "alloc.steady_bytes_per_frame", "memory.ws_growth_pct",
-        "memory.peak_ws_mb", "idle.menu_cpu_pct", "idle.minimised_cpu_pct",
+        "logic.p99_ms", "logic.worst_ms", "draw.frame_mean_ms", "draw.fps", "draw.ratio_bare", "draw.fill_ratio", "draw.text_share_pct", "memory.ratio_minimal",
+        "startup.first_menu_frame_s", "startup.ratio", "startup.ratio_bare", "startup.ratio_minimal", "memory.first_start_ratio",
+        "sim.game_s_per_wall_s", "sim.scaling", "alloc.busy_bytes_per_frame", "alloc.busy_worst_bytes_per_frame", "alloc.steady_bytes_per_frame", "memory.ws_growth_pct",
+        "idle.menu_cpu_pct", "idle.minimised_cpu_pct", "idle.play_cpu_pct",
     };
+
+    /// <summary>The cache folder of this run's children.</summary>
+    private static string? _cache;
 
     private static void Progress(string what) => Console.Error.WriteLine("bench: " + what + " ...");
 
@@ -209,7 +252,10 @@ public static partial class Bench
             $"frame {Array.IndexOf(ms, worst)} ({Array.IndexOf(ms, worst) / 60.0:0.0} s into the minute); worst single frame of any run {b.RawWorstMs:0.000} ms"));
         double perFrame = b.AllocTotal / (double)ms.Length;
         figures.Add(new Figure("alloc.busy_bytes_per_frame", "allocated per frame, busy minute", "B", perFrame, null, perFrame / 1024, "<= 1024", perFrame <= 1024,
-            $"{b.Gen0} gen-0 collections in the minute, {b.GcPauseMs:0.0} ms paused"));
+            $"{b.Gen0} gen-0 collections in the minute, {b.GcPauseMs:0.0} ms paused; the minute: {string.Join(", ", b.Story)}"));
+        var (slice, at) = WorstSlice(b.FrameAlloc, SliceFrames);
+        figures.Add(new Figure("alloc.busy_worst_bytes_per_frame", "allocated per frame, busy minute's worst 5 s", "B", slice, null, slice / 1024, "<= 1024", slice <= 1024,
+            $"the 5-s slice from {at / 60.0:0} s; mean {perFrame:0} B a frame"));
     }
 
     private static void DrawFigures(DrawRun d, List<Figure> figures, List<string> notes)
@@ -225,34 +271,74 @@ public static partial class Bench
         if (d.SumMismatches > 0) notes.Add($"the window replay left the headless game in {d.SumMismatches} of 60 seconds");
         if (d.CountMismatches > 0) notes.Add($"the plain copy differed in its counts on {d.CountMismatches} frames");
         double peak = d.PeakWs / 1048576.0;
-        figures.Add(new Figure("memory.peak_ws_mb", "peak working set, game in the window", "MB", peak, null, peak / 160, "<= 160", peak <= 160));
+        figures.Add(new Figure("memory.peak_ws_mb", "peak working set, game in the window", "MB", peak, null, null, "", null,
+            "no budget of its own: what these frames need depends on the renderer; see memory.ratio_minimal"));
+        double fill = d.Filled.Average() / ((double)d.Width * d.Height);
+        figures.Add(new Figure("draw.fill_ratio", "pixels filled a frame / the window's pixels, busy minute", "x", fill, null, fill / 1.6, "<= 1.6", fill <= 1.6,
+            $"quads as placed, clipped to the picture; texts as their boxes, each outline pass counted; most {d.Filled.Max() / ((double)d.Width * d.Height):0.00} in one frame"));
     }
 
     private static void BareDrawFigure(DrawRun d, double[] bare, List<Figure> figures)
     {
+        if (d.BareQuadsMs.Length == bare.Length && bare.Length > 0)
+        {
+            double all = bare.Sum(), quadsOnly = d.BareQuadsMs.Sum(), share = Math.Max(0, (all - quadsOnly) * 100 / all);
+            figures.Add(new Figure("draw.text_share_pct", "share of a busy frame spent drawing text", "%", share, null, share / 5, "<= 5", share <= 5,
+                $"the bare window draws each frame's calls as the game made them ({all / bare.Length:0.00} ms a frame), then the same frame without its texts ({quadsOnly / bare.Length:0.00} ms); the difference over the whole"));
+        }
+        if (d.BarePeakWs > 0)
+        {
+            double ratio = d.PeakWs / (double)d.BarePeakWs;
+            figures.Add(new Figure("memory.ratio_minimal", "peak working set, game / a minimal replay of its draw calls", "x", ratio, null, ratio / 1.08, "<= 1.08", ratio <= 1.08,
+                $"game in the window {d.PeakWs / 1048576.0:0} MB (with its plain baseline); the bare window with the same atlases and fonts, read outside the collected heap and let go once uploaded, drawing the same calls: {d.BarePeakWs / 1048576.0:0} MB"));
+        }
         double game = d.GameMs.Average(), b = bare.Average();
         figures.Add(new Figure("draw.ratio_bare", "frame time in the window / bare window", "x", game / b, null, game / b, "<= 1.25",
             game / b <= 1.25, $"game {game:0.00} ms a frame, logic included; a window of Raylib's defaults (another process, taking turns with the game frame by frame) drawing the game's exact calls of each frame, outline passes too, {b:0.00} ms, {bare.Length} frames"));
     }
 
-    private static void StartupFigures(string work, string display, List<Figure> figures, List<string> notes)
+    private static void StartupFigures(string work, string display, List<Figure> figures, List<string> notes, string? published)
     {
         var game = new List<double>();
+        var pub = new List<double>();
         var plain = new List<double>();
         var bare = new List<double>();
+        var real = new List<double>();
+        var warmPeaks = new List<double>();
+        var coldPeak = new List<double>();
         var phases = new List<Dictionary<string, double>>();
         for (int k = 0; k <= StartupRuns; k++)
         {
-            // The first round warms the disk cache (and the game's own cache) and is not counted.
-            string data = Path.Combine(work, "start-" + k.ToString(Inv));
+            // The first round warms the disk cache and is not counted for time; its real start, first of all
+            // the bench's window parts, finds the bench's own cache empty: a player's first start.
+            string data = Path.Combine(work, "start-" + k.ToString(Inv)), config = Path.Combine(work, "config-" + k.ToString(Inv));
             Directory.CreateDirectory(data);
-            double? g = FirstFrame(new[] { "startup-game", data }, display, notes, k == 0 ? null : phases);
+            Directory.CreateDirectory(config);
+            Directory.CreateDirectory(Path.Combine(data, "game"));
+            double? r = FirstFrame(new[] { "startup-real", data, config }, display, notes, null, peaks: k == 0 ? coldPeak : warmPeaks);
+            double? g = FirstFrame(new[] { "startup-game", Path.Combine(data, "game") }, display, notes, k == 0 ? null : phases);
             double? p = FirstFrame(new[] { "startup-plain" }, display, notes, null);
             double? b = FirstFrame(new[] { "startup-bare" }, display, notes, null);
+            // The published build on a data folder of its own (its own cache entry too: another build's is made anew).
+            double? u = null;
+            if (published != null)
+            {
+                string pubData = Path.Combine(work, "start-published-" + k.ToString(Inv));
+                Directory.CreateDirectory(pubData);
+                u = FirstFrame(new[] { "startup-game", pubData }, display, notes, null, published);
+            }
             if (k == 0) continue;
+            if (r != null) real.Add(r.Value);
             if (g != null) game.Add(g.Value);
+            if (u != null) pub.Add(u.Value);
             if (p != null) plain.Add(p.Value);
             if (b != null) bare.Add(b.Value);
+        }
+        if (coldPeak.Count == 1 && warmPeaks.Count > 0)
+        {
+            double cold = coldPeak[0], warm = Median(warmPeaks), ratio = cold / warm;
+            figures.Add(new Figure("memory.first_start_ratio", "peak working set, first start / a later one", "x", ratio, null, ratio / 1.25, "<= 1.25",
+                ratio <= 1.25, $"the real start to {RealStartFrames} frames: with an empty cache {cold / 1048576.0:0} MB, warm {warm / 1048576.0:0} MB (median of {warmPeaks.Count})"));
         }
         if (game.Count == 0 || plain.Count == 0 || bare.Count == 0) return;
         double gm = Median(game), pm = Median(plain), bm = Median(bare);
@@ -264,13 +350,29 @@ public static partial class Bench
             "plain: a Raylib window with the game's flags"));
         figures.Add(new Figure("startup.ratio_bare", "start-up, game / bare window", "x", gm / bm, null, gm / bm, "<= 2.0", gm / bm <= 2.0,
             $"bare: a Raylib window of its default flags, median {bm:0.000} s (range {bare.Min():0.000} to {bare.Max():0.000})"));
+        if (real.Count > 0)
+        {
+            double rm = Median(real);
+            figures.Add(new Figure("startup.ratio_minimal", "start-up through the game's own entry / bare window", "x", rm / bm, null, rm / bm / 1.8, "<= 1.8", rm / bm <= 1.8,
+                $"the game as a player starts it (lock, settings, replay recorder, warm cache), median {rm:0.000} s (range {real.Min():0.000} to {real.Max():0.000}); bare {bm:0.000} s"));
+        }
+        if (published == null) return;
+        if (pub.Count == 0)
+        {
+            notes.Add("failed: the published build gave no first frame");
+            return;
+        }
+        double um = Median(pub);
+        var (self, _) = Simulate.SelfCommand();
+        figures.Add(new Figure("startup.published_first_frame_s", "start-up to the first menu frame, published build", "s", um, gm, um / gm, "", null,
+            $"median of {pub.Count}, range {pub.Min():0.000} to {pub.Max():0.000} s: {Path.GetFileName(published)} against this build ({Path.GetFileName(self)}), rounds taken in turn"));
     }
 
     private static void SoakFigures(SoakRun s, BusyRun? busy, string? core, List<Figure> figures)
     {
         double speed = s.GameSeconds / s.WallSeconds;
-        figures.Add(new Figure("sim.game_s_per_wall_s", "simulation, game seconds a wall second", "x", speed, null, speed / 1200, ">= 1200",
-            speed >= 1200, $"{s.GameSeconds / 60:0.0} game minutes, {s.Games} games, {(core != null ? "pinned to core " + core : "not pinned: no taskset")}; {s.GameSeconds / Math.Max(1e-9, s.CpuSeconds):0} game s a processor second ({s.CpuSeconds:0.00} s of processor in {s.WallSeconds:0.00} s)"));
+        figures.Add(new Figure("sim.game_s_per_wall_s", "simulation, game seconds a wall second", "x", speed, null, speed / 3000, ">= 3000",
+            speed >= 3000, $"{s.GameSeconds / 60:0.0} game minutes, {s.Games} games, {(core != null ? "pinned to core " + core : "not pinned: no taskset")}; {s.GameSeconds / Math.Max(1e-9, s.CpuSeconds):0} game s a processor second ({s.CpuSeconds:0.00} s of processor in {s.WallSeconds:0.00} s)"));
         double perFrame = s.SteadyAlloc / (double)Math.Max(1, s.SteadyFrames);
         figures.Add(new Figure("alloc.steady_bytes_per_frame", "allocated per frame, steady play", "B", perFrame, null, perFrame / 512, "<= 512",
             perFrame <= 512, $"minutes 1 to {s.GameSeconds / 60:0} of bot play, {s.SteadyFrames} frames"));
@@ -297,6 +399,56 @@ public static partial class Bench
         figures.Add(new Figure("sim.simulate_game_s_per_wall_s", "simulate command, game seconds a wall second", "x", speed, null, speed / 300, ">= 300",
             speed >= 300, $"simulate --level all --games 1 --bot random --jobs 1: {m.Groups[1].Value} game s in {m.Groups[2].Value} s, {(core != null ? "pinned to core " + core : "not pinned")}"));
     }
+
+    /// <summary>Frames of a slice of the busy minute that allocation is judged over.</summary>
+    public const int SliceFrames = 5 * 60;
+
+    /// <summary>The highest mean per frame of any whole slice of <paramref name="frames"/> frames, slices
+    /// laid end to end from the first frame (a shorter rest is left out unless it is all there is), and the
+    /// first frame of that slice.</summary>
+    internal static (double perFrame, int at) WorstSlice(IReadOnlyList<long> values, int frames)
+    {
+        if (values.Count == 0) return (0, 0);
+        double worst = double.MinValue;
+        int at = 0;
+        for (int s = 0; s == 0 || s + frames <= values.Count; s += frames)
+        {
+            int n = Math.Min(frames, values.Count - s);
+            long sum = 0;
+            for (int k = s; k < s + n; k++) sum += values[k];
+            double mean = sum / (double)n;
+            if (mean > worst) { worst = mean; at = s; }
+        }
+        return (worst, at);
+    }
+
+    /// <summary>Games a bot plays per level in the all-cores run of <see cref="SimScalingFigure"/>.</summary>
+    public const int ScalingGamesPerLevel = 4;
+
+    /// <summary>The simulate command on every core against one core: its throughput over the one-job run's,
+    /// divided by the cores (1 is perfect scaling).</summary>
+    private static void SimScalingFigure(List<Figure> figures, List<string> notes)
+    {
+        int cores = Environment.ProcessorCount;
+        (double gameS, double wall)? Speed(int games, int jobs)
+        {
+            var (code, _, err) = RunChild(new[] { "simulate", "--level", "all", "--games", games.ToString(Inv), "--bot", "random", "--jobs", jobs.ToString(Inv), "--seed", "3" }, null, null, 900, benchPart: false);
+            var m = System.Text.RegularExpressions.Regex.Match(err, @"([0-9]+) game s in ([0-9.]+) wall s with ([0-9]+) job\(s\)");
+            if (code == 0 && m.Success) return (double.Parse(m.Groups[1].Value, Inv), double.Parse(m.Groups[2].Value, Inv));
+            notes.Add($"the simulate command gave no speed line (exit {code}, {jobs} jobs): {LastLine(err)}");
+            return null;
+        }
+        var one = Speed(ScalingGamesPerLevel, 1);
+        var all = one == null ? null : Speed(ScalingGamesPerLevel, cores);
+        if (one is not { } o || all is not { } a) return;
+        double scaling = SimScaling(o.gameS, o.wall, a.gameS, a.wall, cores);
+        figures.Add(new Figure("sim.scaling", "simulate on every core / one core, per core", "x", scaling, null, scaling / 0.8, ">= 0.8", scaling >= 0.8,
+            $"simulate --level all --games {ScalingGamesPerLevel} --bot random --seed 3: one job {o.gameS / o.wall:0} game s a wall s ({o.wall:0.0} s), {cores} jobs {a.gameS / a.wall:0} ({a.wall:0.0} s), not pinned"));
+    }
+
+    /// <summary>Throughput on <paramref name="cores"/> jobs over throughput on one, divided by the cores.</summary>
+    internal static double SimScaling(double oneGameS, double oneWall, double allGameS, double allWall, int cores) =>
+        allGameS / allWall / (oneGameS / oneWall) / cores;
 
     internal static double Percentile(IReadOnlyList<double> values, double q)
     {
@@ -336,9 +488,15 @@ public static partial class Bench
         return (exe, list);
     }
 
-    private static (int code, string stdout, string stderr) RunChild(string[] part, string? display, string? core, int timeoutSeconds, bool benchPart = true)
+    private static (int code, string stdout, string stderr) RunChild(string[] part, string? display, string? core, int timeoutSeconds,
+        bool benchPart = true, string? program = null)
     {
         var (exe, args) = Self(benchPart);
+        if (program != null)
+        {
+            exe = program;
+            args = benchPart ? new List<string> { "bench", "--child" } : new List<string>();
+        }
         args.AddRange(part);
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (core != null)
@@ -351,6 +509,7 @@ public static partial class Bench
         else psi.FileName = exe;
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display != null) psi.Environment["DISPLAY"] = display;
+        if (_cache != null) psi.Environment[CacheVariable] = _cache;
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start " + exe);
         var o = p.StandardOutput.ReadToEndAsync();
         var e = p.StandardError.ReadToEndAsync();
@@ -373,13 +532,21 @@ public static partial class Bench
     }
 
     /// <summary>Seconds from starting the child to its first presented frame.</summary>
-    private static double? FirstFrame(string[] part, string display, List<string> notes, List<Dictionary<string, double>>? phases)
+    private static double? FirstFrame(string[] part, string display, List<string> notes, List<Dictionary<string, double>>? phases,
+        string? program = null, List<double>? peaks = null)
     {
         long before = Stopwatch.GetTimestamp();
-        var (code, stdout, err) = RunChild(part, display, null, 120);
+        var (code, stdout, err) = RunChild(part, display, null, 120, program: program);
+        double? first = null;
         foreach (var line in stdout.Split('\n'))
         {
             var w = line.Trim().Split(' ');
+            if (w.Length == 2 && w[0] == "peak-ws" && long.TryParse(w[1], NumberStyles.Integer, Inv, out long peak))
+            {
+                peaks?.Add(peak);
+                continue;
+            }
+            if (first != null) continue;
             if (w.Length > 1 && w[0] == "phases" && phases != null)
             {
                 var d = new Dictionary<string, double>();
@@ -399,9 +566,10 @@ public static partial class Bench
                     string note = $"the game started on page {page}, not the menu: no menu page is built yet";
                     if (!notes.Contains(note)) notes.Add(note);
                 }
-                return (at - before) / (double)Stopwatch.Frequency;
+                first = (at - before) / (double)Stopwatch.Frequency;
             }
         }
+        if (first != null) return first;
         notes.Add($"failed: {part[0]} exited with {code} without a first frame: {LastLine(err)}");
         return null;
     }

@@ -21,8 +21,10 @@ public static class Program
                Quillaby simulate --level N|all --games G [--seed S] [--bot greedy|random|both]
                         [--json] [--jobs J] [--report FILE]
                                              bots play levels headless and print their figures
-               Quillaby bench [--json] [--seed S]
-                                             performance figures against their budgets
+               Quillaby bench [--json] [--seed S] [--published FILE] [--startup-only]
+                                             performance figures against their budgets (with a
+                                             published build's start-up set against this one's)
+               Quillaby pecheck FILE.exe     read back a Windows build's subsystem, icon and version
                Quillaby monkey [--minutes M] [--seed S] | monkey --replay FILE
                                              random input on random levels, headless, for M
                                              minutes of game time (default 10)
@@ -37,7 +39,8 @@ public static class Program
                                              a busy stretch played headless through the mixer,
                                              written as WAV and measured (peak, clipping, level)
                Quillaby icon --out FILE [--size N]
-                                             the program's icon as a PNG, N pixels square (256)
+                                             the program's icon as a PNG, N pixels square (256);
+                                             FILE.ico or FILE.icns: every size, for Windows or macOS
 
         options:
           --level N          open level N (1 to 56) straight away
@@ -59,6 +62,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         try
         {
             return Run(args);
@@ -108,6 +112,12 @@ public static class Program
             return FlatColumns.Run(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "pecheck")
+        {
+            if (args.Length != 2) throw new UsageException("pecheck needs one Windows program");
+            return PeCheck.Run(args[1]);
+        }
+
         if (args.Length > 0 && args[0] == "replay") return ReplayCommand.Run(args[1..]);
 
         // "edit [FILE]" takes the window's options too
@@ -141,7 +151,8 @@ public static class Program
             return 0;
         }
         var o = w.Options;
-        o.DataDir ??= DefaultDataDir();
+        var folders = GameFiles.Folders(o.DataDir, w.ConfigDir);
+        o.DataDir = folders.Data;
         try { Directory.CreateDirectory(o.DataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -153,12 +164,12 @@ public static class Program
         // one running copy per data folder: a second one would overwrite the first one's wins with its own
         using var folderLock = TakeFolder(o.DataDir, o.Log);
         if (folderLock == null) return 2;
-        o.Log.OpenFile(Path.Combine(o.DataDir, "quillaby.log"));
+        o.Log.OpenFile(Path.Combine(o.DataDir, GameFiles.Log));
         o.Log.Info("Quillaby " + Version);
         o.Art = new Art.ArtKit();
         o.Icons = () => CachedIcons(o.Cache, o.CacheKey);
         // A screenshot run shows the game as it first starts, unless it is given settings of its own.
-        var settingsPath = Path.Combine(w.ConfigDir ?? DesktopSettings.DefaultDir(), DesktopSettings.FileName);
+        var settingsPath = Path.Combine(folders.Config, GameFiles.Settings);
         bool keep = o.ScreenshotPath == null || w.ConfigDir != null;
         var settings = keep ? DesktopSettings.Load(settingsPath, o.Log) : new DesktopSettings();
         // a size asked for on the command line wins over the one kept from the last run
@@ -169,8 +180,9 @@ public static class Program
             o.Geometry = was;
         }
         var start = w.Start with { Music = settings.Music, Sound = settings.Sound };
-        UseCache(o);
+        UseCache(o, folders);
         using var host = new WindowHost(o);
+        HostMade?.Invoke(host);
         w.Script?.Attach(host);
         if (start.FileLevel != null)
             foreach (var problem in LevelValidator.Check(start.FileLevel)) o.Log.Warn("level file: " + problem);
@@ -193,7 +205,7 @@ public static class Program
             PlatformOption.Apply(control, start.Platform);
             host.Scene.Frame(0);
             QuillabyApp.SetSwitches(control, settings.Music, settings.Sound);
-            Editor.LevelEditor.Open(control, editPath!, editRecord, editNumber);
+            Editor.LevelEditor.Open(control, editPath!, editRecord, editNumber).PlaySeed = o.Seed;
             if (o.Mute)
             {
                 QuillabyApp.StartMuted(control);
@@ -211,7 +223,7 @@ public static class Program
         return code;
     }
 
-    public const string LastSessionReplay = "last-session.replay";
+    public const string LastSessionReplay = GameFiles.LastSession;
 
     /// <summary>The window's options, parsed; also how a replay reads the arguments of its session.</summary>
     internal sealed record WindowArgs(WindowOptions Options, SessionStart Start, KeyScript? Script, string? RecordPath, bool DataDirGiven,
@@ -276,7 +288,8 @@ public static class Program
         return new WindowArgs(o, start, script, record, o.DataDir != null, configDir, version, sizeGiven);
     }
 
-    /// <summary>"icon --out FILE [--size N]": the icon of the desktop entry, drawn by the art kit.</summary>
+    /// <summary>"icon --out FILE [--size N]": the icon of the desktop entry, drawn by the art kit; a FILE ending in
+    /// .ico or .icns gets the Windows or macOS icon of every size those desktops use instead.</summary>
     private static int IconCommand(string[] args)
     {
         string? output = null;
@@ -296,7 +309,9 @@ public static class Program
             }
         }
         if (output == null) throw new UsageException("icon needs --out FILE");
-        Art.ArtKit.WriteIconPng(output, size);
+        if (output.EndsWith(".ico", StringComparison.OrdinalIgnoreCase)) File.WriteAllBytes(output, Art.ArtKit.Ico());
+        else if (output.EndsWith(".icns", StringComparison.OrdinalIgnoreCase)) File.WriteAllBytes(output, Art.ArtKit.Icns());
+        else Art.ArtKit.WriteIconPng(output, size);
         return 0;
     }
 
@@ -311,14 +326,16 @@ public static class Program
     }
 
     /// <summary>The data folder for this copy alone, with the temporary files a killed copy left removed; null
-    /// (after one line) when another copy is running with it. A folder that cannot hold the lock file (read-only)
-    /// is played on without it: its saves fail, and the player is told so.</summary>
+    /// (after one line) when another copy is running with it or the lock cannot be made. A folder that takes no
+    /// new file at all (read-only) is played on without it: nothing can be saved there, so a second copy has
+    /// nothing to overwrite, and the player is told that saves fail.</summary>
     public static FolderLock? TakeFolder(string dir, Log log)
     {
-        var held = FolderLock.TryTake(dir, out bool taken, out string? error);
+        var held = FolderLock.TryTake(dir, GameFiles.Lock, out bool taken, out string? error, out bool readOnly, out string? aside);
         if (held != null)
         {
-            held.Tidy(Path.Combine(dir, "progress.json"), Path.Combine(dir, DesktopPhone.BackupFileName));
+            if (aside != null) log.Warn($"{GameFiles.Lock} was not a plain file; set aside as {Path.GetFileName(aside)}");
+            held.Tidy(Path.Combine(dir, GameFiles.Progress), Path.Combine(dir, GameFiles.Backup));
             return held;
         }
         if (taken)
@@ -326,8 +343,13 @@ public static class Program
             Console.Error.WriteLine($"Quillaby: the game is already running with the data folder {dir} (close it, or give another with --data-dir)");
             return null;
         }
-        log.Warn($"data folder {dir} cannot be locked ({error}); playing on without the lock");
-        return FolderLock.None;
+        if (readOnly)
+        {
+            log.Warn($"data folder {dir} takes no new file ({error}); nothing will be saved");
+            return FolderLock.None;
+        }
+        Console.Error.WriteLine($"Quillaby: the data folder {dir} cannot be locked: {error} (give another with --data-dir)");
+        return null;
     }
 
     private static string NonEmpty(string opt, string v) =>
@@ -389,7 +411,7 @@ public static class Program
     }
 
     /// <summary>The icons of a cache entry; null where they do not add up (they are then drawn again).</summary>
-    private static List<Picture>? DecodeIcons(Stream s)
+    internal static List<Picture>? DecodeIcons(Stream s)
     {
         try
         {
@@ -411,22 +433,20 @@ public static class Program
         catch (EndOfStreamException) { return null; }
     }
 
-    public static void UseCache(WindowOptions o)
+    /// <summary>Where the art and sound cache lives when not in the player's own cache folder (the benchmark
+    /// keeps one of its own, so it never reads or rebuilds the player's).</summary>
+    internal static string? CacheFolder;
+
+    /// <summary>Set by the benchmark: told of the window as soon as it exists, to watch a real start.</summary>
+    internal static Action<WindowHost>? HostMade;
+
+    public static void UseCache(WindowOptions o, AppFolders folders)
     {
-        var cache = new DiskCache(DiskCache.DefaultFolder(), o.Log);
+        var cache = new DiskCache(CacheFolder ?? folders.Cache, o.Log);
         o.Cache = cache;
         o.CacheKey = QuillabyApp.BuildKey;
         SoundKit.Preload(cache, QuillabyApp.BuildKey);
     }
 
-    public static string DefaultDataDir()
-    {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Quillaby");
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        // only an absolute XDG_DATA_HOME counts; a relative one would put the saves wherever the game was started
-        bool useXdg = !string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg);
-        return Path.Combine(useXdg ? xdg! : Path.Combine(home, ".local", "share"), "quillaby");
-    }
+    public static string DefaultDataDir() => GameFiles.Folders().Data;
 }

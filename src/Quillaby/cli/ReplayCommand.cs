@@ -80,7 +80,7 @@ public static class ReplayCommand
             var o = QuillabyApp.Window();
             o.Seed = replay.Seed; o.DataDir = dir; o.Mute = start.Mute; o.Art = new Art.ArtKit(); o.RaylibMessages = false;
             o.Log.ToStdErr = false;
-            Program.UseCache(o);
+            Program.UseCache(o, GameFiles.Folders());
             using var host = new WindowHost(o);
             host.Scene.Web.Enabled = false;
             using var player = new ReplayPlayer(replay, host.Scene);

@@ -258,8 +258,9 @@ public static class Simulate
     public static (string file, string[] prefix) SelfCommand()
     {
         string? exe = Environment.ProcessPath;
-        // A single-file build has no assembly file of its own: the process is the game.
-        string dll = typeof(Simulate).Assembly.Location;
+        // A single-file build has no assembly file of its own beside it: the process is the game.
+        string dll = Path.Combine(AppContext.BaseDirectory, typeof(Simulate).Assembly.GetName().Name + ".dll");
+        if (!File.Exists(dll)) dll = "";
         bool isHost = exe != null && Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase);
         bool ours = Assembly.GetEntryAssembly() == typeof(Simulate).Assembly;
         if (exe != null && !isHost && (ours || dll.Length == 0)) return (exe, []);

@@ -9,6 +9,7 @@ public static class Validate
     public const string Usage = """
         usage: Quillaby validate FILE...          check level files
                Quillaby validate --level N|all    check built-in levels
+          warnings (cells that start empty, pieces that never appear) are printed and pass
           exit 0: every level is sound; 1: problems, one line each; 2: not a level file
         """;
 
@@ -48,7 +49,8 @@ public static class Validate
         int code = 0;
         foreach (var (name, rec) in levels)
         {
-            var problems = LevelValidator.Check(rec);
+            var (problems, warnings) = LevelValidator.Review(rec);
+            foreach (var w in warnings) Console.Out.WriteLine($"{name}: warning: {w}");
             foreach (var p in problems) Console.Out.WriteLine($"{name}: {p}");
             if (problems.Count > 0) code = 1;
             else Console.Out.WriteLine($"{name}: sound");

@@ -16,7 +16,9 @@ public sealed class LevelValidator
 
     private readonly LevelData _rec;
     private readonly int _rows, _cols;
-    private readonly List<string> _problems = new();
+    private readonly List<string> _problems = new(), _warnings = new();
+    /// <summary>Whether the start puts a tile on the cell (see <see cref="StartFill"/>).</summary>
+    private bool[,] _starts = new bool[0, 0];
 
     private LevelValidator(LevelData rec)
     {
@@ -26,14 +28,19 @@ public sealed class LevelValidator
     }
 
     /// <summary>The problems of the record; empty when the level is sound.</summary>
-    public static List<string> Check(LevelData rec)
+    public static List<string> Check(LevelData rec) => Review(rec).Problems;
+
+    /// <summary>The problems (the level cannot be played through) and the warnings (what the player meets differs
+    /// from what was painted, but every goal can still be met).</summary>
+    public static (List<string> Problems, List<string> Warnings) Review(LevelData rec)
     {
         var v = new LevelValidator(rec);
         v.Run();
-        return v._problems;
+        return (v._problems, v._warnings);
     }
 
     private void Problem(string text) => _problems.Add(text);
+    private void Warn(string text) => _warnings.Add(text);
 
     private static string At(int i, int j) => string.Create(CultureInfo.InvariantCulture, $"row {i} col {j}");
     private string AtCode(int i, int j) => $"{At(i, j)} \"{Code(i, j)}\"";
@@ -84,6 +91,8 @@ public sealed class LevelValidator
             Problem("the map has no board cell: every cell is \"0\"");
             return;
         }
+        _starts = StartFill();
+        CheckStart();
         var reach = Refillable();
         CheckHoles(reach);
         CheckTargets();
@@ -105,6 +114,95 @@ public sealed class LevelValidator
         if (!hole && code.Any(char.IsDigit)) Problem($"{AtCode(i, j)}: unknown cell code: a digit belongs only after a hole letter i or o");
         if (code.Contains('i') && code.Contains('o')) Problem($"{AtCode(i, j)}: a cell is a hole entrance or a hole exit, not both");
         else if (hole && PairNumber(code) < 0) Problem($"{AtCode(i, j)}: a hole needs its pair digit (\"i1\" pairs with \"o1\")");
+    }
+
+    /// <summary>The start's fill, as the board makes it, row by row from the top: a cell gets a tile when a tile
+    /// above it, straight or diagonal, may have one under it (any tile when both start switches are on; with
+    /// showBRock alone, a free tile or a rock; with showBLock alone, a free tile or a lock; neither: none), or
+    /// when it is fed straight from the open top. Locks, rocks, drop items, stars and changing marks only come
+    /// with the start's tiles.</summary>
+    private bool[,] StartFill()
+    {
+        var has = new bool[_rows, _cols];
+        var locked = new bool[_rows, _cols];
+        bool Under(int i, int j)
+        {
+            if (i < 0 || j < 0 || j >= _cols || !has[i, j]) return false;
+            char lk = LockOf(i, j);
+            if (_rec.showBRock && _rec.showBLock) return true;
+            if (_rec.showBRock) return lk is ' ' or 'd' or 'e';
+            if (_rec.showBLock) return lk is ' ' or 'b' or 'c';
+            return false;
+        }
+        bool Locked(int i, int j) => i >= 0 && j >= 0 && j < _cols && locked[i, j];
+        bool TopFed(int i, int j)
+        {
+            if (i > 0 && Board(i - 1, j)) return false;
+            int r = i;
+            while (r >= 0 && Board(r, j) && !Entrance(r, j)) r--;
+            if (Locked(r, j)) return false;
+            if (r < 0) return true;
+            foreach (int side in new[] { j - 1, j + 1 })
+                if (side >= 0 && side < _cols && (Board(r, side) || Locked(r, side))) return false;
+            return true;
+        }
+        for (int i = 0; i < _rows; i++)
+            for (int j = 0; j < _cols; j++)
+            {
+                if (!Board(i, j)) continue;
+                if (!(Under(i - 1, j) || Under(i - 1, j - 1) || Under(i - 1, j + 1) || TopFed(i, j))) continue;
+                has[i, j] = true;
+                locked[i, j] = LockOf(i, j) != ' ';
+            }
+        return has;
+    }
+
+    /// <summary>Whether the cell gets a tile at the start.</summary>
+    private bool Starts(int i, int j) => Board(i, j) && _starts[i, j];
+
+    /// <summary>Cells the player meets empty, and the pieces painted on them, which never appear.</summary>
+    private void CheckStart()
+    {
+        for (int i = 0; i < _rows; i++)
+            for (int j = 0; j < _cols; j++)
+            {
+                if (!Board(i, j) || Starts(i, j)) continue;
+                Warn($"{AtCode(i, j)}: starts empty: {WhyEmpty(i, j)}");
+                var lost = Pieces(Code(i, j));
+                if (lost.Count > 0)
+                    Warn($"{AtCode(i, j)}: the {string.Join(" and the ", lost)} painted here never appears: only tiles laid at the start carry one, and this cell starts empty");
+            }
+    }
+
+    private static List<string> Pieces(string code)
+    {
+        var list = new List<string>();
+        string? lk = code.Contains('b') ? "lock" : code.Contains('c') ? "two-level lock" : code.Contains('d') ? "rock" : code.Contains('e') ? "two-level rock" : null;
+        if (lk != null) list.Add(lk);
+        if (code.Contains('u')) list.Add("acorn");
+        else if (code.Contains('v')) list.Add("cherry");
+        if (code.Contains('x')) list.Add("star tile");
+        if (code.Contains('w')) list.Add("changing tile");
+        return list;
+    }
+
+    /// <summary>Why the start leaves a cell empty, in the editor's terms.</summary>
+    private string WhyEmpty(int i, int j)
+    {
+        var above = new[] { (i - 1, j), (i - 1, j - 1), (i - 1, j + 1) }.Where(c => Starts(c.Item1, c.Item2)).ToList();
+        if (above.Count == 0)
+            return i > 0 && Board(i - 1, j)
+                ? "the cells above it start empty too, and the start only lays tiles under tiles"
+                : "no tile starts above it and the open top does not feed it at the start";
+        bool byLock = above.Any(c => LockOf(c.Item1, c.Item2) is 'b' or 'c');
+        bool byRock = above.Any(c => LockOf(c.Item1, c.Item2) is 'd' or 'e');
+        var why = new List<string>();
+        if (byLock && !_rec.showBLock) why.Add("\"Fill under locks\" (showBLock) is off");
+        if (byRock && !_rec.showBRock) why.Add("\"Fill under rocks\" (showBRock) is off");
+        string at = string.Join(", ", above.Select(c => At(c.Item1, c.Item2)));
+        return why.Count > 0
+            ? $"it lies under {(byLock && byRock ? "locks and rocks" : byLock ? "a lock" : "a rock")} ({at}) and {string.Join(" and ", why)}"
+            : $"both \"Fill under\" switches are off, so no tile is laid under another ({at})";
     }
 
     /// <summary>The board's own test of whether a cell is fed straight down (locks left out, since they clear):
@@ -204,7 +302,7 @@ public sealed class LevelValidator
         return n;
     }
 
-    private int DropsOnMap(int id) => Count((i, j) => DropCode(i, j) == GameConfig.Drop1 + id);
+    private int DropsOnMap(int id) => Count((i, j) => Starts(i, j) && DropCode(i, j) == GameConfig.Drop1 + id);
     private int DropsInList(int id) => _rec.ButtomDropAry?.Count(d => d == GameConfig.Drop1 + id) ?? 0;
     private int DropCode(int i, int j) => Has(i, j, 'u') ? GameConfig.Drop1 : Has(i, j, 'v') ? GameConfig.Drop2 : 0;
 
@@ -221,18 +319,34 @@ public sealed class LevelValidator
                 continue;
             }
             if (t.Num < 1) { Problem($"{name}: asks for no pieces; a target needs a count of 1 or more"); continue; }
+            // pieces painted on cells that start empty never come, so they are not counted
+            Func<int, int, bool>? piece = t.Types switch
+            {
+                "L" when t.Id == 0 => (i, j) => LockOf(i, j) is 'd' or 'e',
+                "L" when t.Id == 1 => (i, j) => LockOf(i, j) is 'c' or 'e',
+                "S" when t.Id == 0 => (i, j) => Has(i, j, 'x'),
+                "D" when t.Id is 0 or 1 => (i, j) => DropCode(i, j) == GameConfig.Drop1 + t.Id,
+                _ => null,
+            };
             (int have, string what)? yield = t.Types switch
             {
                 "C" => _rec.chips.Contains(t.Id) ? null : (-1, ""),
                 "F" when t.Id == 0 => (Count((i, j) => Has(i, j, 'f') || Has(i, j, 'k')), "floor layers (f and k cells)"),
                 "F" when t.Id == 1 => (Count((i, j) => !Has(i, j, 'f') && Has(i, j, 'k')), "two-layer floor cells (k)"),
-                "L" when t.Id == 0 => (Count((i, j) => LockOf(i, j) is 'd' or 'e'), "rocks (d and e cells)"),
-                "L" when t.Id == 1 => (Count((i, j) => LockOf(i, j) is 'c' or 'e'), "two-level locks and rocks (c and e cells)"),
-                "S" when t.Id == 0 => (Count((i, j) => Has(i, j, 'x')), "star tiles (x cells)"),
+                "L" when t.Id == 0 => (Count((i, j) => Starts(i, j) && piece!(i, j)), "rocks (d and e cells)"),
+                "L" when t.Id == 1 => (Count((i, j) => Starts(i, j) && piece!(i, j)), "two-level locks and rocks (c and e cells)"),
+                "S" when t.Id == 0 => (Count((i, j) => Starts(i, j) && piece!(i, j)), "star tiles (x cells)"),
                 "D" when t.Id is 0 or 1 => (DropsOnMap(t.Id) + DropsInList(t.Id), $"drop items of code {GameConfig.Drop1 + t.Id} (on the map and in ButtomDropAry)"),
                 _ => (-2, ""),
             };
             if (yield is not { } y) continue;
+            int lost = piece == null ? 0 : Count((i, j) => !Starts(i, j) && piece(i, j));
+            if (y.have >= 0 && y.have < t.Num && lost > 0)
+            {
+                Problem(string.Create(CultureInfo.InvariantCulture,
+                    $"{name}: asks for {t.Num} but the level can only ever yield {y.have} {y.what}: {lost} more are painted on cells that start empty, so they never appear"));
+                continue;
+            }
             if (y.have == -1)
                 Problem($"{name}: tile kind {t.Id} is not among the chips {string.Join(' ', _rec.chips)}, so it never appears");
             else if (y.have == -2)
@@ -283,7 +397,7 @@ public sealed class LevelValidator
             for (int j = 0; j < _cols; j++)
             {
                 int code = DropCode(i, j);
-                if (code == 0 || down[i, j]) continue;
+                if (code == 0 || down[i, j] || !Starts(i, j)) continue;
                 stuck[code - GameConfig.Drop1]++;
                 Problem(string.Create(CultureInfo.InvariantCulture, $"{AtCode(i, j)}: the drop item has no way down to the bottom row (row {bottom})"));
             }

@@ -13,7 +13,8 @@ public sealed partial class LevelEditor
 {
     // Layout in world units (480 x 800 design pixels, y up, origin at the centre).
     public const float TitleY = 3.78f, SizeRowY = 3.4f, ChipRowY = 3.0f, TargetRowY = 2.6f, DropRowY = 2.2f;
-    public const float GridTop = 1.96f, GridBottom = -1.28f, GridMaxW = 4.3f, GridMaxCell = 0.46f;
+    public const float StartRowY = 1.86f;
+    public const float GridTop = 1.62f, GridBottom = -1.28f, GridMaxW = 4.3f, GridMaxCell = 0.46f;
     public const float PaletteY1 = -1.58f, PaletteY2 = -2.02f, PalettePitch = 0.5f;
     public const float ChecksTop = -2.3f, ChecksBottom = -3.36f, ButtonsY = -3.62f, StatusY = -3.92f;
     private const float LineStep = 0.16f, CheckFont = 0.115f;
@@ -27,6 +28,7 @@ public sealed partial class LevelEditor
     private readonly List<SceneObject> _chipIcons = new();
     private readonly List<(EditorButton kind, TextRenderer num, SceneObject minus, SceneObject plus)> _slots = new();
     private readonly List<(EditorTool tool, EditorButton button)> _palette = new();
+    private EditorButton _startView = null!, _underLocks = null!, _underRocks = null!;
     private SceneObject _cells = null!, _checks = null!, _grid = null!, _simPanel = null!;
     private EditorGridInput _gridInput = null!;
 
@@ -72,6 +74,11 @@ public sealed partial class LevelEditor
         Button(v, "RemoveDrop", -0.6f, DropRowY, 0.3f, 0.3f, "-", RemoveDrop);
         _drops = Text(v, "", -0.38f, DropRowY, 0.12f, 10, TextAlign.Left, name: "DropList");
         _maxDrop = Counter(v, "Max", 1.5f, DropRowY, () => SetMaxDrop(Record.maxDropShow - 1), () => SetMaxDrop(Record.maxDropShow + 1), 0.12f);
+
+        // what the player meets: the view switch and the two start switches
+        _startView = Button(v, "StartView", -1.55f, StartRowY, 1.5f, 0.34f, "", ToggleStart, textSize: 0.12f);
+        _underLocks = Button(v, "FillUnderLocks", 0.0f, StartRowY, 1.5f, 0.34f, "", ToggleFillUnderLocks, textSize: 0.12f);
+        _underRocks = Button(v, "FillUnderRocks", 1.55f, StartRowY, 1.5f, 0.34f, "", ToggleFillUnderRocks, textSize: 0.12f);
 
         // the board
         _grid = new SceneObject("Grid", v);
@@ -153,10 +160,26 @@ public sealed partial class LevelEditor
             : drops.Count == 0 ? "list empty"
             : string.Create(CultureInfo.InvariantCulture, $"{drops.Count(d => d == GameConfig.Drop1)} acorn, {drops.Count(d => d == GameConfig.Drop2)} cherry");
         _maxDrop.Text = Num(Record.maxDropShow);
+        RefreshStartSwitches();
         RefreshBoard();
         RefreshChecks();
         RefreshPalette();
         RefreshStatus();
+    }
+
+    private static void Caption(EditorButton b, string text)
+    {
+        if (b.gameObject.Children.FirstOrDefault(c => c.Name == "Caption")?.GetComponent<TextRenderer>() is { } t) t.Text = text;
+        else Text(b.gameObject, text, 0, -0.006f, 0.12f, 22, name: "Caption");
+    }
+
+    private void RefreshStartSwitches()
+    {
+        Caption(_startView, ShowStart ? "Painted map (S)" : "Start board (S)");
+        _startView.Tint = ShowStart ? Gold : Color4.White;
+        _startView.Plate!.color = _startView.Tint;
+        Caption(_underLocks, "Fill under locks: " + (Record.showBLock ? "on" : "off"));
+        Caption(_underRocks, "Fill under rocks: " + (Record.showBRock ? "on" : "off"));
     }
 
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
@@ -224,10 +247,13 @@ public sealed partial class LevelEditor
         _grid.LocalPosition = new Vector3(centre, 0);
         _grid.GetComponent<Collider2D>()!.Size = new Vector2(s * cols, s * rows);
         var bad = ProblemCells();
+        var warned = WarningCells();
+        var start = ShowStart ? StartCells() : null;
         for (int i = 0; i < rows; i++)
             for (int j = 0; j < Record.L[i].Count && j < cols; j++)
             {
-                DrawCell(i, j, Record.L[i][j], s, k, bad.Contains((i, j)));
+                if (start != null && i < start.GetLength(0) && j < start.GetLength(1)) DrawStartCell(i, j, Record.L[i][j], start[i, j], s, k);
+                else DrawCell(i, j, Record.L[i][j], s, k, bad.Contains((i, j)), warned.Contains((i, j)));
                 if (Open(i, j)) DrawBorder(i, j, s, k);
             }
         // a ragged row's missing cells show as problems
@@ -236,7 +262,43 @@ public sealed partial class LevelEditor
                 DrawMark(i, j, s, Bad.WithAlpha(0.5f));
     }
 
-    private void DrawCell(int i, int j, string code, float s, float k, bool bad)
+    /// <summary>A cell of the start board: its floor, walls and hole as painted, and the tile Play lays there
+    /// with what it carries; a cell that starts empty is marked.</summary>
+    private void DrawStartCell(int i, int j, string code, StartCell cell, float s, float k)
+    {
+        var c = CellCentre(i, j);
+        var o = new SceneObject(string.Create(CultureInfo.InvariantCulture, $"Start{i}x{j}"), _cells) { LocalPosition = new Vector3(c, 0) };
+        if (!cell.Board)
+        {
+            Rect(o, 0, 0, s * 0.9f, s * 0.9f, new Color4(0.02f, 0f, 0.08f, 0.35f), 1);
+            return;
+        }
+        Scaled(o, (i + j) % 2 == 0 ? ArtKeys.Floor1 : ArtKeys.Floor2, 0, 0, k, 1);
+        char floor = EditorTools.InGroup(code, "fk");
+        if (floor != '\0') Scaled(o, floor == 'f' ? ArtKeys.FloorLayer1 : ArtKeys.FloorLayer2, 0, 0, k, 2);
+        if (cell.Empty)
+        {
+            Rect(o, 0, 0, s * 0.96f, s * 0.96f, Bad.WithAlpha(0.3f), 7, "Shade");
+            Text(o, "empty", 0, 0, 0.1f, 8, ink: Bad, name: "Empty");
+        }
+        else
+        {
+            if (cell.Drop != GameConfig.NoneDrop) Scaled(o, cell.Drop == GameConfig.Drop1 ? ArtKeys.Drop1 : ArtKeys.Drop2, 0, 0, k * 0.9f, 4);
+            else if (cell.Star) Scaled(o, ArtKeys.Star, 0, 0, k * 0.9f, 4);
+            else if (cell.Type is >= 1 and <= 8 && cell.Lock is not (GameConfig.OneRock or GameConfig.TwoRock))
+                Scaled(o, ArtKeys.Tile(cell.Type), 0, 0, k * 0.9f, 4);
+            if (cell.Change) Scaled(o, ArtKeys.Change, 0, 0, k * 0.9f, 5);
+            string? lockArt = cell.Lock switch
+            {
+                GameConfig.OneLock => ArtKeys.Lock1, GameConfig.TwoLock => ArtKeys.Lock2,
+                GameConfig.OneRock => ArtKeys.Rock1, GameConfig.TwoRock => ArtKeys.Rock2, _ => null,
+            };
+            if (lockArt != null) Scaled(o, lockArt, 0, 0, k * 0.9f, 5);
+        }
+        DrawWallsAndHole(o, code, k);
+    }
+
+    private void DrawCell(int i, int j, string code, float s, float k, bool bad, bool warned = false)
     {
         var c = CellCentre(i, j);
         var o = new SceneObject(string.Create(CultureInfo.InvariantCulture, $"Cell{i}x{j}"), _cells) { LocalPosition = new Vector3(c, 0) };
@@ -256,22 +318,28 @@ public sealed partial class LevelEditor
             char lk = EditorTools.InGroup(code, "bcde");
             string? lockArt = lk switch { 'b' => ArtKeys.Lock1, 'c' => ArtKeys.Lock2, 'd' => ArtKeys.Rock1, 'e' => ArtKeys.Rock2, _ => null };
             if (lockArt != null) Scaled(o, lockArt, 0, 0, k * 0.9f, 5);
-            switch (EditorTools.InGroup(code, "ltrq"))
-            {
-                case 'l': Scaled(o, ArtKeys.WallLeft, -0.26f * k, 0, k, 6); break;
-                case 't': Scaled(o, ArtKeys.WallTop, 0, 0.21f * k, k, 6); break;
-                case 'r': Scaled(o, ArtKeys.WallRight, 0.27f * k, 0, k, 6); break;
-                case 'q': Scaled(o, ArtKeys.WallBottom, 0, -0.3f * k, k, 6); break;
-            }
-            var (hole, digit) = EditorTools.HoleOf(code);
-            if (hole != '\0')
-            {
-                Scaled(o, hole == 'i' ? ArtKeys.HoleIn : ArtKeys.HoleOut, 0, (hole == 'i' ? -0.2f : 0.2f) * k, k, 6);
-                Text(o, (hole == 'i' ? "in " : "out ") + (digit < 0 ? "?" : Num(digit)), 0, (hole == 'i' ? 0.1f : -0.1f) * k, 0.1f, 8);
-            }
+            DrawWallsAndHole(o, code, k);
         }
         if (_holeDigit != null && _holeAt == (i, j)) DrawMark(i, j, s, Gold.WithAlpha(0.35f));
         if (bad) DrawMark(i, j, s, Bad.WithAlpha(0.45f));
+        else if (warned) DrawMark(i, j, s, Gold.WithAlpha(0.3f));
+    }
+
+    private static void DrawWallsAndHole(SceneObject o, string code, float k)
+    {
+        switch (EditorTools.InGroup(code, "ltrq"))
+        {
+            case 'l': Scaled(o, ArtKeys.WallLeft, -0.26f * k, 0, k, 6); break;
+            case 't': Scaled(o, ArtKeys.WallTop, 0, 0.21f * k, k, 6); break;
+            case 'r': Scaled(o, ArtKeys.WallRight, 0.27f * k, 0, k, 6); break;
+            case 'q': Scaled(o, ArtKeys.WallBottom, 0, -0.3f * k, k, 6); break;
+        }
+        var (hole, digit) = EditorTools.HoleOf(code);
+        if (hole != '\0')
+        {
+            Scaled(o, hole == 'i' ? ArtKeys.HoleIn : ArtKeys.HoleOut, 0, (hole == 'i' ? -0.2f : 0.2f) * k, k, 6);
+            Text(o, (hole == 'i' ? "in " : "out ") + (digit < 0 ? "?" : Num(digit)), 0, (hole == 'i' ? 0.1f : -0.1f) * k, 0.1f, 8);
+        }
     }
 
     private bool Open(int i, int j) => InBoard(i, j) && j < Record.L[0].Count && Record.L[i][j] != "0";
@@ -312,27 +380,31 @@ public sealed partial class LevelEditor
     {
         foreach (var ch in _checks.Children.ToList()) ch.Destroy();
         float y = ChecksTop - 0.1f;
-        if (Problems.Count == 0)
+        if (Problems.Count == 0 && Warnings.Count == 0)
         {
             Text(_checks, "Checks: the level is sound (it cannot hang and every goal can be met)", -2.28f, y, 0.12f, 10, TextAlign.Left, Good, name: "Headline");
             return;
         }
-        Text(_checks, "Checks: " + Plural(Problems.Count, "problem") + " (cells marked red)", -2.28f, y, 0.12f, 10, TextAlign.Left, Bad, name: "Headline");
+        string head = Problems.Count == 0
+            ? "Checks: sound, with " + Plural(Warnings.Count, "warning") + " (cells marked gold)"
+            : "Checks: " + Plural(Problems.Count, "problem") + " (cells marked red)" + (Warnings.Count > 0 ? ", " + Plural(Warnings.Count, "warning") : "");
+        Text(_checks, head, -2.28f, y, 0.12f, 10, TextAlign.Left, Problems.Count == 0 ? Gold : Bad, name: "Headline");
         y -= LineStep;
         int room = (int)((y - ChecksBottom) / LineStep) + 1, used = 0;
-        for (int n = 0; n < Problems.Count; n++)
+        var lines = Problems.Select(p => (text: p, warn: false)).Concat(Warnings.Select(w => (text: w, warn: true))).ToList();
+        for (int n = 0; n < lines.Count; n++)
         {
-            var lines = Wrap("- " + Problems[n], 4.5f, CheckFont);
-            bool last = used + lines.Count > room;
+            var wrapped = Wrap("- " + (lines[n].warn ? "warning: " : "") + lines[n].text, 4.5f, CheckFont);
+            bool last = used + wrapped.Count > room;
             if (last)
             {
-                Text(_checks, string.Create(CultureInfo.InvariantCulture, $"... and {Problems.Count - n} more (validate prints them all)"), -2.28f, y, CheckFont, 10, TextAlign.Left, Dim, bold: false);
+                Text(_checks, string.Create(CultureInfo.InvariantCulture, $"... and {lines.Count - n} more (validate prints them all)"), -2.28f, y, CheckFont, 10, TextAlign.Left, Dim, bold: false);
                 break;
             }
-            for (int li = 0; li < lines.Count; li++)
+            for (int li = 0; li < wrapped.Count; li++)
             {
-                string l = li == 0 ? lines[li] : "   " + lines[li];
-                Text(_checks, l, -2.28f, y, CheckFont, 10, TextAlign.Left, bold: false, name: "Problem");
+                string l = li == 0 ? wrapped[li] : "   " + wrapped[li];
+                Text(_checks, l, -2.28f, y, CheckFont, 10, TextAlign.Left, lines[n].warn ? Gold : Ink, bold: false, name: lines[n].warn ? "Warning" : "Problem");
                 y -= LineStep;
                 used++;
             }

@@ -28,6 +28,15 @@ public sealed partial class LevelEditor : Component
     public bool Dirty { get; private set; }
     public EditorTool Tool { get; private set; } = EditorTools.All[1];
     public List<string> Problems { get; private set; } = new();
+    /// <summary>What the player will meet otherwise than painted (cells that start empty, pieces that never
+    /// appear); a level with only warnings is sound.</summary>
+    public List<string> Warnings { get; private set; } = new();
+    /// <summary>The seed Play lays the board with; the start-board view shows the same board.</summary>
+    public int PlaySeed = 1;
+    /// <summary>The board shows the start a player meets instead of the painted map.</summary>
+    public bool ShowStart { get; private set; }
+    private StartCell[,]? _start;
+    private string _startError = "";
     /// <summary>The last thing the editor has to say (saved, refused, what the brush does).</summary>
     public string Status { get; private set; } = "";
     public GameControl? Control;
@@ -58,7 +67,7 @@ public sealed partial class LevelEditor : Component
         ed.FileNumber = fileNumber;
         if (record != null) ed.Record = LevelFile.Copy(record);
         ed.View = new SceneObject("View", o);
-        ed.Problems = LevelValidator.Check(ed.Record);
+        ed.Recheck();
         ed.Status = record == null ? $"new level: Save writes {System.IO.Path.GetFileName(path)}" : "";
         ed.BuildView();
         ed.Refresh();
@@ -84,9 +93,46 @@ public sealed partial class LevelEditor : Component
             run.Stale = true;
             _simShownDone = -1;
         }
-        Problems = LevelValidator.Check(Record);
+        Recheck();
         Refresh();
     }
+
+    private void Recheck()
+    {
+        (Problems, Warnings) = LevelValidator.Review(Record);
+        _start = null;
+    }
+
+    /// <summary>The board the level starts with under <see cref="PlaySeed"/>, made by the game's own set-up;
+    /// null when the map is one the game cannot lay.</summary>
+    public StartCell[,]? StartCells()
+    {
+        _start ??= StartBoard.Of(LevelFile.Copy(Record), PlaySeed, out _startError);
+        return _start;
+    }
+
+    /// <summary>Switches the board between the painted map and the start a player meets.</summary>
+    public void ToggleStart()
+    {
+        ShowStart = !ShowStart;
+        EndStroke();
+        RefreshBoard();
+        RefreshStartSwitches();
+        if (!ShowStart) { Say("the painted map: paint away"); return; }
+        var b = StartCells();
+        int empty = 0;
+        if (b != null)
+            foreach (var c in b) if (c.Empty) empty++;
+        Say(b == null ? "the game cannot lay this map: " + _startError
+            : empty == 0 ? "the start board, as Play lays it: every cell starts with a tile"
+            : $"the start board, as Play lays it: {Plural(empty, "cell")} start empty (marked); S paints again");
+    }
+
+    /// <summary>showBLock: whether the start lays tiles under locked tiles.</summary>
+    public void ToggleFillUnderLocks() => Edit(() => Record.showBLock = !Record.showBLock);
+
+    /// <summary>showBRock: whether the start lays tiles under rocks.</summary>
+    public void ToggleFillUnderRocks() => Edit(() => Record.showBRock = !Record.showBRock);
 
     private void Say(string text)
     {
@@ -134,6 +180,11 @@ public sealed partial class LevelEditor : Component
     public void BeginStroke(int row, int col)
     {
         if (!InBoard(row, col)) return;
+        if (ShowStart)
+        {
+            Say("this is the start board, for looking: press S (or Start board) to paint again");
+            return;
+        }
         _strokeRemembered = false;
         if (Tool.Letter == EditorTools.Hole)
         {
@@ -383,6 +434,8 @@ public sealed partial class LevelEditor : Component
         Playing = true;
         _leaving = false;
         View.SetActive(false);
+        // the same seed each time, so Play lays the board the start-board view shows
+        Scene.Random.Reseed(PlaySeed);
         Control.OpenLevel(PlayLevel);
     }
 
@@ -496,6 +549,7 @@ public sealed partial class LevelEditor : Component
             case KeyCode.Save: Save(); return;
             case KeyCode.Escape: if (_simShown) CloseSim(); return;
             case KeyCode.P: Play(); return;
+            case KeyCode.S: ToggleStart(); return;
             case KeyCode.Digit0: SelectTool(EditorTools.All[0]); return;
         }
         foreach (var t in EditorTools.All)
@@ -507,11 +561,17 @@ public sealed partial class LevelEditor : Component
     private static readonly Regex CellRef = new(@"row (\d+) col (\d+)", RegexOptions.CultureInvariant);
 
     /// <summary>The cells the problems name.</summary>
-    public HashSet<(int row, int col)> ProblemCells()
+    public HashSet<(int row, int col)> ProblemCells() => CellsOf(Problems);
+
+    /// <summary>The cells the warnings name.</summary>
+    public HashSet<(int row, int col)> WarningCells() => CellsOf(Warnings, firstOnly: true);
+
+    /// <summary>A warning names its own cell first; the cells after it are only the reason.</summary>
+    private static HashSet<(int row, int col)> CellsOf(List<string> lines, bool firstOnly = false)
     {
         var set = new HashSet<(int, int)>();
-        foreach (var p in Problems)
-            foreach (Match m in CellRef.Matches(p))
+        foreach (var p in lines)
+            foreach (Match m in CellRef.Matches(p).Take(firstOnly ? 1 : int.MaxValue))
                 set.Add((int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)));
         return set;
     }

@@ -229,6 +229,9 @@ public class IntervalTimer : Component
     {
         var target = updatetarget is { IsDestroyed: false } ? updatetarget : gameObject;
         if (target.IsDestroyed) return;
-        Handlers.Send(target, callbackType, callbackPara);
+        Handlers.Send(target, callbackType, callbackPara, ref _lookup);
     }
+
+    // the handler this timer calls, resolved once for the type it is sent to
+    private Handlers.Lookup _lookup;
 }

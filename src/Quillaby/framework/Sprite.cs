@@ -104,12 +104,15 @@ public class Sprite : GamePart
         string? h = UpdateHandle;
         if (h == null) return;
         if (UpdatePara != null && UpdatePara.ContainsKey("target") && UpdatePara["target"] is SceneObject target)
-            Handlers.Send(target, h, UpdatePara);
+            Handlers.Send(target, h, UpdatePara, ref _updateLookup);
         else if (UpdatePara != null && UpdatePara.ContainsKey("target") && UpdatePara["target"] is Component tc)
-            Handlers.Send(tc.gameObject, h, UpdatePara);
+            Handlers.Send(tc.gameObject, h, UpdatePara, ref _updateLookup);
         else
-            Handlers.Send(gameObject, h, UpdatePara);
+            Handlers.Send(gameObject, h, UpdatePara, ref _updateLookup);
     }
+
+    // the per-frame handler, resolved once for the type it is sent to
+    private Handlers.Lookup _updateLookup;
 }
 
 /// <summary>A plain background display object.</summary>

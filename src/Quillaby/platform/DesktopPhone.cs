@@ -12,7 +12,7 @@ namespace Quillaby;
 /// leaderboard, shows the player's standing, and notes ads and store pages in the log (there are none here).</summary>
 public sealed class DesktopPhone : PhoneActivity
 {
-    public const string BackupFileName = "phone-backup.json";
+    public const string BackupFileName = GameFiles.Backup;
     /// <summary>Far longer than any list of stars or scores the game writes.</summary>
     public const int MaxListLength = 16384;
 
@@ -216,7 +216,7 @@ public sealed class DesktopPhone : PhoneActivity
         string aside = SafeFile.FreeName(BackupPath + ".damaged-");
         try
         {
-            File.Move(BackupPath!, aside, overwrite: false);
+            SafeFile.MoveEntry(BackupPath!, aside);
             SetAsidePath = aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { SetAsidePath = null; }
@@ -307,12 +307,12 @@ public sealed class LeaderBoardOverlay : Component
         if (Score != null) Score.Text = ranked ? best.ToString(CultureInfo.InvariantCulture) : "";
         (string message, string detail) = Shown switch
         {
-            Standing.Ranked => ("Your best total so far", "Tap anywhere to close"),
-            Standing.Unreadable => ("The board could not be read", "Win a level to start it again"),
-            _ => ("No score yet", "Win a level to get on the board!"),
+            Standing.Ranked => ("Board.Ranked", "Board.RankedDetail"),
+            Standing.Unreadable => ("Board.Unreadable", "Board.UnreadableDetail"),
+            _ => ("Board.Empty", "Board.EmptyDetail"),
         };
-        if (Message != null) Message.Text = message;
-        if (Detail != null) Detail.Text = detail;
+        if (Message != null) Texts.Show(Message, Texts.Say(message));
+        if (Detail != null) Texts.Show(Detail, Texts.Say(detail));
     }
 
     /// <summary>Without the art's window: a dark screen with the texts on it.</summary>
@@ -327,14 +327,14 @@ public sealed class LeaderBoardOverlay : Component
         shade.sortingOrder = Order;
         o.AddComponent<Collider2D>().Size = new Vector2(16, 16);
         var board = o.AddComponent<LeaderBoardOverlay>();
-        Text(o, "Title", "Leaderboard", 0.7f, 0.36f);
+        Text(o, "Title", Texts.Say("Board.Title"), 0.7f, 0.36f);
         board.Score = Text(o, "Score", "", 0.1f, 0.4f);
         board.Message = Text(o, "Message", "", -0.4f, 0.22f);
         board.Detail = Text(o, "Detail", "", -0.8f, 0.18f);
         return o;
     }
 
-    private static TextRenderer Text(SceneObject parent, string name, string text, float y, float size) =>
+    private static TextRenderer Text(SceneObject parent, string name, Said text, float y, float size) =>
         Art.Prefabs.Words(parent, name, text, 0, y, size, Color4.White, Color4.FromHex(0x1E0848, 0.8f), Layer, Order + 2);
 
     public override void OnPointerUp() => Close();

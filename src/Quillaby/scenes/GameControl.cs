@@ -33,9 +33,9 @@ public partial class GameControl : GamePart
     /// <summary>True while the camera slides between two pages; page changes asked then are ignored.</summary>
     public bool Sliding => PreGameView != null;
 
-    /// <summary>The menu at rest: all that moves there is a slow breath, which the window may show at a
-    /// lower frame rate.</summary>
-    public bool Calm => GAME_STATE == (int)STATE.MENUVIEW && !Sliding;
+    /// <summary>The menu at rest, or a level waiting for the player's swap: all that moves then is a slow
+    /// breath or a hint's pulse, which the window may show at a lower frame rate.</summary>
+    public bool Calm => !Sliding && (GAME_STATE == (int)STATE.MENUVIEW || GAME_STATE == (int)STATE.MAINVIEW && CurrentMainPage is { AtRest: true });
 
     public override void Awake() => Session.Control = this;
 

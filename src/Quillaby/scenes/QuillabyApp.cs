@@ -15,14 +15,15 @@ public static class QuillabyApp
         CameraAspect = 0.6f,
         ScreenWidth = (int)ScreenAdaptation.width,
         ScreenHeight = (int)ScreenAdaptation.height,
+        StoreFileName = GameFiles.Progress,
     };
 
     /// <summary>A window for the game: its setup and its apology.</summary>
     public static Engine.Raylib.WindowOptions Window() => new()
     {
         Setup = Setup,
-        Apology = (where, saved) => "Sorry, something went wrong.\n"
-            + (saved ? "Your progress is saved." : "Your progress could NOT be saved.") + "\nWhat happened is written in\n" + where,
+        Apology = (where, saved) => Texts.Get("Apology.Title") + "\n"
+            + Texts.Get(saved ? "Apology.Saved" : "Apology.NotSaved") + "\n" + Texts.Get("Apology.Where") + "\n" + where,
     };
 
     /// <summary>A headless host for the game (tests, tools, the monkey).</summary>

@@ -66,7 +66,7 @@ public static class SoundKit
         return clips;
     }
 
-    private static byte[] Encode(AudioClip?[] clips)
+    internal static byte[] Encode(AudioClip?[] clips)
     {
         using var m = new MemoryStream();
         using (var w = new BinaryWriter(m, System.Text.Encoding.UTF8, leaveOpen: true))
@@ -85,7 +85,7 @@ public static class SoundKit
         return m.ToArray();
     }
 
-    private static AudioClip?[]? Decode(Stream stream)
+    internal static AudioClip?[]? Decode(Stream stream)
     {
         try
         {

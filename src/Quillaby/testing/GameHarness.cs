@@ -83,6 +83,18 @@ public sealed partial class GameHarness : IDisposable
         return h;
     }
 
+    /// <summary>A level record opened as the editor's Play opens it: the random source set to
+    /// <paramref name="seed"/> just before the page opens, so the same seed lays the same start.</summary>
+    public static GameHarness AsPlayed(LevelData rec, int seed)
+    {
+        var h = new GameHarness(seed);
+        h.Game.GameData.HintArr = Enumerable.Repeat(0, 15).ToList();
+        h.Game.GameConfig.map.Add(LevelFile.Copy(rec));
+        h.Scene.Random.Reseed(seed);
+        h.Open(h.Game.GameConfig.map.Count, null);
+        return h;
+    }
+
     /// <summary>The play page of the level in a level file; an unreadable file throws, saying why.</summary>
     public static GameHarness FromFile(string path, int seed = 1) =>
         Record(Quillaby.LevelFile.Read(path, out string error) ?? throw new InvalidDataException(error), seed);

@@ -118,7 +118,7 @@ public sealed class ReplayRecorder : IDisposable
     public const int Format = 1;
     public const int CheckEvery = 60;
     /// <summary>The data files a replay carries from the start of its session, so it starts from the same progress.</summary>
-    public static readonly string[] DataFiles = { "progress.json", DesktopPhone.BackupFileName };
+    public static readonly string[] DataFiles = { GameFiles.Progress, GameFiles.Backup };
 
     private readonly Scene _scene;
     private readonly List<StreamWriter> _out = new();

@@ -18,21 +18,48 @@ public class PackagingTests
     public void The_committed_icon_is_the_art_kits_icon()
     {
         using var committed = SKBitmap.Decode(Path.Combine(Packaging(), "quillaby.png"));
-        var made = ArtKit.Icon(256);
+        int off = PixelsOff(committed, 256);
+        Assert.True(off == 0, $"{off} pixels differ: run `Quillaby icon --out packaging/linux/quillaby.png`");
+    }
 
-        Assert.Equal((256, 256), (committed.Width, committed.Height));
+    /// <summary>The Windows icon holds every size the art kit draws for it, each drawn at that size.</summary>
+    [Fact]
+    public void The_committed_windows_icon_holds_the_art_kits_icon_at_every_size()
+    {
+        var ico = File.ReadAllBytes(Path.Combine(Packaging(), "..", "windows", "quillaby.ico"));
+        Assert.Equal((0, 1), (BitConverter.ToUInt16(ico, 0), BitConverter.ToUInt16(ico, 2)));
+        int count = BitConverter.ToUInt16(ico, 4);
+        var sizes = new List<int>();
+        for (int k = 0; k < count; k++)
+        {
+            int e = 6 + 16 * k;
+            int size = ico[e] == 0 ? 256 : ico[e];
+            sizes.Add(size);
+            int length = BitConverter.ToInt32(ico, e + 8), offset = BitConverter.ToInt32(ico, e + 12);
+            using var picture = SKBitmap.Decode(ico.AsSpan(offset, length));
+            int off = PixelsOff(picture, size);
+            Assert.True(off == 0, $"{size} px: {off} pixels differ: run `Quillaby icon --out packaging/windows/quillaby.ico`");
+        }
+        Assert.Equal(ArtKit.IcoSizes, sizes);
+    }
+
+    /// <summary>Pixels of a picture that differ from the art kit's icon at that size (or all of them when the size is wrong).</summary>
+    private static int PixelsOff(SKBitmap committed, int size)
+    {
+        if (committed.Width != size || committed.Height != size) return size * size;
+        var made = ArtKit.Icon(size);
         int off = 0;
-        for (int y = 0; y < 256; y++)
-            for (int x = 0; x < 256; x++)
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
             {
                 var c = committed.GetPixel(x, y);
-                int i = (y * 256 + x) * 4;
+                int i = (y * size + x) * 4;
                 // colours under a nearly clear pixel say little; only the opaque ones count
                 if (c.Alpha < 16 && made.Rgba[i + 3] < 16) continue;
                 if (Math.Abs(c.Red - made.Rgba[i]) > 3 || Math.Abs(c.Green - made.Rgba[i + 1]) > 3
                     || Math.Abs(c.Blue - made.Rgba[i + 2]) > 3 || Math.Abs(c.Alpha - made.Rgba[i + 3]) > 3) off++;
             }
-        Assert.True(off == 0, $"{off} pixels differ: run `Quillaby icon --out packaging/linux/quillaby.png`");
+        return off;
     }
 
     [Fact]

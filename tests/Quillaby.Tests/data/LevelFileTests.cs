@@ -102,6 +102,14 @@ public sealed class LevelFileTests : IDisposable
         d.Add("no move ever", Plain("a ad a ad a", "ad a ad a ad", "a ad a ad a", "ad a ad a ad"), "no swap can ever make a run on this board");
         // every tile is locked: runs could stand, but nothing may ever be swapped
         d.Add("all locked", Plain("ab ab ab", "ab ab ab", "ab ab ab"), "no swap can ever make a run on this board");
+        // pieces painted under a lock row never come when the start lays no tiles under locks
+        var underLocks = Plain("a a a a a", "b b b b b", "a a ae a a", "a a ax a a");
+        underLocks.target = [new TargetUO("C", 0, 5), new TargetUO("L", 1, 1)];
+        d.Add("rock under a lock row", underLocks,
+            "target 1 (L1:1): asks for 1 but the level can only ever yield 0 two-level locks and rocks (c and e cells): 1 more are painted on cells that start empty");
+        underLocks = Plain("a a a a a", "b b b b b", "a a ae a a", "a a ax a a");
+        underLocks.target = [new TargetUO("S", 0, 1)];
+        d.Add("star under a lock row", underLocks, "target 0 (S0:1): asks for 1 but the level can only ever yield 0 star tiles (x cells): 1 more are painted");
         var none = Plain(Rect);
         none.target = [];
         d.Add("no target", none, "the level has no target");
@@ -121,6 +129,34 @@ public sealed class LevelFileTests : IDisposable
         var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Contains(lines, l => l.StartsWith(path + ": ", StringComparison.Ordinal) && l.Contains(reason, StringComparison.Ordinal));
         Assert.DoesNotContain(lines, l => l.EndsWith(": sound", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Cells_that_start_empty_are_warnings_that_pass_and_the_switch_clears_them(bool showBLock)
+    {
+        var rec = Plain("a a a a a", "b b b b b", "a a ae a a", "a a a a a");
+        rec.showBLock = showBLock;
+        string path = WriteFile($"lock-row-{showBLock}.json", LevelFile.Write(rec));
+
+        var (code, stdout, stderr) = ProgramRun.Run("validate", path);
+
+        Assert.Equal(0, code);
+        Assert.Equal("", stderr);
+        var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(path + ": sound", lines[^1]);
+        var warnings = lines.Where(l => l.StartsWith(path + ": warning: ", StringComparison.Ordinal)).ToList();
+        if (showBLock)
+        {
+            Assert.Empty(warnings);
+            return;
+        }
+        // rows 2 and 3 start empty (10 cells) and the rock on one of them never comes
+        Assert.Equal(11, warnings.Count);
+        Assert.Contains(path + ": warning: row 2 col 0 \"a\": starts empty: it lies under a lock (row 1 col 0, row 1 col 1) and \"Fill under locks\" (showBLock) is off", warnings);
+        Assert.Contains(warnings, w => w.Contains("row 3 col 4 \"a\": starts empty: the cells above it start empty too", StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.Contains("row 2 col 2 \"ae\": the two-level rock painted here never appears", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -48,12 +48,26 @@ public sealed class HostileStartTests : IDisposable
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    [Fact]
-    public void A_second_copy_on_the_same_data_folder_says_so_in_one_line_and_exits_2_and_a_killed_copy_blocks_nobody()
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("a folder")]
+    [InlineData("a link to a folder")]
+    public void A_second_copy_on_the_same_data_folder_says_so_in_one_line_and_exits_2_and_a_killed_copy_blocks_nobody(string atLock)
     {
+        // whatever is at the lock's name beforehand, the lock is a file of the game's own and holds
+        string lockPath = Path.Combine(DataDir, GameFiles.Lock), outside = Path.Combine(_dir, "outside");
+        Directory.CreateDirectory(DataDir);
+        if (atLock == "a folder") Directory.CreateDirectory(lockPath);
+        if (atLock == "a link to a folder")
+        {
+            Directory.CreateDirectory(outside);
+            File.CreateSymbolicLink(lockPath, outside);
+        }
         using var first = StartGame("savestress", "--data-dir", DataDir);
         string? loaded = first.StandardOutput.ReadLine();
         Assert.StartsWith("loaded ", loaded);
+        Assert.Equal(FileKind.Regular, SafeFile.KindOf(lockPath, followLinks: false));
+        if (atLock == "a link to a folder") Assert.Empty(Directory.GetFileSystemEntries(outside));
 
         foreach (var second in new[] { new[] { "--level", "1", "--mute", "--data-dir", DataDir }, new[] { "savestress", "--data-dir", DataDir, "--saves", "1" } })
         {

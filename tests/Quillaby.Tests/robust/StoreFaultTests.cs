@@ -20,7 +20,7 @@ public sealed class StoreFaultTests : IDisposable
         var store = new KeyValueStore(path, log);
         store.SetInt("logTime", 1);
 
-        Assert.StartsWith("error: store unreadable", Assert.Single(log.Lines));
+        Assert.StartsWith("error: store is a link, not a plain file", Assert.Single(log.Lines));
         Assert.NotNull(store.SetAsidePath);
         Assert.Equal("/proc/self/mem", new FileInfo(store.SetAsidePath!).LinkTarget);
         Assert.Null(new FileInfo(path).LinkTarget);

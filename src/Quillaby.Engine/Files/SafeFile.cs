@@ -47,12 +47,7 @@ public static class SafeFile
     public static byte[] ReadRegular(string path, long maxBytes)
     {
         ArgumentOutOfRangeException.ThrowIfGreaterThan(maxBytes, int.MaxValue - 1);
-        var kind = KindOf(path, followLinks: true);
-        if (kind == FileKind.Missing) throw new FileNotFoundException("no such file", path);
-        if (kind != FileKind.Regular) throw new NotRegularFileException(Describe(kind) + ", not a regular file");
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.SequentialScan);
-        // swapped for something else between the look and the open
-        if (Stat(fs.SafeFileHandle, out var st) && st.Kind != FileKind.Regular) throw new NotRegularFileException(Describe(st.Kind) + ", not a regular file");
+        using var fs = OpenRead(path);
         long length = fs.Length;
         if (length > maxBytes) throw new FileTooLargeException($"{length} bytes, more than {maxBytes}", length);
         // the length a file claims is not trusted: the read stops at the cap whatever it says
@@ -71,6 +66,47 @@ public static class SafeFile
         }
         if (got > maxBytes) throw new FileTooLargeException($"more than {maxBytes} bytes", got);
         return got == buf.Length ? buf : buf[..got];
+    }
+
+    /// <summary>A regular file opened for reading. Where the system allows, the open itself cannot block (a
+    /// FIFO swapped in after the look returns at once and is then refused, as is anything the opened handle
+    /// shows is not a regular file). Throws as <see cref="ReadRegular"/>.</summary>
+    public static FileStream OpenRead(string path, int bufferSize = 1)
+    {
+        var kind = KindOf(path, followLinks: true);
+        if (kind == FileKind.Missing) throw new FileNotFoundException("no such file", path);
+        if (kind != FileKind.Regular) throw new NotRegularFileException(Describe(kind) + ", not a regular file");
+        if (Native.ReadNonBlockingFlags is { } flags && !_noStatx)
+        {
+            int fd;
+            try { fd = Native.Open(path, flags); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { fd = -2; }
+            if (fd == -1)
+            {
+                int err = Marshal.GetLastPInvokeError();
+                if (err is 2 or 20) throw new FileNotFoundException("no such file", path);
+                if (err is 13 or 1) throw new UnauthorizedAccessException("not allowed to read it");
+                throw new IOException($"cannot be opened (error {err})");
+            }
+            if (fd >= 0)
+            {
+                var handle = new SafeFileHandle(fd, ownsHandle: true);
+                if (Stat(handle, out var opened) && opened.Kind != FileKind.Regular)
+                {
+                    handle.Dispose();
+                    throw new NotRegularFileException(Describe(opened.Kind) + ", not a regular file");
+                }
+                return new FileStream(handle, FileAccess.Read, bufferSize);
+            }
+        }
+        var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize, FileOptions.SequentialScan);
+        // swapped for something else between the look and the open
+        if (Stat(fs.SafeFileHandle, out var st) && st.Kind != FileKind.Regular)
+        {
+            fs.Dispose();
+            throw new NotRegularFileException(Describe(st.Kind) + ", not a regular file");
+        }
+        return fs;
     }
 
     /// <summary>A regular file's text (UTF-8), at most <paramref name="maxBytes"/> bytes of it; as <see cref="ReadRegular"/>.</summary>
@@ -94,7 +130,7 @@ public static class SafeFile
         if (kind is FileKind.Link or FileKind.Other)
         {
             string aside = FreeName(path + asideSuffix);
-            File.Move(path, aside, overwrite: false); // the link itself moves; what it leads to is untouched
+            MoveEntry(path, aside); // the link itself moves; what it leads to is untouched
             setAside = aside;
         }
         // a fresh file is made exclusively, so a link planted after the look above is never followed
@@ -118,6 +154,28 @@ public static class SafeFile
         }
     }
 
+    /// <summary>Renames the entry at <paramref name="from"/> whatever it is (a file, a folder, a link of any kind,
+    /// a pipe), never what a link leads to. .NET's own moves look through a link to a folder and refuse it.</summary>
+    public static void MoveEntry(string from, string to)
+    {
+        if (!OperatingSystem.IsWindows())
+        {
+            if (KindOf(to, followLinks: false) != FileKind.Missing) throw new IOException("the new name is taken");
+            int r;
+            try { r = Native.Rename(from, to); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { r = int.MinValue; }
+            if (r == 0) return;
+            if (r != int.MinValue)
+            {
+                int err = Marshal.GetLastPInvokeError();
+                if (err is 13 or 1) throw new UnauthorizedAccessException($"not allowed to rename it (error {err})");
+                throw new IOException($"cannot be renamed (error {err})");
+            }
+        }
+        if (KindOf(from, followLinks: false) == FileKind.Directory) Directory.Move(from, to);
+        else File.Move(from, to, overwrite: false);
+    }
+
     /// <summary><paramref name="stem"/> and the time (UTC, to the second), with a number added when that name is taken.</summary>
     public static string FreeName(string stem)
     {
@@ -126,6 +184,21 @@ public static class SafeFile
         for (int n = 2; KindOf(name, followLinks: false) != FileKind.Missing; n++)
             name = stem + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return name;
+    }
+
+    /// <summary>The entry at <paramref name="path"/> in words, a link by what it leads to ("a special file (a
+    /// pipe or a device)" for a link to /dev/zero, "a dangling link").</summary>
+    public static string DescribeEntry(string path)
+    {
+        var kind = KindOf(path, followLinks: false);
+        if (kind != FileKind.Link) return Describe(kind);
+        return KindOf(path, followLinks: true) switch
+        {
+            FileKind.Other => Describe(FileKind.Other),
+            FileKind.Directory => "a link to a folder",
+            FileKind.Missing => "a dangling link",
+            _ => "a link",
+        };
     }
 
     public static string Describe(FileKind kind) => kind switch
