@@ -316,17 +316,38 @@ public sealed partial class WindowHost
     {
         string path = _o.ScreenshotPath!;
         var img = RL.LoadImageFromScreen();
-        bool ok;
+        bool ok = false;
+        string why = "the file could not be written";
+        // Raylib writes wherever it is told, through a link or into a pipe (which would never be read): it
+        // writes into a folder of our own, and the picture goes to its place as every other file does
+        string? scratch = null;
         try
         {
-            ok = RL.ExportImage(img, path) && File.Exists(path) && new FileInfo(path).Length > 0;
+            scratch = Directory.CreateTempSubdirectory("quillaby-shot-").FullName;
+            string made = Path.Combine(scratch, "shot.png");
+            if (RL.ExportImage(img, made) && File.Exists(made) && new FileInfo(made).Length > 0)
+            {
+                AtomicFile.Copy(made, path, 1L << 30);
+                ok = true;
+            }
         }
-        finally { RL.UnloadImage(img); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            string? dir = Path.GetDirectoryName(path);
+            why = dir != null && !Directory.Exists(dir) ? "its folder does not exist" : e.Message;
+        }
+        finally
+        {
+            RL.UnloadImage(img);
+            if (scratch != null)
+            {
+                try { Directory.Delete(scratch, recursive: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
         if (!ok)
         {
             _shotFailed = true;
-            string? dir = Path.GetDirectoryName(path);
-            string why = dir != null && !Directory.Exists(dir) ? "its folder does not exist" : "the file could not be written";
             _o.Log.Error($"screenshot NOT written to {path}: {why}");
         }
         return ok;

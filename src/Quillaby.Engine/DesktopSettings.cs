@@ -7,6 +7,15 @@ namespace Quillaby.Engine;
 public readonly record struct WindowGeometry(int Width, int Height, int X, int Y, bool Fullscreen)
 {
     public const int MinWidth = 240, MinHeight = 400;
+    /// <summary>The largest side a window is made with before the screens are known (as --size allows).</summary>
+    public const int MaxSide = 8192;
+    /// <summary>Window places beyond this are on no screen any desktop has (X11 keeps them in 16 bits).</summary>
+    public const int MaxPlace = 32767;
+
+    /// <summary>Within what any window can be, before the screens are known: a file that says 100000 x
+    /// 100000 (or 2147483647) opens a window of the largest size, which the screens then pull in.</summary>
+    public WindowGeometry Bounded() => new(Math.Clamp(Width, MinWidth, MaxSide), Math.Clamp(Height, MinHeight, MaxSide),
+        Math.Clamp(X, -MaxPlace, MaxPlace), Math.Clamp(Y, -MaxPlace, MaxPlace), Fullscreen);
 
     /// <summary>Pulled back onto a screen of the desktop: onto the monitor it overlaps most, else the first
     /// one (a monitor that was removed), no larger than that monitor and with its title bar reachable.</summary>
@@ -71,7 +80,7 @@ public sealed class DesktopSettings
                 case "window":
                     if (v is not JsonObject w) throw new FormatException("window");
                     s.Window = new WindowGeometry(Int(w, "width"), Int(w, "height"), Int(w, "x"), Int(w, "y"),
-                        w["fullscreen"]?.GetValue<bool>() ?? false);
+                        w["fullscreen"]?.GetValue<bool>() ?? false).Bounded();
                     break;
                 default: s.Extra[k] = v?.DeepClone(); break;
             }

@@ -11,6 +11,13 @@ public sealed class GameRandom
     // made seed s + 1 replay seed s one draw later, so neighbouring seeds opened nearly the same board.
     public void Reseed(int seed) => _s = Mix((ulong)(uint)seed ^ 0x2545F4914F6CDD1DUL);
 
+    /// <summary>The whole state: a copy of a game carries it, so the copy draws what the original would.</summary>
+    public ulong State
+    {
+        get => _s;
+        set => _s = value;
+    }
+
     // splitmix64: small, fast, and identical everywhere
     private ulong Next() => Mix(_s += 0x9E3779B97F4A7C15UL);
 

@@ -153,7 +153,7 @@ public sealed class KeyValueStore
     {
         var obj = new JsonObject();
         foreach (var (k, v) in _values) obj[k] = v?.DeepClone();
-        if (JsonDocumentFile.Save(FilePath!, obj, _log, "store", out string? error))
+        if (JsonDocumentFile.Save(FilePath!, obj, _log, "store", out string? error, WriteError))
         {
             _synced = true;
             WriteError = null;

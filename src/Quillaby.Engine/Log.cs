@@ -39,7 +39,7 @@ public sealed class Log : IDisposable
 
     private void Write(string kind, string line)
     {
-        string text = kind == "info" ? line : kind + ": " + line;
+        string text = Clean(kind == "info" ? line : kind + ": " + line);
         lock (_lock)
         {
             _lines.Add(text);
@@ -49,6 +49,28 @@ public sealed class Log : IDisposable
             try { _file?.WriteLine(DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture) + " " + text); }
             catch (IOException) { _file = null; }
         }
+    }
+
+    /// <summary>Half of a character pair alone (cut from a longer text, or from outside) cannot be written as
+    /// UTF-8: it becomes U+FFFD, so any text can be logged.</summary>
+    public static string Clean(string text)
+    {
+        int k = 0;
+        for (; k < text.Length; k++)
+        {
+            char c = text[k];
+            if (char.IsHighSurrogate(c) && k + 1 < text.Length && char.IsLowSurrogate(text[k + 1])) { k++; continue; }
+            if (char.IsSurrogate(c)) break;
+        }
+        if (k >= text.Length) return text;
+        var sb = new System.Text.StringBuilder(text.Length);
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { sb.Append(c).Append(text[++i]); continue; }
+            sb.Append(char.IsSurrogate(c) ? '\uFFFD' : c);
+        }
+        return sb.ToString();
     }
 
     public void Close() { lock (_lock) { _file?.Dispose(); _file = null; } }

@@ -118,4 +118,38 @@ public class DesktopSettingsTests : IDisposable
 
         Assert.Equal(new WindowGeometry(480, 800, 2400, 24, true), fit);
     }
+
+    [Theory]
+    // width, height, x, y in the file; what is read
+    [InlineData(100000, 100000, 0, 0, 8192, 8192, 0, 0)]
+    [InlineData(2147483647, 2147483647, 2147483647, -2147483648, 8192, 8192, 32767, -32767)]
+    [InlineData(20000, 20000, 10, 20, 8192, 8192, 10, 20)]
+    [InlineData(-5, 0, 0, 0, 240, 400, 0, 0)]
+    [InlineData(600, 900, 1920, 40, 600, 900, 1920, 40)]
+    public void A_window_in_the_file_is_read_within_what_any_window_can_be(int w, int h, int x, int y, int ew, int eh, int ex, int ey)
+    {
+        File.WriteAllText(FilePath, $"{{\"window\": {{\"width\": {w}, \"height\": {h}, \"x\": {x}, \"y\": {y}}}}}");
+
+        var s = DesktopSettings.Load(FilePath, _log);
+
+        Assert.Equal(new WindowGeometry(ew, eh, ex, ey, false), s.Window);
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void Fields_this_version_does_not_know_are_kept_and_written_back()
+    {
+        File.WriteAllText(FilePath, "{\"music\": false, \"keys\": {\"Pause\": [\"P\", \"Escape\"]}, \"language\": \"fr\", \"volume\": 0.5}");
+
+        var s = DesktopSettings.Load(FilePath, _log);
+        s.Sound = false;
+        Assert.True(s.Save(FilePath, _log));
+        var again = DesktopSettings.Load(FilePath, _log);
+
+        Assert.Equal((false, false), (again.Music, again.Sound));
+        Assert.Equal("fr", again.Extra["language"]!.GetValue<string>());
+        Assert.Equal(0.5, again.Extra["volume"]!.GetValue<double>());
+        Assert.Equal("[\"P\",\"Escape\"]", again.Extra["keys"]!["Pause"]!.ToJsonString());
+        Assert.Empty(_log.Lines);
+    }
 }

@@ -230,3 +230,33 @@ public sealed class FileLayerTests : IDisposable
         if (kind == "link to a folder") Assert.Empty(Directory.GetFileSystemEntries(outside));
     }
 }
+
+public sealed class LogTextTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("quillaby-logtext-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Theory]
+    // "#" stands for the UTF-16 units given (they cannot travel as texts through the test runner whole)
+    [InlineData("cell # here", new[] { 0xD800 }, new[] { 0xFFFD })]
+    [InlineData("cut #", new[] { 0xD83D }, new[] { 0xFFFD })]
+    [InlineData("# low first", new[] { 0xDE00 }, new[] { 0xFFFD })]
+    [InlineData("two halves # wrong way round", new[] { 0xDE00, 0xD83D }, new[] { 0xFFFD, 0xFFFD })]
+    [InlineData("a whole pair # stays", new[] { 0xD83D, 0xDE00 }, new[] { 0xD83D, 0xDE00 })]
+    [InlineData("plain", new int[0], new int[0])]
+    public void Any_text_is_logged_and_half_a_character_pair_becomes_a_replacement_sign(string text, int[] units, int[] expected)
+    {
+        string line = text.Replace("#", new string(units.Select(u => (char)u).ToArray()), StringComparison.Ordinal);
+        string written = text.Replace("#", new string(expected.Select(u => (char)u).ToArray()), StringComparison.Ordinal);
+        var log = new Log { ToStdErr = false };
+        string path = Path.Combine(_dir, "game.log");
+        log.OpenFile(path);
+
+        log.Warn(line);
+        log.Close();
+
+        Assert.Equal("warn: " + written, Assert.Single(log.Lines));
+        Assert.EndsWith("warn: " + written, File.ReadAllText(path).TrimEnd('\n'));
+    }
+}

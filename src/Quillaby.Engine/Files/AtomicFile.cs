@@ -110,6 +110,32 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>A new, empty file at <paramref name="path"/> to write to as it goes (a log of a session): made
+    /// exclusively under a temporary name and renamed into place, so a link, a pipe or another file at the name
+    /// is replaced, never written through. A folder there is refused.</summary>
+    public static FileStream CreateReplacing(string path, FileShare share = FileShare.Read)
+    {
+        if (path.Length == 0 || path.Contains('\0')) throw new IOException("not a usable file name");
+        string full = Path.GetFullPath(path);
+        string dir = Path.GetDirectoryName(full)!;
+        Directory.CreateDirectory(dir);
+        if (SafeFile.KindOf(full, followLinks: false) == FileKind.Directory) throw new NotRegularFileException("a folder is in the way");
+        string tmp = TempName(full);
+        var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, share, 4096);
+        try
+        {
+            FileSteps.Real.Replace(tmp, full);
+            return fs;
+        }
+        catch
+        {
+            fs.Dispose();
+            try { File.Delete(tmp); }
+            catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
     /// <summary>A copy made the same way: the source read as a regular file (never a pipe or a device, at
     /// most <paramref name="maxBytes"/>), the copy written whole, never through a link at its name.</summary>
     public static void Copy(string from, string to, long maxBytes) => Write(to, SafeFile.ReadRegular(from, maxBytes));

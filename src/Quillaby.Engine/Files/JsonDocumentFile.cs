@@ -101,7 +101,10 @@ public static class JsonDocumentFile
     /// <summary>Writes <paramref name="node"/> whole; false with one log line when the disk refuses.</summary>
     public static bool Save(string path, JsonNode node, Log log, string what) => Save(path, node, log, what, out _);
 
-    public static bool Save(string path, JsonNode node, Log log, string what, out string? error)
+    /// <summary>As <see cref="Save(string, JsonNode, Log, string)"/>; a failure for the same reason as
+    /// <paramref name="lastError"/> (the one before it) is not logged again: a folder in the way would say so
+    /// at every save.</summary>
+    public static bool Save(string path, JsonNode node, Log log, string what, out string? error, string? lastError = null)
     {
         error = null;
         try
@@ -112,7 +115,7 @@ public static class JsonDocumentFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error = e.Message;
-            log.Error($"{what} write failed: {e.Message}");
+            if (error != lastError) log.Error($"{what} write failed: {e.Message}");
             return false;
         }
     }

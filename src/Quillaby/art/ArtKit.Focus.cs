@@ -85,7 +85,7 @@ public sealed partial class ArtKit
         using var bitmap = ToBitmap(Icon(size));
         using var image = SKImage.FromBitmap(bitmap);
         using var png = image.Encode(SKEncodedImageFormat.Png, 100);
-        using var file = File.Create(path);
-        png.SaveTo(file);
+        // whole or not at all, and never through a link or into a pipe at the name
+        Engine.AtomicFile.Write(path, png.AsSpan());
     }
 }

@@ -102,8 +102,7 @@ public sealed partial class ArtKit : IArtKit
         }
         canvas.Flush();
         using var png = sheet.Encode(SKEncodedImageFormat.Png, 100);
-        using var file = File.Create(pngPath);
-        png.SaveTo(file);
+        Engine.AtomicFile.Write(pngPath, png.AsSpan());
     }
 
     private static SKTypeface FindTypeface() =>

@@ -81,6 +81,13 @@ public partial class MainPage
     /// <summary>A special tile made in play whose tip has not been shown yet; 0 for none.</summary>
     private int _specialToExplain;
 
+    /// <summary>The special tile waiting for its tip (kept by board snapshots).</summary>
+    public int SpecialToExplain
+    {
+        get => _specialToExplain;
+        set => _specialToExplain = value;
+    }
+
     /// <summary>A run left a special tile: the first of each kind is explained once the board settles.</summary>
     private void NoteSpecialMade(int bonus)
     {

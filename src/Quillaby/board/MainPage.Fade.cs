@@ -43,6 +43,16 @@ public partial class MainPage
         }
     }
 
+    /// <summary>The opening wave has not reached every cell yet: play may already be on, but a tile not yet
+    /// shown takes no press.</summary>
+    public bool StillAppearing()
+    {
+        foreach (var row in BorderArrays)
+            foreach (var piece in row)
+                if (piece is { IsDestroyed: false } && piece.alpha < 1) return true;
+        return false;
+    }
+
     public void Disapear(int i, int j)
     {
         var piece = GetBorder(i, j);

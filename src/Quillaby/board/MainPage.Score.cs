@@ -122,6 +122,18 @@ public partial class MainPage
 
     private SceneObject? LitStar(int num) => num switch { 1 => LightStar1, 2 => LightStar2, _ => LightStar3 };
 
+    /// <summary>A restored board's score: the stars it had lit light here too, the display shows it at once.</summary>
+    public void RestoreScore(int score, int beforeScore, int stars, bool newHigh)
+    {
+        Score = score;
+        BeforeScore = beforeScore;
+        if (stars > 0) LightStar(Math.Min(stars, 3));
+        Stars = stars;
+        if (newHigh && !NewHigh) showNewBest();
+        NewHigh = newHigh;
+        ScoreNum?.ReInit(score);
+    }
+
     public int GetStars() => Stars;
     public int GetScores() => Score;
 }

@@ -130,10 +130,10 @@ public static class Program
             args = args[1..];
             if (args.Length > 0 && !args[0].StartsWith('-'))
             {
-                editPath = Path.GetFullPath(args[0]);
+                editPath = OutputFile("edit", args[0], PathValue("edit", args[0]));
                 args = args[1..];
                 // an existing file must be a level file: saving over anything else would lose it
-                if (File.Exists(editPath))
+                if (SafeFile.KindOf(editPath, followLinks: false) != FileKind.Missing)
                     editRecord = LevelFile.Read(editPath, out string why, out editNumber) ?? throw new UsageException(why);
             }
             editPath ??= NewLevelPath();
@@ -175,8 +175,9 @@ public static class Program
         // a size asked for on the command line wins over the one kept from the last run
         if (settings.Window is { } was && !w.SizeGiven)
         {
-            o.Width = Math.Max(WindowGeometry.MinWidth, was.Width);
-            o.Height = Math.Max(WindowGeometry.MinHeight, was.Height);
+            var bounded = was.Bounded();
+            o.Width = bounded.Width;
+            o.Height = bounded.Height;
             o.Geometry = was;
         }
         var start = w.Start with { Music = settings.Music, Sound = settings.Sound };
@@ -309,9 +310,19 @@ public static class Program
             }
         }
         if (output == null) throw new UsageException("icon needs --out FILE");
-        if (output.EndsWith(".ico", StringComparison.OrdinalIgnoreCase)) File.WriteAllBytes(output, Art.ArtKit.Ico());
-        else if (output.EndsWith(".icns", StringComparison.OrdinalIgnoreCase)) File.WriteAllBytes(output, Art.ArtKit.Icns());
-        else Art.ArtKit.WriteIconPng(output, size);
+        output = OutputFile("--out", output, PathValue("--out", output));
+        // whole or not at all, and never through a link or into a pipe at the name
+        try
+        {
+            if (output.EndsWith(".ico", StringComparison.OrdinalIgnoreCase)) AtomicFile.Write(output, Art.ArtKit.Ico());
+            else if (output.EndsWith(".icns", StringComparison.OrdinalIgnoreCase)) AtomicFile.Write(output, Art.ArtKit.Icns());
+            else Art.ArtKit.WriteIconPng(output, size);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Quillaby: icon: {output} not written: {e.Message}");
+            return 1;
+        }
         return 0;
     }
 
@@ -366,12 +377,20 @@ public static class Program
         }
     }
 
-    /// <summary>A screenshot goes to a PNG file name, not onto a folder.</summary>
+    /// <summary>A screenshot goes to a PNG file name in a folder that is there, not onto a folder.</summary>
     private static string ScreenshotValue(string opt, string v)
     {
         string full = PathValue(opt, v);
         if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException($"{opt} writes a PNG file: give a name ending in .png, not \"{v}\"");
-        if (Directory.Exists(full)) throw new UsageException($"{opt} {v} is a folder: give a file name ending in .png");
+        return OutputFile(opt, v, full);
+    }
+
+    /// <summary>A file the command writes: its folder must be there, and the name not a folder's.</summary>
+    private static string OutputFile(string opt, string v, string full)
+    {
+        if (SafeFile.KindOf(full, followLinks: true) == FileKind.Directory) throw new UsageException($"{opt} {v} is a folder: give a file name");
+        string? dir = Path.GetDirectoryName(full);
+        if (dir != null && SafeFile.KindOf(dir, followLinks: true) != FileKind.Directory) throw new UsageException($"{opt} {v}: the folder {dir} does not exist");
         return full;
     }
 

@@ -38,12 +38,24 @@ public static class ReplayCommand
             Console.Error.WriteLine("Quillaby: " + error);
             return 2;
         }
+        // nothing to compare: it would pass whatever the game did
+        if (replay.Checks.Count == 0)
+        {
+            Console.Error.WriteLine($"Quillaby: {file}: not a replay to check: it has no checkpoints");
+            return 2;
+        }
         if (StartOf(replay, out error) is not { } start)
         {
             Console.Error.WriteLine($"Quillaby: {file}: not a replay: {error}");
             return 2;
         }
         var outcome = window ? InWindow(replay, start, record) : ReplayPlayer.Headless(replay, start, record);
+        if (outcome.Error != null && !json)
+        {
+            // one line: the replay was not played to its end, so nothing was shown to match
+            Console.Error.WriteLine($"Quillaby: {file}: {outcome.Error}");
+            return 1;
+        }
         Console.Out.Write(json ? outcome.Json() : outcome.Text(file));
         return outcome.Ok ? 0 : 1;
     }
@@ -54,7 +66,15 @@ public static class ReplayCommand
         error = null;
         try
         {
-            return Program.ParseWindowArgs(replay.Args, out _).Start with { Seed = replay.Seed, Level = replay.Level };
+            var start = Program.ParseWindowArgs(replay.Args, out _).Start with { Seed = replay.Seed, Level = replay.Level };
+            // a level the game has (or the level file's, played after them): another one cannot be the session's
+            int last = GameConfig.LevelCount + (start.FileLevel != null ? 1 : 0);
+            if (replay.Level is int l && (l < 1 || l > last))
+            {
+                error = $"its level {l} is not one of this game's (1 to {last})";
+                return null;
+            }
+            return start;
         }
         catch (Program.UsageException e)
         {
@@ -103,6 +123,8 @@ public static class ReplayCommand
             if (recorder != null) host.LoopEnded += recorder.Check;
             host.Run(() => player.Done);
             player.Finish();
+            if (!player.Done)
+                player.Outcome.Error = $"the window was closed at frame {player.Outcome.Frames} of {replay.LastFrame}, {player.Outcome.ChecksMatched} of {replay.Checks.Count} checkpoints compared";
             return player.Outcome;
         }
         finally

@@ -14,6 +14,8 @@ public static class LevelFile
     /// <summary>Chip values a level may list: tile types 1 to 7 (type 8 is kept from runs).</summary>
     public const int MaxChip = GameConfig.MaxCandy - 2;
     public const int MinChips = 3;
+    /// <summary>A level is a few kilobytes; far bigger is no level file.</summary>
+    public const long MaxFileBytes = 1 << 20;
 
     private static readonly string[] Fields =
         ["level", "chips", "L", "moves", "extraScore", "showBRock", "showBLock", "ButtomDropAry", "maxDropShow", "target"];
@@ -26,7 +28,8 @@ public static class LevelFile
     {
         level = 0;
         string text;
-        try { text = File.ReadAllText(path, Encoding.UTF8); }
+        // a plain file of a level's size: a pipe or a device is refused at once, never waited on
+        try { text = SafeFile.ReadText(path, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             error = $"{path}: cannot be read: {e.Message}";
@@ -90,6 +93,11 @@ public static class LevelFile
         catch (Bad e)
         {
             error = e.Message;
+        }
+        catch (InvalidOperationException)
+        {
+            // a text escaped as half of a character pair ("\ud800"): no cell code, target or name is that
+            error = "a text in it is not valid Unicode (half of a character pair)";
         }
         return null;
     }

@@ -53,7 +53,8 @@ public class Effect_RowBomb : Sprite
         float p = Candy.F(Para, "Percent");
         if (RowBomb_BG_Obj is { IsDestroyed: false } && p > 0.6f) ApplyAlpha(RowBomb_BG_Obj, StreakAlpha(p));
         float e = Swing(p);
-        var rnd = Scene.Random;
+        // looks only, like every effect: the board's own draws stay the board's
+        var rnd = Scene.FxRandom;
         float ox, oy, power;
         if (Bomb_direct == 1)
         {

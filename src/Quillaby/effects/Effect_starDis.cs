@@ -39,7 +39,8 @@ public class Effect_starDis : Sprite
     /// under <paramref name="show"/>; with a <paramref name="direct"/>ion it flies by <paramref name="add"/> a step.</summary>
     public void init(int kind, float show, int? direct, float add, float scaleBegin = 0.25f, float scaleCha = 0.16f)
     {
-        var rnd = Scene.Random;
+        // looks only: particles outlive their turn, and must not change what the board draws next
+        var rnd = Scene.FxRandom;
         Reset();
         if (direct is { } d)
         {

@@ -51,7 +51,8 @@ public class PopScore_style : Sprite
         frame++;
         if (frame is >= 9 and <= 11)
         {
-            var rnd = Scene.Random;
+            // looks only: a label outlives the turn that scored it, and must not change what the board draws next
+            var rnd = Scene.FxRandom;
             float s = 0.95f + rnd.Range(-0.05f, 0.1f);
             gameObject.LocalScale = new Vector3(s, s, s);
             alpha = 0.95f + rnd.Range(-0.05f, 0.05f);

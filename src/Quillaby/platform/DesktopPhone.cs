@@ -148,6 +148,7 @@ public sealed class DesktopPhone : PhoneActivity
             case FileKind.Missing: return;
             case FileKind.Directory:
                 _scene.Log.Error($"phone backup {BackupFileName} is a folder, not a file; left alone, ignored");
+                _folderInTheWay = true;
                 return;
             case FileKind.Other:
                 // a pipe or a device: opening it could wait for good, reading it might never end
@@ -224,6 +225,8 @@ public sealed class DesktopPhone : PhoneActivity
     }
 
     private bool _writePending;
+    /// <summary>A folder at the backup's name (said once at start): no write can go through it.</summary>
+    private bool _folderInTheWay;
 
     /// <summary>The game sends its stars, its scores and its total one after another in the same frame;
     /// the backup is written once for all of them, at the start of the next frame (or when the scene
@@ -243,6 +246,7 @@ public sealed class DesktopPhone : PhoneActivity
     {
         if (BackupPath == null || !_writePending) return;
         _writePending = false;
+        if (_folderInTheWay && SafeFile.KindOf(BackupPath, followLinks: false) == FileKind.Directory) return;
         var obj = new JsonObject { [StarsKey] = Stars, [ScoresKey] = Scores, [BoardKey] = LeaderBoard };
         var bytes = Encoding.UTF8.GetBytes(obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
         try { AtomicFile.Write(BackupPath, bytes); }

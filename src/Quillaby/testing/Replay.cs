@@ -135,9 +135,8 @@ public sealed class ReplayRecorder : IDisposable
         {
             try
             {
-                var dir = Path.GetDirectoryName(Path.GetFullPath(p));
-                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                _out.Add(new StreamWriter(new FileStream(p, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)));
+                // a fresh file renamed into place: a link planted at the name is replaced, never written through
+                _out.Add(new StreamWriter(AtomicFile.CreateReplacing(p), new UTF8Encoding(false)));
                 _paths.Add(p);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -180,7 +179,11 @@ public sealed class ReplayRecorder : IDisposable
                 string? text = null;
                 try
                 {
-                    if (dataDir != null && File.Exists(Path.Combine(dataDir, name))) text = File.ReadAllText(Path.Combine(dataDir, name));
+                    // the game's own plain files only: never through a link (its text could be anyone's file), a
+                    // pipe or a device, and no more than the store itself will read
+                    string path = dataDir != null ? Path.Combine(dataDir, name) : "";
+                    if (dataDir != null && SafeFile.KindOf(path, followLinks: false) == FileKind.Regular)
+                        text = SafeFile.ReadText(path, KeyValueStore.MaxFileBytes);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
                 if (text != null) w.WriteString(name, text);
@@ -239,8 +242,16 @@ public sealed class ReplayRecorder : IDisposable
         Flush();
         string name = "replay-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".replay";
         string to = Path.Combine(dir, name);
-        File.Copy(_paths[0], to, overwrite: true);
-        return to;
+        try
+        {
+            AtomicFile.Copy(_paths[0], to, ReplayFile.MaxBytes);
+            return to;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _scene.Log.Warn($"replay copy {name} not written: {e.Message}");
+            return null;
+        }
     }
 
     private void Write(string line)
@@ -301,6 +312,13 @@ public sealed class ReplayFile
     public readonly List<ReplayEvent> Events = new();
     public readonly SortedDictionary<long, string> Checks = new();
 
+    /// <summary>Far more than a day's session writes; a bigger file is not read.</summary>
+    public const long MaxBytes = 512L << 20;
+    /// <summary>The last frame a replay may name: a day of play at 60 frames a second.</summary>
+    public const long MaxFrame = 60L * 60 * 60 * 24;
+    /// <summary>The largest screen side a resize may name, as the window can be.</summary>
+    public const int MaxSide = 16384;
+
     /// <summary>The last frame the replay knows of: its last event or checkpoint.</summary>
     public long LastFrame => Math.Max(Events.Count > 0 ? Events[^1].Frame : 0, Checks.Count > 0 ? Checks.Keys.Last() : 0);
 
@@ -312,10 +330,22 @@ public sealed class ReplayFile
         // shared for writing: the replay of a session still being played can be read as far as it goes
         try
         {
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            // a plain file only (a pipe would never end), no larger than a session can make, read a line at a
+            // time with a cap on each: a file of junk is refused at its first line, not read whole
+            using var fs = SafeFile.OpenRead(path, 65536);
+            if (fs.Length > MaxBytes) throw new FileTooLargeException($"{fs.Length} bytes, more than {MaxBytes}", fs.Length);
             using var reader = new StreamReader(fs, Encoding.UTF8);
             var list = new List<string>();
-            while (reader.ReadLine() is { } l) list.Add(l);
+            while (ReadLine(reader, list.Count == 0 ? MaxHeaderChars : MaxLineChars) is { } l)
+            {
+                if (l.Length > (list.Count == 0 ? MaxHeaderChars : MaxLineChars))
+                {
+                    error = list.Count == 0 ? $"{path}: not a replay: its first line is no replay's header"
+                        : $"{path}: not a replay: line {list.Count + 1} is longer than any event";
+                    return null;
+                }
+                list.Add(l);
+            }
             lines = list.ToArray();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -342,6 +372,24 @@ public sealed class ReplayFile
             }
         }
         return f;
+    }
+
+    /// <summary>The header holds the data files a session started from (the store's cap each); an event is a short line.</summary>
+    private const int MaxHeaderChars = (int)(KeyValueStore.MaxFileBytes * 2 + 65536), MaxLineChars = 4096;
+
+    /// <summary>The next line, or null at the end; a line longer than <paramref name="max"/> comes back as
+    /// <paramref name="max"/> + 1 characters, the rest of it unread.</summary>
+    private static string? ReadLine(StreamReader reader, int max)
+    {
+        var sb = new StringBuilder();
+        while (true)
+        {
+            int c = reader.Read();
+            if (c < 0) return sb.Length > 0 ? sb.ToString() : null;
+            if (c == '\n') return sb.Length > 0 && sb[^1] == '\r' ? sb.ToString(0, sb.Length - 1) : sb.ToString();
+            sb.Append((char)c);
+            if (sb.Length > max) return sb.ToString();
+        }
     }
 
     private bool ReadHeader(string line, out string? error)
@@ -389,6 +437,7 @@ public sealed class ReplayFile
                 return false;
             }
             if (frame < lastFrame) { bad = "frames go back"; return false; }
+            if (frame > MaxFrame) { bad = string.Create(CultureInfo.InvariantCulture, $"frame {frame} is past a day of play ({MaxFrame})"); return false; }
             lastFrame = frame;
             if (r.TryGetProperty("check", out var check) && check.ValueKind == JsonValueKind.String)
             {
@@ -424,7 +473,7 @@ public sealed class ReplayFile
                     return true;
                 case "resize":
                     double w = Num("w"), h = Num("h");
-                    if (!(w >= 1 && h >= 1 && w <= 100000 && h <= 100000)) { bad = "a resize needs a width and a height"; return false; }
+                    if (!(w >= 1 && h >= 1 && w <= MaxSide && h <= MaxSide)) { bad = $"a resize needs a width and a height from 1 to {MaxSide}"; return false; }
                     Events.Add(new ReplayEvent(frame, kind, 0, 0, KeyCode.None, (int)w, (int)h));
                     return true;
                 default:
@@ -561,8 +610,7 @@ public sealed class ReplayPlayer : IDisposable
     /// <summary>A fresh data folder holding the files the session started from.</summary>
     public static string DataFolder(ReplayFile file)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "quillaby-replay-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        string dir = Directory.CreateTempSubdirectory("quillaby-replay-").FullName;
         foreach (var (name, text) in file.Data) File.WriteAllText(Path.Combine(dir, name), text);
         return dir;
     }

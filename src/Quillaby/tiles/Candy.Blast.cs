@@ -280,6 +280,7 @@ public partial class Candy
     public void Remove(float delay, int Rtype)
     {
         hadRemove = true;
+        SetPointerHits(false);
         var game = Game;
         if (game != null && game.LOCKTILES.Count > 0) checkRoundRock();
         if (game != null && game.STARTILES.Count > 0) checkRoundStar();

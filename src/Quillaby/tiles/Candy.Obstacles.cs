@@ -61,6 +61,7 @@ public partial class Candy
     {
         if (!isStar) return;
         hadRemove = true;
+        SetPointerHits(false);
         var p = gameObject.WorldPosition;
         Game?.DropLockAtPos(GameConfig.OneStar, p.X, p.Y);
         Dispose();

@@ -490,6 +490,7 @@ public partial class Candy : Sprite
     public void onEnterFrameDispose(int RType, float target_x, float targte_y)
     {
         hadRemove = true;
+        SetPointerHits(false);
         if (Game != null && Game.LOCKTILES.Count > 0) checkRoundRock();
         if (Game != null && Game.STARTILES.Count > 0) checkRoundStar();
         if (RType == GameConfig.LightBomb)
@@ -544,6 +545,7 @@ public partial class Candy : Sprite
     {
         ReadyRemove = true;
         hadRemove = true;
+        SetPointerHits(false);
         var game = Game;
         if (game != null)
         {
@@ -628,7 +630,9 @@ public partial class Candy : Sprite
     private void SetPointerHits(bool on)
     {
         var col = GetComponent<Collider2D>();
-        if (col != null) col.Enabled = on;
+        // A tile on its way off the board (flying to its goal, shrinking away) may still cross a cell of the
+        // settled board: it must not take the press meant for the tile there.
+        if (col != null) col.Enabled = on && !hadRemove;
     }
 
     /// <summary>A copy of a template as a child, on the tile, at the tile's opacity.</summary>

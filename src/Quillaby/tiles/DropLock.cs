@@ -105,7 +105,7 @@ public class DropLock : Sprite
     /// <summary>The outer level of a two-level lock or rock drops away, faster and faster, fading out.</summary>
     private void FallAway(float px, float py)
     {
-        ya = Scene.Random.Range(-0.003f, -0.001f) - 0.02f;
+        ya = Scene.FxRandom.Range(-0.003f, -0.001f) - 0.02f;
         DalayTime = 0.05f;
         DropObj = Make(Pick(Lock_link, 1), px, py);
         y = py;

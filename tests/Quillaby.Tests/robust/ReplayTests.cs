@@ -107,7 +107,12 @@ public sealed class ReplayTests : IDisposable
     [InlineData("{\"quillaby_replay\": 2, \"seed\": 1, \"level\": null, \"args\": [], \"version\": \"9\"}\n", "newer")]
     [InlineData("{\"quillaby_replay\": 1, \"seed\": 1, \"level\": null, \"args\": [], \"version\": \"1\"}\n{\"frame\": 3, \"kind\": \"key\", \"key\": \"Nope\"}\n{\"frame\": 4, \"check\": \"00\"}\n", "unknown key")]
     [InlineData("{\"quillaby_replay\": 1, \"seed\": 1, \"level\": null, \"args\": [], \"version\": \"1\"}\n{\"frame\": 9, \"check\": \"00\"}\n{\"frame\": 3, \"check\": \"00\"}\n", "frames go back")]
-    [InlineData("{\"quillaby_replay\": 1, \"seed\": 1, \"level\": null, \"args\": [\"--bogus\"], \"version\": \"1\"}\n", "arguments")]
+    [InlineData("{\"quillaby_replay\": 1, \"seed\": 1, \"level\": null, \"args\": [\"--bogus\"], \"version\": \"1\"}\n{\"frame\": 4, \"check\": \"00\"}\n", "arguments")]
+    [InlineData("{\"quillaby_replay\": 1, \"seed\": 1, \"level\": null, \"args\": [], \"version\": \"1\"}\n{\"frame\": 3, \"kind\": \"key\", \"key\": \"Space\"}\n", "no checkpoints")]
+    [InlineData("{\"quillaby_replay\": 1, \"seed\": 1, \"level\": 999, \"args\": [], \"version\": \"1\"}\n{\"frame\": 4, \"check\": \"00\"}\n", "level 999 is not one of this game's")]
+    [InlineData("{\"quillaby_replay\": 1, \"seed\": 1, \"level\": 0, \"args\": [], \"version\": \"1\"}\n{\"frame\": 4, \"check\": \"00\"}\n", "level 0 is not one of this game's")]
+    [InlineData("{\"quillaby_replay\": 1, \"seed\": 1, \"level\": null, \"args\": [], \"version\": \"1\"}\n{\"frame\": 1000000000000, \"check\": \"00\"}\n", "past a day of play")]
+    [InlineData("{\"quillaby_replay\": 1, \"seed\": 1, \"level\": null, \"args\": [], \"version\": \"1\"}\n{\"frame\": 2, \"kind\": \"resize\", \"w\": 100000, \"h\": 100000}\n{\"frame\": 4, \"check\": \"00\"}\n", "from 1 to 16384")]
     public void A_file_that_is_no_replay_this_game_can_play_ends_in_2_with_one_line(string text, string why)
     {
         string file = Path.Combine(_dir, "some.replay");
