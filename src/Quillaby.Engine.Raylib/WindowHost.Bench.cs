@@ -244,8 +244,9 @@ public sealed partial class WindowHost
     public void PresentFirstFrame()
     {
         UpdateScreen();
+        PollAndPump();
         if (FrameDesktop()) return;
-        PollPointer();
+        DeliverHeard(double.PositiveInfinity);
         Scene.Frame(1f / 60f);
         Scene.Current = Scene;
         PumpAudio();

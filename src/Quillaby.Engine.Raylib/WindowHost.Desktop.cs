@@ -65,6 +65,7 @@ public sealed partial class WindowHost
         }
         catch (PlatformNotSupportedException) { }
         FitMonitor();
+        if (_o.ScreenshotPath == null) _raw = RawPresses.TryOpen();
         _seenSize = (RL.GetScreenWidth(), RL.GetScreenHeight());
         if (_bakedHeight == 0) _bakedHeight = Scene.Viewport.H;
     }
@@ -105,11 +106,11 @@ public sealed partial class WindowHost
         _desktopFrame++;
         BeforeFrame?.Invoke(_desktopFrame);
         WatchSize();
-        if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
         if (_apology != null)
         {
             // any click or key takes a passing apology away; that press goes no further
-            if (!_fatal && (RL.IsMouseButtonPressed(MouseButton.Left) || RL.GetKeyPressed() != 0)) _apology = null;
+            if (!_fatal && _dismissApology) _apology = null;
+            _dismissApology = false;
             DrawOnly();
             if (_o.ScreenshotPath != null)
             {
@@ -119,39 +120,7 @@ public sealed partial class WindowHost
             }
             return true;
         }
-        PollKeys();
         return false;
-    }
-
-    private void PollKeys()
-    {
-        if (Feed != null) return;
-        bool ctrl = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
-        if (ctrl)
-        {
-            bool shift = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
-            if (RL.IsKeyPressed(KeyboardKey.Z) || RL.IsKeyPressedRepeat(KeyboardKey.Z)) Key(shift ? KeyCode.Redo : KeyCode.Undo);
-            if (RL.IsKeyPressed(KeyboardKey.Y) || RL.IsKeyPressedRepeat(KeyboardKey.Y)) Key(KeyCode.Redo);
-            if (RL.IsKeyPressed(KeyboardKey.S)) Key(KeyCode.Save);
-        }
-        else
-        {
-            foreach (var (key, code, repeats) in KeyMap)
-                if (RL.IsKeyPressed(key) || (repeats && RL.IsKeyPressedRepeat(key))) Key(code);
-            // every letter as itself too (P also pauses); M is one already
-            for (int k = 0; k < 26; k++)
-                if (Letters[k] != KeyCode.M && RL.IsKeyPressed(KeyboardKey.A + k)) Key(Letters[k]);
-            for (int k = 0; k < 10; k++)
-                if (RL.IsKeyPressed(KeyboardKey.Zero + k)) Key(KeyCode.Digit0 + k);
-        }
-        PollPads();
-    }
-
-    /// <summary>A key for the game; the player is there, so the window shows every frame again.</summary>
-    private void Key(KeyCode code)
-    {
-        Scene.EnqueueKey(code);
-        _lastInputAt = Now();
     }
 
     /// <summary>Full screen as a borderless window over the whole monitor, and back.</summary>
@@ -240,7 +209,11 @@ public sealed partial class WindowHost
     private void ShowApology(bool fatal)
     {
         _fatal |= fatal;
-        if (_apology == null) _keepDue = true;
+        if (_apology == null)
+        {
+            _keepDue = true;
+            _dismissApology = false;
+        }
         // Something escaped the frame itself: the game is not at the end of a step, so the replay is kept
         // as it is, at once; otherwise it is kept once the step is over, with the state it reached.
         if (fatal) KeepDueReplay(atStepEnd: false);
@@ -364,6 +337,8 @@ public sealed partial class WindowHost
         TaskScheduler.UnobservedTaskException -= OnTaskError;
         _sigterm?.Dispose();
         _sigint?.Dispose();
+        _raw?.Dispose();
+        _raw = null;
         _sigterm = _sigint = null;
         // work handed over for the next frame (a backup among it) is done now, and a save that failed is
         // tried once more: only a store that holds everything may say so

@@ -22,6 +22,8 @@ public sealed partial class WindowHost
 
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly AutoResetEvent _wake = new(false);
+    /// <summary>The real time the last of the steps made due by <see cref="DueSteps"/> stands for.</summary>
+    private double _stepsEndAt;
     private double _due, _lastTick, _nextPresent = double.NaN, _slowNotedAt = double.NegativeInfinity;
     private bool _clockRunning;
     // Only a change from focused to away pauses: a window that never had focus (no window manager) plays on.
@@ -53,7 +55,7 @@ public sealed partial class WindowHost
         _due = Step;
         _lastTick = Now();
         _clockRunning = true;
-        while (!RL.WindowShouldClose() && !QuitRequested)
+        while (!CloseAsked() && !QuitRequested)
         {
             if (wantsQuit != null && wantsQuit()) break;
             try
@@ -80,6 +82,9 @@ public sealed partial class WindowHost
     {
         Volatile.Write(ref _away, false);
         UpdateScreen();
+        // what came in since the wait last looked: read as late as can be before the steps it feeds, so a
+        // click shows in the very next picture
+        PollAndPump();
         if (FrameDesktop())
         {
             // the apology holds the game: no time builds up behind it
@@ -88,12 +93,18 @@ public sealed partial class WindowHost
             return false;
         }
         WatchFocus();
-        PollPointer();
+        PollPads();
         int steps = _o.ScreenshotPath != null ? 1 : DueSteps(MaxStepsPerFrame);
-        for (int k = 0; k < steps && StepsWanted(); k++) StepOnce();
+        for (int k = 0; k < steps && StepsWanted(); k++)
+        {
+            // each event to the step whose stretch of real time it came in, the rest to the last
+            if (k > 0) PollAndPump();
+            DeliverHeard(k == steps - 1 ? double.PositiveInfinity : _stepsEndAt - (steps - 1 - k) * Step);
+            StepOnce();
+        }
         PumpAudio();
         if (PresentDue()) Present();
-        else RL.PollInputEvents();
+        else PollAndPump();
         if (_o.ScreenshotPath != null && _desktopFrame >= _o.ScreenshotFrames)
         {
             if (WriteScreenshot()) _o.Log.Info("screenshot written: " + Path.GetFileName(_o.ScreenshotPath));
@@ -109,10 +120,14 @@ public sealed partial class WindowHost
     {
         Volatile.Write(ref _away, true);
         HiddenWakes++;
-        RL.PollInputEvents();
+        PollAndPump();
         WatchFocus();
         int steps = DueSteps(MaxStepsPerHiddenWake);
-        for (int k = 0; k < steps && StepsWanted(); k++) StepOnce();
+        for (int k = 0; k < steps && StepsWanted(); k++)
+        {
+            DeliverHeard(double.PositiveInfinity);
+            StepOnce();
+        }
         PumpAudio();
         _nextPresent = double.NaN;
         _wake.WaitOne(HiddenWake);
@@ -170,10 +185,15 @@ public sealed partial class WindowHost
 
     private void Present()
     {
+        PollAndPump();
         RL.BeginDrawing();
         RL.ClearBackground(new Color(10, 6, 24, 255));
-        Draw();
+        _pumpWhileDrawing = true;
+        try { Draw(); }
+        finally { _pumpWhileDrawing = false; }
         RL.EndDrawing();
+        // EndDrawing read the window's events and emptied the last poll's key queue: take them now
+        Pump();
         PresentedFrames++;
         FramePresented?.Invoke();
         CompactAfterBake();
@@ -189,6 +209,7 @@ public sealed partial class WindowHost
         _clockRunning = true;
         int steps = (int)Math.Floor(_due / Step + 1e-9);
         _due -= steps * Step;
+        _stepsEndAt = now - _due;
         if (steps <= max) return steps;
         DroppedSteps += steps - max;
         if (now - _slowNotedAt >= SlowNoteEvery.TotalSeconds)
@@ -229,7 +250,7 @@ public sealed partial class WindowHost
         if (double.IsNaN(_nextPresent) || now - _nextPresent > period) _nextPresent = now;
         _nextPresent += period;
         double wait = _nextPresent - now;
-        if (wait > 0.0005) _wake.WaitOne(TimeSpan.FromSeconds(wait));
+        if (wait > 0.0005) WaitPumping(wait);
     }
 
     private bool _away;

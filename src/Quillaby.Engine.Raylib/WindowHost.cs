@@ -243,18 +243,6 @@ public sealed partial class WindowHost : IDisposable
         _recording?.RenderTo(Scene.Time);
     }
 
-    private void PollPointer()
-    {
-        if (Feed != null) return;
-        var m = RL.GetMousePosition();
-        if (m != _lastMouse || RL.IsMouseButtonDown(MouseButton.Left)) _lastInputAt = Now();
-        if (RL.IsMouseButtonPressed(MouseButton.Left)) { _down = true; Scene.EnqueuePointer(new PointerEvent(PointerKind.Down, m.X, m.Y)); }
-        // moves without a press too: the game puts its keyboard focus ring away when the mouse is used
-        else if (m != _lastMouse) Scene.EnqueuePointer(new PointerEvent(PointerKind.Move, m.X, m.Y));
-        if (_down && RL.IsMouseButtonReleased(MouseButton.Left)) { _down = false; Scene.EnqueuePointer(new PointerEvent(PointerKind.Up, m.X, m.Y)); }
-        _lastMouse = m;
-    }
-
     private void Draw()
     {
         Scene.CollectRenderers(_draw);
@@ -262,9 +250,13 @@ public sealed partial class WindowHost : IDisposable
         float ppu = vh / (Scene.Camera.orthographicSize * 2f);
         RL.BeginScissorMode((int)vx, (int)vy, (int)MathF.Ceiling(vw), (int)MathF.Ceiling(vh));
         int quads = 0, texts = 0;
+        int n = 0;
         double filled = 0;
         foreach (var r in _draw)
         {
+            // a frame can take a while to draw: the window's events are read on the way, so that a tap
+            // pressed and released within it is seen
+            if (_pumpWhileDrawing && ++n % PumpEveryDraws == 0) PollAndPump();
             if (r.color.A <= 0.002f) continue;
             var o = r.gameObject;
             var s = o.WorldScale;

@@ -109,6 +109,9 @@ public static partial class Bench
             case "idle":
                 IdleWindow(Arg(2));
                 return 0;
+            case "input":
+                InputWindow(Arg(2), int.Parse(Arg(3), Inv));
+                return 0;
             case "idle-play":
                 IdleWindow(Arg(2), IdlePlayLevel);
                 return 0;
@@ -147,6 +150,7 @@ public static partial class Bench
                 if (xvfb == null) notes.Add("no display and no Xvfb found: the window parts were not measured");
             }
 
+            if (Environment.GetEnvironmentVariable("QX_INPUT_ONLY") == "1") { InputFigures(work, display!, figures, notes); goto done; }
             if (Environment.GetEnvironmentVariable("QX_IDLE_ONLY") == "1") { IdleFigures(work, display!, figures, notes); IdlePlayFigure(work, display!, figures, notes); goto done; }
             if (startupOnly)
             {
@@ -191,6 +195,8 @@ public static partial class Bench
                 IdleFigures(work, display, figures, notes);
                 Progress($"the game left alone in a level, {IdleSeconds:0} s");
                 IdlePlayFigure(work, display, figures, notes);
+                Progress($"input through the X server: {LatencyTrials} clicks to the picture, {TapsPerHold} short taps of each hold on the menu and in play");
+                InputFigures(work, display, figures, notes);
             }
 
             Progress($"{SoakMinutes:0} minutes of bot play, headless, one core");

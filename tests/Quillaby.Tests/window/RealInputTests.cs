@@ -249,6 +249,71 @@ public sealed class RealInputTests : IDisposable
         Assert.True(again.WaitExit(TimeSpan.FromSeconds(10)) == 0, "the second start did not end cleanly:\n" + again.Output);
     }
 
+    /// <summary>Presses, releases and keys of the given key, in the session's replay as it is written.</summary>
+    private static (int Downs, int Ups, int Keys) Heard(string replay, KeyCode key)
+    {
+        var file = ReplayFile.Read(replay, out string? error);
+        Assert.True(file != null, error);
+        return (file!.Events.Count(e => e.Kind == "down"), file.Events.Count(e => e.Kind == "up"), file.Events.Count(e => e.Kind == "key" && e.Key == key));
+    }
+
+    /// <summary>Taps as remote desktops, on-screen keyboards, assistive clickers and automation send them: a key
+    /// pressed and released at once, a click whose press and release come from two commands with nothing
+    /// between, or from one. The window reads Raylib's state, which shows only the last of a press and its release that
+    /// come between two reads; it reads often enough that each such tap reaches the game, once.</summary>
+    [XTheory]
+    [InlineData("menu")]
+    [InlineData("play")]
+    public void Taps_with_no_hold_each_reach_the_game_once(string where)
+    {
+        const int taps = 40;
+        using var x = new XServer();
+        string data = Path.Combine(_dir, where), live = Path.Combine(data, Program.LastSessionReplay);
+        var args = new List<string> { "--data-dir", data, "--seed", "5", "--mute" };
+        if (where == "play") args.AddRange(new[] { "--level", "2" });
+        var game = x.Game(args.ToArray());
+        var win = x.Window(TimeSpan.FromSeconds(60));
+        x.XDoTool("windowactivate", "--sync", win.Id);
+        Vector2 spot;
+        if (where == "menu")
+        {
+            Await(live, "the menu at rest", m => m.Play != null && !m.Sliding && m.Frame > 120);
+            // an empty part of the menu's sky: the taps change nothing on screen
+            spot = new Vector2(win.W * 0.5f, win.H * 0.06f);
+        }
+        else
+        {
+            var v = Await(live, "level 2 in play", m => m.State == GameConfig.GamePlay && m.Idle && m.TipClose == null && m.Swaps.Count > 0);
+            // one tile, again and again: it is chosen and let go, and no swap is made
+            spot = v.Swaps[0].A;
+        }
+        x.XDoTool("mousemove", "--window", win.Id, Px(spot.X), Px(spot.Y));
+        var before = Heard(live, KeyCode.Right);
+        for (int k = 0; k < taps; k++) x.XDoTool("key", "Right");
+        for (int k = 0; k < taps; k++)
+        {
+            x.XDoTool("mousedown", "1");
+            x.XDoTool("mouseup", "1");
+        }
+        // and from one command, the release a few microseconds after the press: the server's own record of
+        // the button still tells them apart
+        for (int k = 0; k < taps; k++) x.XDoTool("mousedown", "1", "mouseup", "1");
+        // the replay is written as the game goes: wait until it has caught up, and a moment more for any double
+        var sw = Stopwatch.StartNew();
+        var seen = Heard(live, KeyCode.Right);
+        while (sw.Elapsed < TimeSpan.FromSeconds(20) && (seen.Downs - before.Downs < 2 * taps || seen.Ups - before.Ups < 2 * taps || seen.Keys - before.Keys < taps))
+        {
+            Thread.Sleep(250);
+            seen = Heard(live, KeyCode.Right);
+        }
+        Thread.Sleep(1500);
+        seen = Heard(live, KeyCode.Right);
+        _log.WriteLine($"{where}: {seen.Keys - before.Keys} keys of {taps}, {seen.Downs - before.Downs} presses and {seen.Ups - before.Ups} releases of {2 * taps} clicks");
+        Assert.Equal((taps, 2 * taps, 2 * taps), (seen.Keys - before.Keys, seen.Downs - before.Downs, seen.Ups - before.Ups));
+        CloseByFrame(x, win);
+        Assert.True(game.WaitExit(TimeSpan.FromSeconds(10)) == 0, "the game did not end cleanly:\n" + game.Output);
+    }
+
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int sig);
 

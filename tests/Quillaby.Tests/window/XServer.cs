@@ -14,6 +14,15 @@ public sealed class XFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of cases that need a real X display, skipped as <see cref="XFactAttribute"/> is.</summary>
+public sealed class XTheoryAttribute : TheoryAttribute
+{
+    public XTheoryAttribute()
+    {
+        if (XServer.Missing() is { } why) Skip = why;
+    }
+}
+
 /// <summary>An Xvfb server of the test's own, on a free display number, with the openbox window manager on it,
 /// and the game's program started on it. Everything it starts it stops.</summary>
 public sealed class XServer : IDisposable
