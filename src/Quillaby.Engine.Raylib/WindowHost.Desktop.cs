@@ -351,7 +351,7 @@ public sealed partial class WindowHost
             return 1;
         }
         if (Scene.Store.FailedWrites > 0) _o.Log.Warn($"{Scene.Store.FailedWrites} writes of the progress failed before the last one went through");
-        _o.Log.Info(how + ": progress saved, bye");
+        _o.Log.Info(how + ": " + (ClosingWords?.Invoke() ?? "progress saved") + ", bye");
         return _fatal || _shotFailed || (_o.ScreenshotPath != null && _errorCounts.Count > 0) ? 1 : 0;
     }
 }

@@ -66,6 +66,7 @@ public sealed partial class WindowHost
         }
         // the text typed is not used by the game; its queue is emptied with the keys' all the same
         while (RL.GetCharPressed() != 0) { }
+        if (RL.IsFileDropped() && Feed == null) Scene.DropFiles(RL.GetDroppedFiles());
         if (Feed != null || _apology != null)
         {
             if (_apology != null && RL.IsMouseButtonPressed(MouseButton.Left)) _dismissApology = true;

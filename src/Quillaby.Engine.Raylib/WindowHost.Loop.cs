@@ -41,6 +41,12 @@ public sealed partial class WindowHost
     /// <summary>When set, the scene is given this screen size whatever the window's (a replay keeps the
     /// recorded size, so the game sees what it saw).</summary>
     public (int W, int H)? FixedScreen { get; set; }
+    /// <summary>Asked when the window's close button is pressed: true keeps the window open (the game asks
+    /// the player first and quits through the loop's wantsQuit later).</summary>
+    public Func<bool>? HoldClose { get; set; }
+    /// <summary>When set, the last line says this instead of "progress saved" (the editor says what became of
+    /// its file).</summary>
+    public Func<string>? ClosingWords { get; set; }
     /// <summary>Called after every step.</summary>
     public event Action? AfterStep;
     /// <summary>Called each time a frame has been presented (<see cref="PresentedFrames"/> counts them).</summary>
@@ -55,8 +61,14 @@ public sealed partial class WindowHost
         _due = Step;
         _lastTick = Now();
         _clockRunning = true;
-        while (!CloseAsked() && !QuitRequested)
+        while (!QuitRequested)
         {
+            // the window's close button: the game may hold the window open to ask first (unsaved work)
+            if (CloseAsked())
+            {
+                if (!(HoldClose?.Invoke() ?? false)) break;
+                _closeAsked = false;
+            }
             if (wantsQuit != null && wantsQuit()) break;
             try
             {

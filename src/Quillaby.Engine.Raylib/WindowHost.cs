@@ -85,6 +85,8 @@ public sealed partial class WindowHost : IDisposable
         Scene.StrictNames = true;
 #endif
         Scene.Current = Scene;
+        Scene.ReadClipboard = () => RL.GetClipboardText_() ?? "";
+        Scene.WriteClipboard = RL.SetClipboardText;
         if (_recording != null) o.Log.Info("sound goes to " + Path.GetFileName(o.RecordAudioPath) + " instead of a device");
         if (o.Mute) Scene.Audio.Mute(true);
         if (device != null)

@@ -39,6 +39,8 @@ public sealed class Scene
         ScreenWidth = Setup.ScreenWidth;
         ScreenHeight = Setup.ScreenHeight;
         Viewport = (0, 0, Setup.ScreenWidth, Setup.ScreenHeight);
+        ReadClipboard = () => _clipboard;
+        WriteClipboard = t => _clipboard = t;
         Random = new GameRandom(seed);
         FxRandom = new GameRandom(seed ^ 0x5bd1e995);
         Log = log;
@@ -87,6 +89,31 @@ public sealed class Scene
     public Routines Routines { get; }
     public WebRequests Web { get; }
     public Camera Camera { get; }
+    private string _clipboard = "";
+    /// <summary>The desktop's clipboard as text; a host without one keeps the text in memory.</summary>
+    public Func<string> ReadClipboard { get; set; }
+    public Action<string> WriteClipboard { get; set; }
+    private readonly List<string> _dropped = new();
+    /// <summary>Files dropped onto the window, as paths: the host hands them over whenever it polls, the game
+    /// takes them in its own step. Unclaimed ones are kept only up to a few.</summary>
+    public void DropFiles(IReadOnlyList<string> paths)
+    {
+        lock (_dropped)
+        {
+            _dropped.AddRange(paths);
+            if (_dropped.Count > 32) _dropped.RemoveRange(0, _dropped.Count - 32);
+        }
+    }
+
+    public List<string> TakeDroppedFiles()
+    {
+        lock (_dropped)
+        {
+            var list = new List<string>(_dropped);
+            _dropped.Clear();
+            return list;
+        }
+    }
     /// <summary>Screen size in pixels, as the game sees it.</summary>
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }

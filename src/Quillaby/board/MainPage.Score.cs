@@ -30,10 +30,7 @@ public partial class MainPage
         BeforeScore = 0;
         Score = 0;
         Stars = 0;
-        int m = rec.moves, e = rec.extraScore;
-        star1Score = e + m / 4 * GameConfig.MovesScore;
-        star2Score = e + m / 2 * GameConfig.MovesScore;
-        star3Score = e + 3 * m / 4 * GameConfig.MovesScore;
+        (star1Score, star2Score, star3Score) = rec.StarScores();
         ScoreDisplayReset();
     }
 

@@ -200,13 +200,19 @@ public static class Program
             host.LoopEnded += recorder.Check;
         }
         GameControl control;
+        Editor.LevelEditor? editor = null;
         if (edit)
         {
             control = QuillabyApp.Boot(host.Scene, 0, start.Level ?? 1);
             PlatformOption.Apply(control, start.Platform);
             host.Scene.Frame(0);
             QuillabyApp.SetSwitches(control, settings.Music, settings.Sound);
-            Editor.LevelEditor.Open(control, editPath!, editRecord, editNumber).PlaySeed = o.Seed;
+            editor = Editor.LevelEditor.Open(control, editPath!, editRecord, editNumber);
+            editor.PlaySeed = o.Seed;
+            // closing the window with unsaved changes asks first; the last line tells what became of the file
+            var ed = editor;
+            host.HoldClose = ed.HoldClose;
+            host.ClosingWords = () => ed.ClosingWords;
             if (o.Mute)
             {
                 QuillabyApp.StartMuted(control);
@@ -216,10 +222,11 @@ public static class Program
         else control = start.Begin(host.Scene); // scene control's start fits the camera before the art is baked
         host.Calm = () => control.Calm;
         host.BakeArt();
-        if (!keep) return host.Run();
+        Func<bool>? done = editor == null ? null : () => editor.WantsQuit;
+        if (!keep) return host.Run(done);
         var keeper = new SettingsKeeper(settingsPath, settings, o.Log);
         host.BeforeFrame += _ => keeper.Track(control.GameData.music, control.GameData.sound, host.Geometry(), host.Scene.Time);
-        int code = host.Run();
+        int code = host.Run(done);
         keeper.Flush(host.Geometry());
         return code;
     }

@@ -58,7 +58,7 @@ public static class SaveStress
         int levels = game.LevelConfig.total_level;
         var stars = Enumerable.Range(1, levels).Select(GameData.getStarOfLevel);
         var scores = Enumerable.Range(1, levels).Select(GameData.getScoreOflevel);
-        var out_ = Console.Out;
+        using var out_ = new LineOut(Console.OpenStandardOutput());
         out_.WriteLine("loaded " + Join(stars) + " " + Join(scores) + " " + GameData.getHighScore().ToString(CultureInfo.InvariantCulture));
 
         var rng = new Random(seed);
@@ -84,6 +84,21 @@ public static class SaveStress
                 $"saved {lev} {GameData.getStarOfLevel(lev)} {GameData.getScoreOflevel(lev)}"));
         }
         return 0;
+    }
+
+    /// <summary>Each line goes out in one write: the console's writer sends long lines in 256-byte
+    /// pieces, and a kill between two pieces left the test reading half a "loaded" line as a whole one.
+    /// A pipe takes a write below its buffer size whole or not at all.</summary>
+    private sealed class LineOut(Stream stdout) : IDisposable
+    {
+        public void WriteLine(string line)
+        {
+            byte[] bytes = System.Text.Encoding.UTF8.GetBytes(line + "\n");
+            stdout.Write(bytes, 0, bytes.Length);
+            stdout.Flush();
+        }
+
+        public void Dispose() => stdout.Dispose();
     }
 
     private static string Join(IEnumerable<int> values) =>

@@ -18,4 +18,20 @@ public class LevelData
     /// <summary>Most drop items on the board at once; only read when <see cref="ButtomDropAry"/> is present.</summary>
     public int maxDropShow = 3;
     public List<TargetUO> target = new();
+    /// <summary>The three star thresholds; null when the level takes them from its moves, as the built-in ones do.</summary>
+    public List<int>? stars;
+
+    /// <summary>The thresholds the score must pass for one, two and three stars: the level's own, or e + m/4,
+    /// e + m/2 and e + 3m/4 hundred (m moves, e the extra score, whole divisions).</summary>
+    public (int one, int two, int three) StarScores() =>
+        stars is [int a, int b, int c] ? (a, b, c) : DefaultStars(moves, extraScore);
+
+    public int[] StarArray()
+    {
+        var (a, b, c) = StarScores();
+        return [a, b, c];
+    }
+
+    public static (int one, int two, int three) DefaultStars(int moves, int extraScore) =>
+        (extraScore + moves / 4 * GameConfig.MovesScore, extraScore + moves / 2 * GameConfig.MovesScore, extraScore + 3 * moves / 4 * GameConfig.MovesScore);
 }

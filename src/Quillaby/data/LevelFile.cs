@@ -18,7 +18,8 @@ public static class LevelFile
     public const long MaxFileBytes = 1 << 20;
 
     private static readonly string[] Fields =
-        ["level", "chips", "L", "moves", "extraScore", "showBRock", "showBLock", "ButtomDropAry", "maxDropShow", "target"];
+        ["level", "chips", "L", "moves", "extraScore", "showBRock", "showBLock", "ButtomDropAry", "maxDropShow", "target", "stars"];
+    public const int MaxStarScore = 10_000_000;
 
     /// <summary>The record in the file, or null with one line saying why it is not a level file.</summary>
     public static LevelData? Read(string path, out string error) => Read(path, out error, out _);
@@ -71,6 +72,11 @@ public static class LevelFile
                 if (rec.ButtomDropAry.Count > MaxDropList) throw new Bad($"ButtomDropAry holds more than {MaxDropList} items");
             }
             if (root.TryGetProperty("maxDropShow", out var md)) rec.maxDropShow = Int(md, "maxDropShow", 1, MaxDropShow);
+            if (root.TryGetProperty("stars", out var st) && st.ValueKind != JsonValueKind.Null)
+            {
+                rec.stars = Ints(st, "stars", 1, MaxStarScore);
+                if (rec.stars.Count != 3) throw new Bad($"stars must list three scores (one, two and three stars), not {rec.stars.Count}");
+            }
             var targets = Need(root, "target");
             if (targets.ValueKind != JsonValueKind.Array) throw new Bad("target must be a list");
             if (targets.GetArrayLength() > MaxTargets) throw new Bad($"target holds more than {MaxTargets} targets");
@@ -173,6 +179,7 @@ public static class LevelFile
         ButtomDropAry = r.ButtomDropAry == null ? null : new List<int>(r.ButtomDropAry),
         maxDropShow = r.maxDropShow,
         target = r.target.Select(t => new TargetUO(t.Types, t.Id, t.Num)).ToList(),
+        stars = r.stars == null ? null : new List<int>(r.stars),
     };
 }
 

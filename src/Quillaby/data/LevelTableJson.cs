@@ -62,6 +62,8 @@ public static class LevelTableJson
             json.WriteEndObject();
         }
         json.WriteEndArray();
+        // only a level with thresholds of its own has them: older files and the built-in table read as before
+        if (data.stars != null) WriteInts(json, "stars", data.stars);
         json.WriteEndObject();
     }
 

@@ -98,6 +98,7 @@ public sealed class LevelValidator
         CheckTargets();
         CheckDrops();
         CheckMoves();
+        CheckStars();
     }
 
     private void CheckCode(int i, int j)
@@ -437,6 +438,13 @@ public sealed class LevelValidator
                     }
                 }
         Problem("no swap can ever make a run on this board, and a reshuffle cannot fix that: nowhere can a free tile be swapped into a line with two more matchable tiles");
+    }
+
+    private void CheckStars()
+    {
+        if (_rec.stars is not [int a, int b, int c]) return;
+        if (!(a < b && b < c))
+            Problem(string.Create(CultureInfo.InvariantCulture, $"stars {a} {b} {c}: the three star scores must rise (one star below two below three)"));
     }
 
     private bool WallBetween(int i, int j, int i2, int j2)

@@ -13,8 +13,8 @@ public sealed partial class LevelEditor
 {
     // Layout in world units (480 x 800 design pixels, y up, origin at the centre).
     public const float TitleY = 3.78f, SizeRowY = 3.4f, ChipRowY = 3.0f, TargetRowY = 2.6f, DropRowY = 2.2f;
-    public const float StartRowY = 1.86f;
-    public const float GridTop = 1.62f, GridBottom = -1.28f, GridMaxW = 4.3f, GridMaxCell = 0.46f;
+    public const float StartRowY = 1.86f, StarRowY = 1.48f;
+    public const float GridTop = 1.26f, GridBottom = -1.28f, GridMaxW = 4.3f, GridMaxCell = 0.46f;
     public const float PaletteY1 = -1.58f, PaletteY2 = -2.02f, PalettePitch = 0.5f;
     public const float ChecksTop = -2.3f, ChecksBottom = -3.36f, ButtonsY = -3.62f, StatusY = -3.92f;
     private const float LineStep = 0.16f, CheckFont = 0.115f;
@@ -28,6 +28,8 @@ public sealed partial class LevelEditor
     private readonly List<SceneObject> _chipIcons = new();
     private readonly List<(EditorButton kind, TextRenderer num, SceneObject minus, SceneObject plus)> _slots = new();
     private readonly List<(EditorTool tool, EditorButton button)> _palette = new();
+    private readonly List<TextRenderer> _starValues = new();
+    private EditorButton _starsAuto = null!;
     private EditorButton _startView = null!, _underLocks = null!, _underRocks = null!;
     private SceneObject _cells = null!, _checks = null!, _grid = null!, _simPanel = null!;
     private EditorGridInput _gridInput = null!;
@@ -80,6 +82,18 @@ public sealed partial class LevelEditor
         _underLocks = Button(v, "FillUnderLocks", 0.0f, StartRowY, 1.5f, 0.34f, "", ToggleFillUnderLocks, textSize: 0.12f);
         _underRocks = Button(v, "FillUnderRocks", 1.55f, StartRowY, 1.5f, 0.34f, "", ToggleFillUnderRocks, textSize: 0.12f);
 
+        // the star thresholds
+        Text(v, "Stars", -2.3f, StarRowY, 0.15f, 10, TextAlign.Left);
+        for (int n = 0; n < 3; n++)
+        {
+            int which = n;
+            float cx = -1.14f + n * 1.06f;
+            Button(v, "StarLess" + n, cx - 0.36f, StarRowY, 0.24f, 0.28f, "-", () => SetStar(which, Record.StarArray()[which] - StarStep), repeats: true);
+            _starValues.Add(Text(v, "", cx, StarRowY, 0.13f, 10, name: "StarValue" + n));
+            Button(v, "StarMore" + n, cx + 0.36f, StarRowY, 0.24f, 0.28f, "+", () => SetStar(which, Record.StarArray()[which] + StarStep), repeats: true);
+        }
+        _starsAuto = Button(v, "StarsFromMoves", 2.0f, StarRowY, 0.62f, 0.3f, "", StarsFromMoves, textSize: 0.1f);
+
         // the board
         _grid = new SceneObject("Grid", v);
         _gridInput = _grid.AddComponent<EditorGridInput>();
@@ -104,14 +118,45 @@ public sealed partial class LevelEditor
         // the checks, the commands, the status line
         Rect(v, 0, (ChecksTop + ChecksBottom) / 2, 4.7f, ChecksTop - ChecksBottom, new Color4(0.08f, 0.02f, 0.18f, 0.7f), 0, "ChecksPanel");
         _checks = new SceneObject("Checks", v);
-        string[] names = ["Play", "Simulate", "Save", "Undo", "Redo"];
-        Action[] acts = [Play, Simulate, () => Save(), Undo, Redo];
+        string[] names = ["Play", "Simulate", "Save", "Code", "Undo", "Redo"];
+        Action[] acts = [Play, Simulate, () => Save(), () => CopyCode(), Undo, Redo];
         for (int k = 0; k < names.Length; k++)
-            Button(v, names[k], -1.88f + k * 0.94f, ButtonsY, 0.88f, 0.36f, names[k], acts[k], textSize: 0.15f);
+            Button(v, names[k], -1.95f + k * 0.78f, ButtonsY, 0.74f, 0.36f, names[k], acts[k], textSize: 0.14f);
         _status = Text(v, "", 0, StatusY, 0.1f, 10, name: "Status", bold: false);
 
         BuildSimPanel();
+        BuildQuestion();
     }
+
+    // ---- the question before unsaved changes are left
+
+    private SceneObject _question = null!;
+    private TextRenderer _questionText = null!;
+
+    private void BuildQuestion()
+    {
+        _question = new SceneObject("Question", View);
+        // a veil over the whole page takes the clicks meant for what is under it
+        var veil = Rect(_question, 0, 0, 12f, 12f, new Color4(0.02f, 0f, 0.08f, 0.6f), 60, "Veil");
+        veil.AddComponent<Collider2D>().Size = new Vector2(12f, 12f);
+        Rect(_question, 0, 0.1f, 4.3f, 1.9f, new Color4(0.14f, 0.05f, 0.3f, 1f), 61, "QuestionBack");
+        _questionText = Text(_question, "", 0, 0.62f, 0.15f, 62, name: "QuestionText");
+        Text(_question, "Enter saves, D discards, Esc cancels", 0, -0.52f, 0.11f, 62, ink: Dim, bold: false);
+        Button(_question, "AnswerSave", -1.36f, -0.08f, 1.24f, 0.42f, "Save", AnswerSave, order: 63, textSize: 0.16f);
+        Button(_question, "AnswerDiscard", 0, -0.08f, 1.24f, 0.42f, "Discard", AnswerDiscard, order: 63, textSize: 0.16f);
+        Button(_question, "AnswerCancel", 1.36f, -0.08f, 1.24f, 0.42f, "Cancel", AnswerCancel, order: 63, textSize: 0.16f);
+        _question.SetActive(false);
+    }
+
+    private void ShowQuestion(string text)
+    {
+        var lines = Wrap(text, 4.0f, 0.15f);
+        _questionText.Text = string.Join("\n", lines);
+        _questionText.gameObject.LocalPosition = new Vector3(0, 0.5f + 0.1f * (lines.Count - 1), 0);
+        _question.SetActive(true);
+    }
+
+    private void HideQuestion() => _question.SetActive(false);
 
     /// <summary>A caption, a minus button, the value and a plus button; the buttons repeat while held.</summary>
     private TextRenderer Counter(SceneObject v, string caption, float cx, float y, Action less, Action more, float captionSize = 0.15f)
@@ -161,6 +206,11 @@ public sealed partial class LevelEditor
             : string.Create(CultureInfo.InvariantCulture, $"{drops.Count(d => d == GameConfig.Drop1)} acorn, {drops.Count(d => d == GameConfig.Drop2)} cherry");
         _maxDrop.Text = Num(Record.maxDropShow);
         RefreshStartSwitches();
+        var stars = Record.StarArray();
+        for (int n = 0; n < 3; n++) _starValues[n].Text = Num(stars[n]);
+        Caption(_starsAuto, Record.stars == null ? "by moves" : "own");
+        _starsAuto.Tint = Record.stars == null ? Color4.White.WithAlpha(0.6f) : Gold;
+        _starsAuto.Plate!.color = _starsAuto.Tint;
         RefreshBoard();
         RefreshChecks();
         RefreshPalette();
@@ -256,6 +306,8 @@ public sealed partial class LevelEditor
                 else DrawCell(i, j, Record.L[i][j], s, k, bad.Contains((i, j)), warned.Contains((i, j)));
                 if (Open(i, j)) DrawBorder(i, j, s, k);
             }
+        _cursorRing = null;
+        RefreshCursor();
         // a ragged row's missing cells show as problems
         for (int i = 0; i < rows; i++)
             for (int j = Record.L[i].Count; j < cols; j++)
@@ -368,6 +420,26 @@ public sealed partial class LevelEditor
         if (up && Open(i - 1, j - 1)) Piece(ArtKeys.BorderIld, x, y + b);
         if (down && Open(i + 1, j + 1)) Piece(ArtKeys.BorderIru, x + s - b, y - s);
         if (down && Open(i + 1, j - 1)) Piece(ArtKeys.BorderIlu, x, y - s);
+    }
+
+    private SceneObject? _cursorRing;
+
+    /// <summary>A gold frame round the cursor's cell while the keys drive it.</summary>
+    private void RefreshCursor()
+    {
+        if (_cursorRing is { IsDestroyed: false }) _cursorRing.Destroy();
+        _cursorRing = null;
+        if (!CursorShown || _cells == null) return;
+        var (r, c) = Cursor;
+        if (r >= Record.L.Count || c >= Record.L[0].Count) return;
+        var p = CellCentre(r, c);
+        float s = CellSize;
+        _cursorRing = new SceneObject("Cursor", _cells) { LocalPosition = new Vector3(p, 0) };
+        float t = s * 0.08f;
+        Rect(_cursorRing, 0, s / 2 - t / 2, s, t, Gold, 9, "Top");
+        Rect(_cursorRing, 0, -s / 2 + t / 2, s, t, Gold, 9, "Bottom");
+        Rect(_cursorRing, -s / 2 + t / 2, 0, t, s, Gold, 9, "Left");
+        Rect(_cursorRing, s / 2 - t / 2, 0, t, s, Gold, 9, "Right");
     }
 
     private void DrawMark(int i, int j, float s, Color4 color)

@@ -186,6 +186,11 @@ public sealed partial class LevelEditor : Component
             return;
         }
         _strokeRemembered = false;
+        if (CursorShown && !_keyPaint)
+        {
+            CursorShown = false;
+            RefreshCursor();
+        }
         if (Tool.Letter == EditorTools.Hole)
         {
             HoleClick(row, col);
@@ -204,11 +209,15 @@ public sealed partial class LevelEditor : Component
 
     public void EndStroke() => _stroking = false;
 
-    /// <summary>Click and drag in one go, for tools and tests.</summary>
+    private bool _keyPaint;
+
+    /// <summary>Click and drag in one go, for tools, keys and tests.</summary>
     public void Paint(int row, int col)
     {
+        _keyPaint = CursorShown && Cursor == (row, col);
         BeginStroke(row, col);
         EndStroke();
+        _keyPaint = false;
     }
 
     private bool InBoard(int row, int col) => row >= 0 && col >= 0 && row < Record.L.Count && col < Record.L[row].Count;
@@ -381,6 +390,25 @@ public sealed partial class LevelEditor : Component
         });
     }
 
+    /// <summary>Star threshold <paramref name="which"/> (0 to 2) becomes <paramref name="score"/>; the level then
+    /// keeps its own three thresholds instead of taking them from its moves.</summary>
+    public void SetStar(int which, int score)
+    {
+        score = Math.Clamp(score, 1, LevelFile.MaxStarScore);
+        var now = Record.StarArray().ToList();
+        if (Record.stars != null && now[which] == score) return;
+        now[which] = score;
+        Edit(() => Record.stars = now);
+    }
+
+    /// <summary>The thresholds follow the level's moves again, as the built-in levels' do.</summary>
+    public void StarsFromMoves()
+    {
+        if (Record.stars != null) Edit(() => Record.stars = null);
+    }
+
+    public const int StarStep = 100;
+
     public void SetMaxDrop(int n)
     {
         n = Math.Clamp(n, 1, LevelFile.MaxDropShow);
@@ -403,6 +431,7 @@ public sealed partial class LevelEditor : Component
             return false;
         }
         Dirty = false;
+        _savedOnce = true;
         Say(Problems.Count == 0
             ? $"saved {System.IO.Path.GetFileName(Path)}: the level is sound"
             : $"saved {System.IO.Path.GetFileName(Path)}, with {Plural(Problems.Count, "problem")} still to fix");
@@ -411,6 +440,107 @@ public sealed partial class LevelEditor : Component
     }
 
     public static string Plural(int n, string word) => n.ToString(CultureInfo.InvariantCulture) + " " + word + (n == 1 ? "" : "s");
+
+    // ---------------------------------------------------------------- the cell cursor
+
+    /// <summary>The cell the arrow keys are on; Space or Enter paints it with the brush.</summary>
+    public (int row, int col) Cursor { get; private set; }
+    /// <summary>The cursor shows once a key moves it and stays until the pointer paints again.</summary>
+    public bool CursorShown { get; private set; }
+
+    public void MoveCursor(int dRow, int dCol)
+    {
+        int rows = Record.L.Count, cols = Record.L[0].Count;
+        var (r, c) = CursorShown ? Cursor : (rows / 2, cols / 2);
+        // the cursor stops at the board's edge rather than wrapping, so held keys end where they aim
+        Cursor = (Math.Clamp(r + dRow, 0, rows - 1), Math.Clamp(c + dCol, 0, cols - 1));
+        CursorShown = true;
+        RefreshCursor();
+        Say(string.Create(CultureInfo.InvariantCulture, $"row {Cursor.row} col {Cursor.col} \"{CellCode(Cursor.row, Cursor.col)}\": Space or Enter paints it with {Tool.Caption}"));
+    }
+
+    // ---------------------------------------------------------------- level codes
+
+    /// <summary>Puts the level's code on the clipboard, to be pasted on another player's My levels page.</summary>
+    public string CopyCode()
+    {
+        string code = LevelCode.Encode(Record);
+        Scene.WriteClipboard(code);
+        Say(string.Create(CultureInfo.InvariantCulture, $"the level's code is on the clipboard ({code.Length} characters)"));
+        return code;
+    }
+
+    // ---------------------------------------------------------------- leaving with unsaved changes
+
+    /// <summary>The editor is done: the window may close.</summary>
+    public bool WantsQuit { get; private set; }
+    private bool _savedOnce;
+    private Action? _afterQuestion;
+    public bool Asking => _afterQuestion != null;
+
+    /// <summary>What became of the file, for the last line the program prints.</summary>
+    public string ClosingWords
+    {
+        get
+        {
+            string name = System.IO.Path.GetFileName(Path);
+            return Dirty ? name + " not saved" : _savedOnce ? name + " saved" : name + " unchanged";
+        }
+    }
+
+    /// <summary>Does <paramref name="then"/> at once when nothing is unsaved; otherwise asks first whether to save
+    /// the changes, throw them away or stay.</summary>
+    public void AskThen(string doing, Action then)
+    {
+        if (!Dirty) { then(); return; }
+        if (Asking) return;
+        EndStroke();
+        _afterQuestion = then;
+        ShowQuestion($"{System.IO.Path.GetFileName(Path)} has unsaved changes. Save them before {doing}?");
+    }
+
+    /// <summary>The window's close button: true holds the window open while the question is asked.</summary>
+    public bool HoldClose()
+    {
+        if (WantsQuit) return false;
+        if (!Dirty) return false;
+        AskThen("closing", () => WantsQuit = true);
+        return true;
+    }
+
+    /// <summary>Esc or the window's close: leave the editor, asking first when changes are unsaved.</summary>
+    public void Leave() => AskThen("closing", () => WantsQuit = true);
+
+    /// <summary>The question's answers.</summary>
+    public void AnswerSave()
+    {
+        if (!Asking) return;
+        if (!Save()) { HideQuestion(); return; } // the status line says why; nothing is lost
+        Answered();
+    }
+
+    public void AnswerDiscard()
+    {
+        if (!Asking) return;
+        Say($"changes to {System.IO.Path.GetFileName(Path)} thrown away");
+        Answered();
+    }
+
+    public void AnswerCancel()
+    {
+        if (!Asking) return;
+        _afterQuestion = null;
+        HideQuestion();
+        Say("still editing");
+    }
+
+    private void Answered()
+    {
+        var then = _afterQuestion!;
+        _afterQuestion = null;
+        HideQuestion();
+        then();
+    }
 
     // ---------------------------------------------------------------- play
 
@@ -542,12 +672,34 @@ public sealed partial class LevelEditor : Component
     public override void OnKey(KeyCode key)
     {
         if (Playing || !View.ActiveSelf) return;
+        if (Asking)
+        {
+            // the question takes every key while it is up
+            switch (key)
+            {
+                case KeyCode.Enter or KeyCode.Y or KeyCode.Save: AnswerSave(); break;
+                case KeyCode.D or KeyCode.N: AnswerDiscard(); break;
+                case KeyCode.Escape or KeyCode.C: AnswerCancel(); break;
+            }
+            return;
+        }
         switch (key)
         {
+            case KeyCode.Left: MoveCursor(0, -1); return;
+            case KeyCode.Right: MoveCursor(0, 1); return;
+            case KeyCode.Up: MoveCursor(-1, 0); return;
+            case KeyCode.Down: MoveCursor(1, 0); return;
+            case KeyCode.Space or KeyCode.Enter:
+                if (CursorShown) Paint(Cursor.row, Cursor.col);
+                else MoveCursor(0, 0);
+                return;
             case KeyCode.Undo: Undo(); return;
             case KeyCode.Redo: Redo(); return;
             case KeyCode.Save: Save(); return;
-            case KeyCode.Escape: if (_simShown) CloseSim(); return;
+            case KeyCode.Escape:
+                if (_simShown) CloseSim();
+                else Leave();
+                return;
             case KeyCode.P: Play(); return;
             case KeyCode.S: ToggleStart(); return;
             case KeyCode.Digit0: SelectTool(EditorTools.All[0]); return;

@@ -110,6 +110,9 @@ public sealed class LevelFileTests : IDisposable
         underLocks = Plain("a a a a a", "b b b b b", "a a ae a a", "a a ax a a");
         underLocks.target = [new TargetUO("S", 0, 1)];
         d.Add("star under a lock row", underLocks, "target 0 (S0:1): asks for 1 but the level can only ever yield 0 star tiles (x cells): 1 more are painted");
+        var falling = Plain(Rect);
+        falling.stars = [900, 800, 1000];
+        d.Add("stars that do not rise", falling, "stars 900 800 1000: the three star scores must rise");
         var none = Plain(Rect);
         none.target = [];
         d.Add("no target", none, "the level has no target");
@@ -170,6 +173,8 @@ public sealed class LevelFileTests : IDisposable
     [InlineData("""{"chips":[0,1,2],"L":[["a","a","a","a","a","a","a","a","a","a"]],"moves":5,"target":[]}""", "L row 0 must have 1 to 9 cells, not 10")]
     [InlineData("""{"chips":[0,1,2],"L":[["a"]],"moves":5,"target":[{"Types":"C","Id":0}]}""", "target 0: \"Num\" is missing")]
     [InlineData("""{"chips":[0,1,2],"L":[["a"]],"moves":5,"target":[],"Moves":3}""", "unknown field \"Moves\"")]
+    [InlineData("""{"chips":[0,1,2],"L":[["a"]],"moves":5,"target":[],"stars":[100,200]}""", "stars must list three scores (one, two and three stars), not 2")]
+    [InlineData("""{"chips":[0,1,2],"L":[["a"]],"moves":5,"target":[],"stars":[0,200,300]}""", "stars entry must be from 1 to 10000000, not 0")]
     public void A_file_that_is_no_level_file_exits_2_with_one_line(string text, string reason)
     {
         string path = WriteFile("bad.json", text);

@@ -224,4 +224,103 @@ public sealed class LevelEditorTests : IDisposable
             TextsOf(_ed.View).Where(t => t.gameObject.Name == "SimWin").Select(t => t.Text));
         Assert.Equal(3.8f, Find(_ed.View, "Bar")!.GetComponent<SpriteRenderer>()!.Size.X, 3);
     }
+
+    /// <summary>How the question is answered: a key, or a click on one of its buttons.</summary>
+    public static TheoryData<string, bool, bool, string> Answers() => new()
+    {
+        // answer, the editor may close, the file is on disk, the last line's words
+        { "key Enter", true, true, "new.json saved" },
+        { "AnswerSave", true, true, "new.json saved" },
+        { "key D", true, false, "new.json not saved" },
+        { "AnswerDiscard", true, false, "new.json not saved" },
+        { "key Escape", false, false, "new.json not saved" },
+        { "AnswerCancel", false, false, "new.json not saved" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public void Leaving_with_unsaved_changes_asks_save_discard_or_cancel(string answer, bool quits, bool saved, string words)
+    {
+        // nothing unsaved: Esc leaves at once, and the close button is not held
+        Assert.False(_ed.HoldClose());
+        Assert.Equal("new.json unchanged", _ed.ClosingWords);
+
+        Key(KeyCode.D);
+        Drag((1, 1));
+        Assert.True(_ed.Dirty);
+        Assert.True(_ed.HoldClose());
+        Assert.True(_ed.Asking);
+        Assert.NotNull(Find(_ed.View, "Question"));
+        Assert.Contains(Texts(_ed.View), t => t.Contains("new.json has unsaved changes", StringComparison.Ordinal));
+        // the board under the question takes no strokes
+        Drag((2, 2));
+        Assert.Equal("a", _ed.CellCode(2, 2));
+        Assert.False(_ed.WantsQuit);
+
+        if (answer.StartsWith("key ", StringComparison.Ordinal)) Key(Enum.Parse<KeyCode>(answer[4..]));
+        else Press(answer);
+
+        Assert.False(_ed.Asking);
+        Assert.Null(Find(_ed.View, "Question"));
+        Assert.Equal(quits, _ed.WantsQuit);
+        Assert.Equal(saved, File.Exists(_path));
+        Assert.Equal(words, _ed.ClosingWords);
+        if (saved) Assert.Equal("d", LevelFile.Read(_path, out _)!.L[1][1]);
+        if (!quits)
+        {
+            // cancelled: Esc asks again
+            Key(KeyCode.Escape);
+            Assert.True(_ed.Asking);
+        }
+    }
+
+    [Fact]
+    public void Star_thresholds_start_from_the_moves_become_the_levels_own_when_changed_and_are_saved()
+    {
+        // a new level of 20 moves: the built-in levels' rule gives 500, 1000 and 1500
+        Assert.Null(_ed.Record.stars);
+        string[] StarTexts() => new[] { "StarValue0", "StarValue1", "StarValue2" }.Select(v => Find(_ed.View, v)!.GetComponent<TextRenderer>()!.Text).ToArray();
+        Assert.Equal(["500", "1000", "1500"], StarTexts());
+        Press("StarMore2");
+        Press("StarLess0");
+        Assert.Equal([400, 1000, 1600], _ed.Record.stars);
+        Assert.Equal(["400", "1000", "1600"], StarTexts());
+        Key(KeyCode.Save);
+        var back = LevelFile.Read(_path, out string error);
+        Assert.True(back != null, error);
+        Assert.Equal([400, 1000, 1600], back!.stars);
+
+        // back to the moves' rule: the file holds no thresholds and reads as an older file does
+        Press("StarsFromMoves");
+        Assert.Null(_ed.Record.stars);
+        Key(KeyCode.Save);
+        Assert.DoesNotContain("\"stars\"", File.ReadAllText(_path), StringComparison.Ordinal);
+        Assert.Equal((500, 1000, 1500), LevelFile.Read(_path, out _)!.StarScores());
+    }
+
+    [Fact]
+    public void The_arrow_keys_move_a_cell_cursor_that_Space_and_Enter_paint_and_Code_copies_the_level()
+    {
+        // the cursor starts in the middle of the 7 x 7 board and stops at its edges
+        Key(KeyCode.Down);
+        Assert.Equal((4, 3), _ed.Cursor);
+        Assert.NotNull(Find(_ed.View, "Cursor"));
+        for (int k = 0; k < 9; k++) Key(KeyCode.Left);
+        Assert.Equal((4, 0), _ed.Cursor);
+        Key(KeyCode.B);
+        Key(KeyCode.Space);
+        Key(KeyCode.Right);
+        Key(KeyCode.Enter);
+        Assert.Equal(["b", "b", "a"], new[] { _ed.CellCode(4, 0), _ed.CellCode(4, 1), _ed.CellCode(4, 2) });
+        Assert.NotNull(Find(_ed.View, "Cursor"));
+
+        // the pointer takes over: the cursor goes away
+        Drag((0, 0));
+        Assert.Null(Find(_ed.View, "Cursor"));
+
+        Press("Code");
+        var back = LevelCode.Decode(_host.Scene.ReadClipboard(), out string error);
+        Assert.True(back != null, error);
+        Assert.Equal(LevelFile.Write(_ed.Record), LevelFile.Write(back!));
+    }
 }

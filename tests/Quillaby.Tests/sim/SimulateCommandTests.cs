@@ -126,4 +126,45 @@ public sealed class LevelFileGameTests : IDisposable
             Assert.Empty(level.GetProperty("limits").EnumerateArray());
         }
     }
+
+    /// <summary>A level file's own star thresholds are the ones play and the simulator count stars by; a file
+    /// without them takes them from its moves, as the built-in level does.</summary>
+    [Theory]
+    [InlineData(null, 200, 500, 700)]
+    [InlineData("1 2 3", 1, 2, 3)]
+    [InlineData("9000000 9000001 9000002", 9000000, 9000001, 9000002)]
+    public void Star_thresholds_of_the_file_count_in_play_and_in_simulate(string? stars, int one, int two, int three)
+    {
+        var table = new GameConfig();
+        table.init();
+        var rec = LevelFile.Copy(table.map[0]);
+        rec.stars = stars?.Split(' ').Select(int.Parse).ToList();
+        LevelFile.Save(_path, rec, 1);
+        Assert.Equal(stars != null, File.ReadAllText(_path).Contains("\"stars\"", StringComparison.Ordinal));
+        using (var h = GameHarness.FromFile(_path, seed: 3))
+            Assert.Equal((one, two, three), (h.Page.star1Score, h.Page.star2Score, h.Page.star3Score));
+
+        var (o, e) = (Console.Out, Console.Error);
+        var sink = new StringWriter();
+        Console.SetOut(sink);
+        Console.SetError(new StringWriter());
+        try
+        {
+            Assert.Equal(0, Simulate.Run(["--level-file", _path, "--games", "6", "--seed", "2", "--jobs", "1", "--bot", "greedy", "--json"]));
+        }
+        finally
+        {
+            Console.SetOut(o);
+            Console.SetError(e);
+        }
+        using var doc = System.Text.Json.JsonDocument.Parse(sink.ToString());
+        var level = doc.RootElement.GetProperty("bots")[0].GetProperty("levels")[0];
+        int wins = level.GetProperty("wins").GetInt32();
+        var won = level.GetProperty("stars");
+        Assert.True(wins > 0);
+        int lit = won.GetProperty("1").GetInt32() + won.GetProperty("2").GetInt32() + won.GetProperty("3").GetInt32();
+        // thresholds no score reaches leave every win without a star; tiny ones give each win all three
+        if (one >= 9000000) Assert.Equal(0, lit);
+        if (three <= 3) Assert.Equal(wins, won.GetProperty("3").GetInt32());
+    }
 }
