@@ -39,6 +39,10 @@ public sealed class WindowOptions
     /// <summary>The game's layers, camera and design screen.</summary>
     public SceneSetup Setup { get; set; } = SceneSetup.Plain;
     /// <summary>The text shown when something broke, given where the log is and whether the last save worked.</summary>
+    /// <summary>Characters the game's texts need beyond Latin-1 (its language's, a file's name).</summary>
+    public string Characters { get; set; } = "";
+    /// <summary>The texts' language, for the font lookup ("" for the neutral one).</summary>
+    public string Language { get; set; } = "";
     public Func<string, bool, string> Apology { get; set; } = (where, _) => "Something went wrong.\nWhat happened is written in\n" + where;
 }
 
@@ -200,37 +204,46 @@ public sealed partial class WindowHost : IDisposable
     {
         var (regular, bold) = FontFiles();
         (_font, _fontBold, _fontLoaded) = LoadFontFiles(regular, bold);
+        _fontChars = new HashSet<int>(regular.Characters);
         if (!_fontLoaded) _o.Log.Info("no system sans font found; using the built-in one");
+        else _o.Log.Info("fonts: " + string.Join(", ", regular.Faces.Concat(bold.Faces).Select(f => System.IO.Path.GetFileName(f.Path) + (f.Index > 0 ? "#" + f.Index.ToString(System.Globalization.CultureInfo.InvariantCulture) : "")).Distinct()));
+    }
+
+    private HashSet<int> _fontChars = [];
+
+    /// <summary>Texts with these characters are coming (another language, a file's name): the faces are made
+    /// again with them where they lack any.</summary>
+    public void NeedCharacters(string text)
+    {
+        var more = FontCharacters(text);
+        if (more.IsSubsetOf(_fontChars)) return;
+        more.UnionWith(_fontChars);
+        var (regular, bold) = PrepareFonts(more, Scene.Language, _o.Log);
+        var (font, fontBold, found) = LoadFontFiles(regular, bold);
+        if (!found) return;
+        if (_fontLoaded)
+        {
+            if (_fontBold.Texture.Id != _font.Texture.Id) RL.UnloadFont(_fontBold);
+            RL.UnloadFont(_font);
+        }
+        (_font, _fontBold, _fontLoaded) = (font, fontBold, found);
+        _fontChars = new HashSet<int>(more);
     }
 
     /// <summary>The two faces at the size and with the characters the game draws text in.</summary>
     private static (Font regular, Font bold, bool found) LoadFontFiles(PreparedFont regular, PreparedFont bold)
     {
         var cps = Enumerable.Range(PreparedFont.First, PreparedFont.Count).ToArray();
-        Font Load(PreparedFont f) => f.Upload() ?? RL.LoadFontEx(f.Path!, PreparedFont.Size, cps, cps.Length);
-        var font = regular.Path != null ? Load(regular) : RL.GetFontDefault();
-        var fontBold = bold.Path != null ? Load(bold) : font;
+        Font Load(PreparedFont f) => f.Upload() ?? (f.Path != null ? RL.LoadFontEx(f.Path, PreparedFont.Size, cps, cps.Length) : RL.GetFontDefault());
+        bool found = regular.Path != null || regular.Faces.Count > 0;
+        var font = found ? Load(regular) : RL.GetFontDefault();
+        var fontBold = bold.Path != null || bold.Faces.Count > 0 ? Load(bold) : font;
         RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         RL.SetTextureFilter(fontBold.Texture, TextureFilter.Bilinear);
-        return (font, fontBold, regular.Path != null);
+        return (font, fontBold, found);
     }
 
-    private static string? FindFont(string pattern)
-    {
-        try
-        {
-            var psi = new ProcessStartInfo("fc-match", new[] { "-f", "%{file}", pattern }) { RedirectStandardOutput = true, UseShellExecute = false };
-            using var p = Process.Start(psi);
-            if (p == null) return null;
-            string path = p.StandardOutput.ReadToEnd().Trim();
-            p.WaitForExit(2000);
-            if (path.Length > 0 && File.Exists(path) && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))) return path;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException) { }
-        foreach (var guess in new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "C:\\Windows\\Fonts\\arial.ttf", "/System/Library/Fonts/Helvetica.ttc" })
-            if (File.Exists(guess)) return guess;
-        return null;
-    }
+    private static string? FindFont(string pattern) => FontLookup.Match(pattern) is { Index: 0 } f ? f.Path : FontLookup.Known(pattern.Contains("bold", StringComparison.Ordinal))?.Path;
 
     private void UpdateScreen()
     {
@@ -275,9 +288,15 @@ public sealed partial class WindowHost : IDisposable
             else if (r is TextRenderer tr && tr.Text.Length > 0)
             {
                 var font = tr.Bold ? _fontBold : _font;
-                float size = tr.FontSize * MathF.Abs(s.Y) * ppu;
+                float size = tr.FontSize * Scene.TextScale * MathF.Abs(s.Y) * ppu;
                 if (size < 1) continue;
                 var dim = RL.MeasureTextEx(font, tr.Text, size, 0);
+                float widest = tr.MaxWidth * MathF.Abs(s.X) * ppu;
+                if (widest > 0 && dim.X > widest)
+                {
+                    size *= widest / dim.X;
+                    dim = RL.MeasureTextEx(font, tr.Text, size, 0);
+                }
                 var sp = Scene.WorldToScreen(o.WorldPosition);
                 float ox = tr.Align switch { TextAlign.Left => 0, TextAlign.Right => dim.X, _ => dim.X / 2 };
                 var origin = new Vector2(ox, dim.Y / 2);

@@ -44,13 +44,13 @@ public sealed class Audio
         if (_backend != null) throw new InvalidOperationException("audio already has a device");
         _backend = backend;
         backend.SetMuted(Muted);
-        if (MusicPlaying && Music != null) backend.PlayMusic(Music, _musicVolume);
+        if (MusicPlaying && Music != null) backend.PlayMusic(Music, _musicVolume * MusicLevel);
     }
 
     public void PlayOnce(AudioClip clip, float volume)
     {
         Played++;
-        if (!Muted) _backend?.PlayOnce(clip, volume);
+        if (!Muted && SoundLevel > 0) _backend?.PlayOnce(clip, volume * SoundLevel);
     }
 
     public void PlayMusic(AudioClip clip, float volume = 1)
@@ -58,7 +58,7 @@ public sealed class Audio
         Music = clip;
         MusicPlaying = true;
         _musicVolume = volume;
-        _backend?.PlayMusic(clip, volume);
+        _backend?.PlayMusic(clip, volume * MusicLevel);
     }
 
     public void StopMusic()
@@ -72,7 +72,18 @@ public sealed class Audio
     public void SetMusicVolume(float volume)
     {
         _musicVolume = volume;
-        _backend?.SetMusicVolume(volume);
+        _backend?.SetMusicVolume(volume * MusicLevel);
+    }
+
+    /// <summary>The player's volumes, 0 to 1: over the music, and over every clip.</summary>
+    public float MusicLevel { get; private set; } = 1;
+    public float SoundLevel { get; private set; } = 1;
+
+    public void SetLevels(float music, float sound)
+    {
+        MusicLevel = Math.Clamp(music, 0, 1);
+        SoundLevel = Math.Clamp(sound, 0, 1);
+        if (MusicPlaying) _backend?.SetMusicVolume(_musicVolume * MusicLevel);
     }
 
     public void Mute(bool muted)

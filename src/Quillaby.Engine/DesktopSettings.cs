@@ -156,6 +156,9 @@ public sealed class SettingsKeeper
         if (dirty) Write();
     }
 
+    /// <summary>Writes the file now: a field of <see cref="DesktopSettings.Extra"/> was changed by its owner.</summary>
+    public void Save() => Write();
+
     /// <summary>At exit: a window change still settling is written too.</summary>
     public void Flush(WindowGeometry? window)
     {

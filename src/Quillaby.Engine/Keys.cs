@@ -26,3 +26,15 @@ public enum KeyCode
     /// <summary>No key: what the window host sends when the window goes out of sight or loses focus.</summary>
     WindowAway,
 }
+
+/// <summary>A page or window that takes keys before the rest of the scene: a key goes first to the topmost
+/// one that takes keys now (the last in the scene's tree), and what takes a key stops it there. A key no
+/// scope takes is heard by every component, as <see cref="Component.OnKey"/>.</summary>
+public interface IFocusScope
+{
+    /// <summary>Whether it is on screen and taking keys now.</summary>
+    bool TakesKeys { get; }
+
+    /// <summary>Plays the key; true when it is taken, and goes no further.</summary>
+    bool TakeKey(KeyCode key);
+}

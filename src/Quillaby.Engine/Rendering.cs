@@ -72,6 +72,9 @@ public sealed class TextRenderer : Renderer
     public bool Bold { get; set; }
     /// <summary>An outline drawn under the text for legibility over busy backgrounds; alpha 0 for none.</summary>
     public Color4 Outline { get; set; } = new(0, 0, 0, 0);
+    /// <summary>The widest the text may be, in world units before scale (0: no limit); a longer one is drawn smaller
+    /// so it stays inside its box in every language and text size.</summary>
+    public float MaxWidth { get; set; }
 }
 
 /// <summary>A 2D hit area for pointer events.</summary>

@@ -129,6 +129,9 @@ public sealed class Scene
     /// <summary>Goes up at each change of <see cref="Language"/>, so texts on show can put themselves in the new one.</summary>
     public int LanguageChanges { get; private set; }
 
+    /// <summary>The player's text size, as a factor of the designed one (texts with a width limit stay inside it).</summary>
+    public float TextScale { get; set; } = 1;
+
     public void SetLanguage(string name)
     {
         if (name == Language) return;
@@ -389,7 +392,27 @@ public sealed class Scene
     private void DeliverKey(KeyCode key)
     {
         KeyHeard?.Invoke(key);
+        if (Route(key)) return;
         DeliverToAll(key, static (c, k) => c.OnKey(k));
+    }
+
+    /// <summary>Offers the key to the focus scopes, topmost first (see <see cref="IFocusScope"/>); true when one
+    /// took it. Gamepad presses that stand for keys come this way too.</summary>
+    public bool Route(KeyCode key)
+    {
+        // a list of its own: a scope's key may open or close scopes, or route a key of its own
+        var scopes = new List<Component>();
+        for (int i = 0; i < _roots.Count; i++) _roots[i].CollectComponents(scopes);
+        for (int i = scopes.Count - 1; i >= 0; i--)
+        {
+            if (scopes[i] is not IFocusScope scope || !scopes[i].Started || !Live(scopes[i])) continue;
+            bool taken;
+            try { taken = scope.TakesKeys && scope.TakeKey(key); }
+            // a scope that broke on the key took it: nothing behind should act on it instead
+            catch (Exception e) { ReportError(e); taken = true; }
+            if (taken) return true;
+        }
+        return false;
     }
 
     /// <summary>Likewise for a gamepad press.</summary>

@@ -25,6 +25,7 @@ public static partial class Prefabs
         Picture(o, ArtKeys.BonusBanner, FlowLayer, FlowBannerOrder, "Ribbon");
         // The ribbon's band runs a little above the picture's centre.
         var words = Words(o, "Words", Texts.Say("Play.BonusTime"), 0, 0.03f, 0.42f, Color4.White, Color4.FromHex(0x6A0A3C, 0.9f), FlowLayer, FlowBannerTextOrder);
+        words.MaxWidth = 3.6f;
         words.gameObject.AddComponent<FlowBreathe>();
         return o;
     });

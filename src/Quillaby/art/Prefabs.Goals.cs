@@ -62,7 +62,7 @@ public static partial class Prefabs
         movesPlate.LocalPosition = new Vector3(0, hang, 0);
         movesPlate.LocalScale = new Vector3(TopPlateScale, TopPlateScale, 1);
         // "Moves" in the plate's top third, the digits in its well.
-        HudText(movesObj, Texts.Say("Play.Moves"), 0, hang + 0.33f, 0.19f, MovesLine, "Caption");
+        HudText(movesObj, Texts.Say("Play.Moves"), 0, hang + 0.33f, 0.19f, MovesLine, "Caption").MaxWidth = 1f;
         var movesDisplay = NumberDisplay("movesNum", "MovesNum", 3, "SaleTweenNum", sale: 0.86f).Instantiate(movesObj);
         movesDisplay.LocalPosition = new Vector3(0, hang - 0.09f, 0);
         moves.movesNum = movesDisplay.GetComponent<GameScoreScript>();
@@ -108,6 +108,7 @@ public static partial class Prefabs
         badge.LocalEuler = new Vector3(0, 0, 6);
         var badgeText = HudText(badge, Texts.Say("Play.NewBest"), 0.12f, 0.02f, 0.2f, HudLine, "Caption");
         badgeText.sortingOrder = HudBadgeOrder + 1;
+        badgeText.MaxWidth = 1f;
         badge.SetActive(false);
         page.NewBestObj = badge;
 
@@ -115,7 +116,7 @@ public static partial class Prefabs
         var pill = HudPicture(bottom, ArtKeys.Button, HudPlateOrder, "LevelPlate");
         pill.LocalScale = new Vector3(PillScale, PillScale, 1);
         pill.LocalPosition = new Vector3(pillX, BottomRowY, 0);
-        HudText(bottom, Texts.Say("Play.LevelShort"), pillX - 0.1f, BottomRowY + 0.01f, 0.17f, Color4.FromHex(0x8A2A08, 0.9f), "LevelCaption", TextAlign.Right);
+        HudText(bottom, Texts.Say("Play.LevelShort"), pillX - 0.1f, BottomRowY + 0.01f, 0.17f, Color4.FromHex(0x8A2A08, 0.9f), "LevelCaption", TextAlign.Right).MaxWidth = 0.45f;
         var levelNum = NumberDisplay("levelNum", "LevelNum", 2, "SaleTweenNum", "left", sale: 0.78f).Instantiate(bottom);
         levelNum.LocalPosition = new Vector3(pillX - 0.06f, BottomRowY, 0);
         page.levelNumOject = levelNum.GetComponent<GameScoreScript>();
@@ -176,6 +177,7 @@ public static partial class Prefabs
         var o = new SceneObject("BeginBoard", parent) { LocalPosition = new Vector3(PanelCardShift, 0, 0) };
         HudPicture(o, ArtKeys.StartPanel, PanelPlateOrder, "Plate").LocalPosition = new Vector3(-PanelCardShift, 0, 0);
         var title = HudText(o, Texts.Say("Level.Caption"), -PanelCardShift, ArtKeys.SizeOf(ArtKeys.StartPanel).H / 2 - 0.45f, 0.34f, Color4.FromHex(0x5A0A36, 0.9f), "Title");
+        title.MaxWidth = 3f;
         title.gameObject.AddComponent<HudLevelTitle>();
         var panel = o.AddComponent<BeginMissionBoard>();
         panel.Board_link = GoalCard;

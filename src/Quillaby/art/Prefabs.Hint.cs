@@ -27,7 +27,7 @@ public static partial class Prefabs
         o.AddComponent<Animator>();
         Picture(o, ArtKeys.SignNoMoves, "UI", NoMoreOrder, "panel");
         // The panel's face sits a little above its drop shadow.
-        Words(o, "words", Texts.Say("Play.NoMoreMoves"), 0, 0.03f, 0.36f, Color4.White, Color4.FromHex(0x2A0E5C, 0.85f), "UI", NoMoreOrder + 1);
+        Words(o, "words", Texts.Say("Play.NoMoreMoves"), 0, 0.03f, 0.36f, Color4.White, Color4.FromHex(0x2A0E5C, 0.85f), "UI", NoMoreOrder + 1).MaxWidth = 3.3f;
         return o;
     });
 

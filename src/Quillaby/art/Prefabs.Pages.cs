@@ -43,16 +43,16 @@ public static partial class Prefabs
 
         var logo = PagePicture(o, ArtKeys.MenuLogo, "Default", MenuPictureOrder, 0, MenuLogoY, "Logo");
         PageText(logo, Texts.Say("Game.Name"), 0, 0.1f, 0.8f, LogoInk, LogoLine, MenuTextOrder, "Title", "Default");
-        PageText(logo, Texts.Say("Menu.Tagline"), 0, -0.4f, 0.2f, Color4.FromHex(0xF4DDFF), PageLine, MenuTextOrder, "Subtitle", "Default");
+        PageText(logo, Texts.Say("Menu.Tagline"), 0, -0.4f, 0.2f, Color4.FromHex(0xF4DDFF), PageLine, MenuTextOrder, "Subtitle", "Default").MaxWidth = 3.3f;
         logo.AddComponent<PageBob>().Amount = 0.05f;
 
         page.PlayButton = PageButton(o, "PlayButton", ArtKeys.ButtonPlay, 0, MenuPlayY, "Default", MenuButtonOrder);
         page.PlayButton.gameObject.AddComponent<PlayBeat>();
-        PageText(page.PlayButton.gameObject, Texts.Say("Menu.Play"), 0, -0.98f, 0.34f, PageInk, PageLine, MenuTextOrder, "Caption", "Default");
+        PageText(page.PlayButton.gameObject, Texts.Say("Menu.Play"), 0, -0.98f, 0.34f, PageInk, PageLine, MenuTextOrder, "Caption", "Default").MaxWidth = 3f;
         page.RankButton = PageButton(o, "RankButton", ArtKeys.ButtonRank, -MenuSmallButtonX, MenuSmallButtonY, "Default", MenuButtonOrder);
-        PageText(page.RankButton.gameObject, Texts.Say("Menu.Ranking"), 0, -0.54f, 0.2f, PageInk, PageLine, MenuTextOrder, "Caption", "Default");
+        PageText(page.RankButton.gameObject, Texts.Say("Menu.Ranking"), 0, -0.54f, 0.2f, PageInk, PageLine, MenuTextOrder, "Caption", "Default").MaxWidth = 1.7f;
         page.SetButton = PageButton(o, "SetButton", ArtKeys.ButtonSettings, MenuSmallButtonX, MenuSmallButtonY, "Default", MenuButtonOrder);
-        PageText(page.SetButton.gameObject, Texts.Say("Menu.Settings"), 0, -0.54f, 0.2f, PageInk, PageLine, MenuTextOrder, "Caption", "Default");
+        PageText(page.SetButton.gameObject, Texts.Say("Menu.Settings"), 0, -0.54f, 0.2f, PageInk, PageLine, MenuTextOrder, "Caption", "Default").MaxWidth = 1.7f;
 
         page.BObj = PagePicture(o, ArtKeys.MenuDeco, "Default", MenuPictureOrder, 0, MenuDecoY, "BObj");
         page.Set_Link = SetWin;
@@ -81,10 +81,13 @@ public static partial class Prefabs
 
         var bottom = new SceneObject("ButtomObj", o) { LocalPosition = new Vector3(0, MapBottomY, 0) };
         PagePicture(bottom, ArtKeys.MapBottom, "UI", BarOrder, 0, 0, "Bar");
-        PageText(bottom, "", 0, 0.05f, 0.28f, PageInk, PageLine, BarTextOrder, "Levels", "UI").gameObject.AddComponent<PageLevelsCaption>();
+        var levels = PageText(bottom, "", 0, 0.05f, 0.28f, PageInk, PageLine, BarTextOrder, "Levels", "UI");
+        levels.MaxWidth = 2.6f;
+        levels.gameObject.AddComponent<PageLevelsCaption>();
         page.ButtomObj = bottom;
 
         var soon = PageText(o, Texts.Say("Map.ComingSoon"), 0, 0.2f, 0.3f, PageInk, PageLine, BarTextOrder, "ComingSoon", "Default");
+        soon.MaxWidth = 4.4f;
         soon.color = soon.color with { A = 0 };
         soon.gameObject.AddComponent<RoadEndCaption>();
 
@@ -210,8 +213,8 @@ public static partial class Prefabs
         sr.sortingLayerName = "Default";
         sr.sortingOrder = VeilOrder;
         PagePicture(o, ArtKeys.MapPageLock, "Default", VeilLockOrder, 0, 0.35f, "Padlock");
-        PageText(o, Texts.Say("Map.Locked"), 0, -1.1f, 0.46f, PageInk, PageLine, VeilTextOrder, "Title", "Default");
-        PageText(o, "", 0, -1.6f, 0.24f, Color4.FromHex(0xF1E8FF), PageLine, VeilTextOrder, "Hint", "Default")
+        PageText(o, Texts.Say("Map.Locked"), 0, -1.1f, 0.46f, PageInk, PageLine, VeilTextOrder, "Title", "Default").MaxWidth = 4.4f;
+        PageText(o, "", 0, -1.6f, 0.24f, Color4.FromHex(0xF1E8FF), PageLine, VeilTextOrder, "Hint", "Default", maxWidth: 4.4f)
             .gameObject.AddComponent<PageLockHint>();
         return o;
     });
@@ -226,8 +229,12 @@ public static partial class Prefabs
     }
 
     private static TextRenderer PageText(SceneObject parent, Said text, float x, float y, float size, Color4 ink, Color4 line,
-        int order, string name, string layer)
-        => Words(parent, name, text, x, y, size, ink, line, layer, order);
+        int order, string name, string layer, float maxWidth = 0)
+    {
+        var t = Words(parent, name, text, x, y, size, ink, line, layer, order);
+        t.MaxWidth = maxWidth;
+        return t;
+    }
 
     /// <summary>A round push button of a page, its hit area a little inside its picture.</summary>
     private static GameButton PageButton(SceneObject parent, string name, string key, float x, float y, string layer, int order,

@@ -119,7 +119,11 @@ public static partial class Prefabs
     }
 
     private static Template PopupText(Said text, float size, bool bold) => new("PopupText", parent =>
-        Words(parent, "Text", text, 0, 0, size, PopInk, PopLine, PopupLayer, PopTextOrder, bold).gameObject);
+    {
+        var t = Words(parent, "Text", text, 0, 0, size, PopInk, PopLine, PopupLayer, PopTextOrder, bold);
+        t.MaxWidth = 2f;
+        return t.gameObject;
+    });
 
     // ---- the tip window ----
 
@@ -145,7 +149,7 @@ public static partial class Prefabs
         close.AddComponent<Collider2D>().Size = new Vector2(bw, bh);
         w.CloseButton = close.AddComponent<GameButton>();
         w.CloseButton.onceClick = true;
-        TipLine(close, Texts.Say("Tip.GotIt"), 0, 0.18f, true);
+        TipLine(close, Texts.Say("Tip.GotIt"), 0, 0.18f, true).MaxWidth = 1.5f;
         w.Tip_link = Enumerable.Range(0, TipCount).Select(TipText).ToArray();
         w.Tip_row = TipTexts.Select(t => t.Length).ToArray();
         w.Arrow_link = TipArrow;
@@ -157,7 +161,7 @@ public static partial class Prefabs
         var o = new SceneObject("TipText", parent);
         var lines = TipLines(n);
         for (int k = 0; k < lines.Length; k++)
-            TipLine(o, lines[k], ((lines.Length - 1) / 2f - k) * 0.26f, 0.19f, false);
+            TipLine(o, lines[k], ((lines.Length - 1) / 2f - k) * 0.26f, 0.19f, false).MaxWidth = 3.3f;
         return o;
     });
 
@@ -239,16 +243,19 @@ public static partial class Prefabs
         Picture(panel, ArtKeys.TipBottom, PopupLayer, NoticeOrder + 1, "Buttom_BG").LocalPosition = new Vector3(0, lift - mid / 2 - bottomH / 2, 0);
 
         // beside the frame's lamp, which sits at its top-left corner
-        TipLine(panel, Texts.Say("Notice.Title"), lift + mid / 2 + topH * 0.3f, 0.22f, true, NoticeOrder + 3, Color4.FromHex(0xFFE36B)).gameObject.LocalPosition += new Vector3(0.16f, 0, 0);
+        var noticeTitle = TipLine(panel, Texts.Say("Notice.Title"), lift + mid / 2 + topH * 0.3f, 0.22f, true, NoticeOrder + 3, Color4.FromHex(0xFFE36B));
+        noticeTitle.gameObject.LocalPosition += new Vector3(0.16f, 0, 0);
+        noticeTitle.MaxWidth = 2.9f;
         for (int k = 0; k < noticeLines.Length; k++)
         {
             var line = TipLine(panel, noticeLines[k], lift + mid / 2 - rowH * (k + 0.6f), k == folderLine ? 0.16f : 0.18f,
                 k == folderLine, NoticeOrder + 3, k == folderLine ? Color4.FromHex(0xBFF3FF) : PopInk);
+            line.MaxWidth = 3.3f;
             if (k == folderLine) n.FolderText = line;
         }
         var button = Picture(panel, ArtKeys.PopupButton, PopupLayer, NoticeOrder + 2, "Button");
         button.LocalPosition = new Vector3(0, lift - mid / 2 + buttonRoom / 2, 0);
-        TipLine(button, Texts.Say("Notice.PlayOn"), 0, 0.18f, true, NoticeOrder + 3);
+        TipLine(button, Texts.Say("Notice.PlayOn"), 0, 0.18f, true, NoticeOrder + 3).MaxWidth = 1.5f;
         return o;
     });
 

@@ -38,6 +38,7 @@ public static partial class Prefabs
         var o = WindowRoot("ClearWin", parent, ArtKeys.WindowBig);
         var w = o.AddComponent<WinClear>();
         var title = Label(o, Texts.Say("Level.Caption"), 0, TitleY(ArtKeys.WindowBig), 0.4f, TitleInk, TitleLine, LabelOrder, "Title");
+        title.MaxWidth = 3f;
         title.gameObject.AddComponent<LevelTitle>();
 
         w.StarLightBig_link = StarLightBig;
@@ -51,7 +52,7 @@ public static partial class Prefabs
 
         var badge = Place(o, ArtKeys.HudNewBest, 1.28f, 0.5f, BadgeOrder, "newBestObj");
         badge.LocalEuler = new Vector3(0, 0, 9);
-        Label(badge, Texts.Say("Play.NewBest"), 0.12f, 0.02f, 0.2f, TitleInk, TitleLine, BadgeOrder + 1);
+        Label(badge, Texts.Say("Play.NewBest"), 0.12f, 0.02f, 0.2f, TitleInk, TitleLine, BadgeOrder + 1).MaxWidth = 1f;
         w.newBestObj = badge;
 
         (w.Rank, w.Next, w.NextLevel) = ResultButtons(o, -1.82f, "Next", "NextLevel", Texts.Say("Result.NextLevel"));
@@ -73,8 +74,8 @@ public static partial class Prefabs
     {
         var o = WindowRoot("FailWin", parent, ArtKeys.WindowFail);
         var w = o.AddComponent<WinFail>();
-        Label(o, Texts.Say("Fail.Title"), 0, TitleY(ArtKeys.WindowFail), 0.36f, TitleInk, TitleLine, LabelOrder, "Title");
-        Label(o, Texts.Say("Fail.Message"), 0, 0.8f, 0.26f, CaptionInk, CaptionLine, CaptionOrder, "Message");
+        Label(o, Texts.Say("Fail.Title"), 0, TitleY(ArtKeys.WindowFail), 0.36f, TitleInk, TitleLine, LabelOrder, "Title").MaxWidth = 3f;
+        Label(o, Texts.Say("Fail.Message"), 0, 0.8f, 0.26f, CaptionInk, CaptionLine, CaptionOrder, "Message").MaxWidth = 3.9f;
         w.BestScore = ResultRow(o, Texts.Say("Result.TotalBest"), 0.02f, "WinScore", TotalPlaces, 1, "BestScore");
         (w.Rank, w.Replay, w.Retry) = ResultButtons(o, -0.98f, "Replay", "Retry", Texts.Say("Fail.Retry"));
         return o;
@@ -85,7 +86,7 @@ public static partial class Prefabs
     {
         var o = WindowRoot("WinPause", parent, ArtKeys.WindowSmall);
         var w = o.AddComponent<WinPause>();
-        Label(o, Texts.Say("Pause.Title"), 0, TitleY(ArtKeys.WindowSmall), 0.4f, TitleInk, TitleLine, LabelOrder, "Title");
+        Label(o, Texts.Say("Pause.Title"), 0, TitleY(ArtKeys.WindowSmall), 0.4f, TitleInk, TitleLine, LabelOrder, "Title").MaxWidth = 3f;
         (w.MusicSelect, w.MusicOk) = Switch(o, "MusicSelect", ArtKeys.ButtonMusic, ArtKeys.ButtonMusicOff, Texts.Say("Settings.Music"), -0.75f, 0.45f);
         (w.SoundSelect, w.SoundOk) = Switch(o, "SoundSelect", ArtKeys.ButtonSound, ArtKeys.ButtonSoundOff, Texts.Say("Settings.Sound"), 0.75f, 0.45f);
         w.Menu = WindowButton(o, "Menu", ArtKeys.ButtonHome, -1.35f, -0.96f, null, once: true);
@@ -101,7 +102,7 @@ public static partial class Prefabs
         var o = WindowRoot("winSet", parent, ArtKeys.WindowSettings);
         var w = o.AddComponent<winSet>();
         float top = ArtKeys.SizeOf(ArtKeys.WindowSettings).H / 2;
-        Label(o, Texts.Say("Settings.Title"), 0, TitleY(ArtKeys.WindowSettings), 0.4f, TitleInk, TitleLine, LabelOrder, "Title");
+        Label(o, Texts.Say("Settings.Title"), 0, TitleY(ArtKeys.WindowSettings), 0.4f, TitleInk, TitleLine, LabelOrder, "Title").MaxWidth = 3f;
         (w.MusicSelect, w.MusicOk) = Switch(o, "MusicSelect", ArtKeys.ButtonMusic, ArtKeys.ButtonMusicOff, Texts.Say("Settings.Music"), -0.75f, top - 1.45f);
         (w.SoundSelect, w.SoundOk) = Switch(o, "SoundSelect", ArtKeys.ButtonSound, ArtKeys.ButtonSoundOff, Texts.Say("Settings.Sound"), 0.75f, top - 1.45f);
         w.Close = WindowButton(o, "Close", ArtKeys.ButtonClose, 1.6f, top - 0.63f, null, once: true);
@@ -145,7 +146,7 @@ public static partial class Prefabs
     private static GameScoreScript ResultRow(SceneObject parent, Said caption, float y, string style, int wei, float sale, string name)
     {
         Place(parent, ArtKeys.WindowRow, 0, y, RowOrder, name + "Row");
-        Label(parent, caption, -1.45f, y, 0.25f, CaptionInk, CaptionLine, CaptionOrder, name + "Caption", TextAlign.Left);
+        Label(parent, caption, -1.45f, y, 0.25f, CaptionInk, CaptionLine, CaptionOrder, name + "Caption", TextAlign.Left).MaxWidth = 1.55f;
         var o = WindowNumber(name, style, wei, sale).Instantiate(parent);
         o.LocalPosition = new Vector3(1.48f, y, 0);
         return o.GetComponent<GameScoreScript>()!;
@@ -158,7 +159,7 @@ public static partial class Prefabs
     {
         var rank = WindowButton(o, "Rank", ArtKeys.ButtonRank, -1.56f, y, null, once: false);
         var map = WindowButton(o, mapName, ArtKeys.ButtonHome, -0.7f, y, null, once: true);
-        Label(map.gameObject, Texts.Say("Fail.LevelMap"), 0, -0.56f, 0.2f, CaptionInk, CaptionLine, CaptionOrder, "Caption");
+        Label(map.gameObject, Texts.Say("Fail.LevelMap"), 0, -0.56f, 0.2f, CaptionInk, CaptionLine, CaptionOrder, "Caption").MaxWidth = 1f;
         var main = WindowButton(o, mainName, ArtKeys.ButtonGreen, 0.8f, y, mainCaption, once: true);
         return (rank, map, main);
     }
@@ -173,7 +174,7 @@ public static partial class Prefabs
         col.Size = new Vector2(w * 0.94f, h * 0.94f);
         var b = o.AddComponent<GameButton>();
         b.onceClick = once;
-        if (caption is { } c) Label(o, c, 0, 0.03f, 0.28f, TitleInk, CaptionLine, LabelOrder, "Caption");
+        if (caption is { } c) Label(o, c, 0, 0.03f, 0.28f, TitleInk, CaptionLine, LabelOrder, "Caption").MaxWidth = 1.55f;
         return b;
     }
 
@@ -182,7 +183,7 @@ public static partial class Prefabs
         Said caption, float x, float y)
     {
         var b = WindowButton(parent, name, onKey, x, y, null, once: false);
-        Label(parent, caption, x, y - 0.58f, 0.22f, CaptionInk, CaptionLine, CaptionOrder, name + "Caption");
+        Label(parent, caption, x, y - 0.58f, 0.22f, CaptionInk, CaptionLine, CaptionOrder, name + "Caption").MaxWidth = 1.45f;
         var mark = Place(b.gameObject, ArtKeys.Check, 0.27f, -0.25f, MarkOrder, name + "Ok");
         var look = mark.AddComponent<SwitchLook>();
         look.Button = b.gameObject.GetComponent<SpriteRenderer>();

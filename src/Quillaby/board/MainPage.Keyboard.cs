@@ -45,6 +45,24 @@ public partial class MainPage
         }
     }
 
+    /// <summary>A key an open window did not take through the focus (its buttons not yet taking presses, or
+    /// Pause): it acts on the window's main button only, never on the board behind it.</summary>
+    public void WindowKey(KeyCode key)
+    {
+        switch (key)
+        {
+            case KeyCode.Space:
+            case KeyCode.Enter:
+            case KeyCode.Escape:
+                if (OpenWindowButton() is { } button) PressButton(button);
+                else if (key == KeyCode.Escape && TipObj is { IsDestroyed: false }) CloseTipHandle();
+                break;
+            case KeyCode.Pause:
+                if (WinPauseObj is { IsDestroyed: false } && OpenWindowButton() is { } resume) PressButton(resume);
+                break;
+        }
+    }
+
     /// <summary>The first arrow shows the cursor where it was (the board's middle at first); later ones move it
     /// to the next cell of the board that way, passing over gaps in the board's shape.</summary>
     private void CursorKey(int di, int dj)

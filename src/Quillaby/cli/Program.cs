@@ -52,6 +52,8 @@ public static class Program
           --frames N         frames to run before the screenshot (default 60)
           --size WxH         the window's size in pixels for this run (default 480x800, or the last run's)
           --mute             start with sound and music off
+          --lang CODE        the game's language for this run: en, de, fr, es, pt-BR, pl, ru, zh-CN, ja
+                             (default: the one chosen in Settings, else the system's)
           --record FILE      also write the session's replay to FILE (every session
                              keeps its own as last-session.replay in the data folder)
           --record-audio F   send the sound to the WAV file F instead of a device
@@ -181,8 +183,15 @@ public static class Program
             o.Geometry = was;
         }
         var start = w.Start with { Music = settings.Music, Sound = settings.Sound };
+        var options = keep ? PlayerOptions.From(settings.Extra, o.Log) : new PlayerOptions();
+        // A screenshot run without settings of its own speaks English unless told otherwise, whatever the machine's locale.
+        string language = w.Language ?? options.Language ?? (keep ? LanguageChoice.FromSystem(Environment.GetEnvironmentVariable) : "en");
+        o.Log.Info("language " + language);
+        o.Characters = Texts.Characters(language) + (editPath != null ? Path.GetFileName(editPath) : "");
+        o.Language = LanguageChoice.SceneName(language);
         UseCache(o, folders);
         using var host = new WindowHost(o);
+        host.Scene.SetLanguage(LanguageChoice.SceneName(language));
         HostMade?.Invoke(host);
         w.Script?.Attach(host);
         if (start.FileLevel != null)
@@ -221,11 +230,29 @@ public static class Program
         }
         else control = start.Begin(host.Scene); // scene control's start fits the camera before the art is baked
         host.Calm = () => control.Calm;
+        control.GameData.Options = options;
+        QuillabyApp.ApplyOptions(control);
+        int languageSeen = host.Scene.LanguageChanges;
+        host.BeforeFrame += _ =>
+        {
+            // a language chosen while playing needs its characters in the font
+            if (host.Scene.LanguageChanges == languageSeen) return;
+            languageSeen = host.Scene.LanguageChanges;
+            host.NeedCharacters(Texts.Characters(host.Scene.Language));
+        };
         host.BakeArt();
         Func<bool>? done = editor == null ? null : () => editor.WantsQuit;
         if (!keep) return host.Run(done);
         var keeper = new SettingsKeeper(settingsPath, settings, o.Log);
         host.BeforeFrame += _ => keeper.Track(control.GameData.music, control.GameData.sound, host.Geometry(), host.Scene.Time);
+        int optionsSeen = options.Changes;
+        host.BeforeFrame += _ =>
+        {
+            if (options.Changes == optionsSeen) return;
+            optionsSeen = options.Changes;
+            options.WriteTo(settings.Extra);
+            keeper.Save();
+        };
         int code = host.Run(done);
         keeper.Flush(host.Geometry());
         return code;
@@ -235,7 +262,11 @@ public static class Program
 
     /// <summary>The window's options, parsed; also how a replay reads the arguments of its session.</summary>
     internal sealed record WindowArgs(WindowOptions Options, SessionStart Start, KeyScript? Script, string? RecordPath, bool DataDirGiven,
-        string? ConfigDir, bool Version, bool SizeGiven);
+        string? ConfigDir, bool Version, bool SizeGiven)
+    {
+        /// <summary>The language asked for on the command line, if one was.</summary>
+        public string? Language { get; init; }
+    }
 
     internal static WindowArgs ParseWindowArgs(string[] args, out bool help)
     {
@@ -249,6 +280,7 @@ public static class Program
         string? configDir = null;
         string? record = null;
         bool sizeGiven = false;
+        string? language = null;
         for (int k = 0; k < args.Length; k++)
         {
             string a = args[k];
@@ -283,6 +315,11 @@ public static class Program
                     sizeGiven = true;
                     break;
                 case "--mute": o.Mute = true; break;
+                case "--lang":
+                    string code = Value();
+                    language = Texts.Languages.FirstOrDefault(l => string.Equals(l.Code, code, StringComparison.OrdinalIgnoreCase)).Code
+                        ?? throw new UsageException($"--lang must be one of {string.Join(", ", Texts.Languages.Select(l => l.Code))}, not {code}");
+                    break;
                 case "--record-audio": o.RecordAudioPath = PathValue(a, Value()); break;
                 case "--record": record = PathValue(a, Value()); break;
                 case "--script":
@@ -293,7 +330,7 @@ public static class Program
             }
         }
         var start = new SessionStart(o.Seed, level, platform, o.Mute, args) { FileLevel = fileLevel };
-        return new WindowArgs(o, start, script, record, o.DataDir != null, configDir, version, sizeGiven);
+        return new WindowArgs(o, start, script, record, o.DataDir != null, configDir, version, sizeGiven) { Language = language };
     }
 
     /// <summary>"icon --out FILE [--size N]": the icon of the desktop entry, drawn by the art kit; a FILE ending in

@@ -20,6 +20,8 @@ public sealed partial class GameData
     public int HIGHSCORE;
     public bool music = true;
     public bool sound = true;
+    /// <summary>Volumes, motion, text size and language as the player set them.</summary>
+    public PlayerOptions Options = new();
     public bool Init;
     public List<int>? levelStarAry;
     public List<int>? levelScoreAry;

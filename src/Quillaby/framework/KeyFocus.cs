@@ -50,7 +50,7 @@ public sealed class KeyFocus : GamePart
     public override void OnPad(PadButton button)
     {
         var key = ToKey(button);
-        if (key == KeyCode.None) return;
+        if (key == KeyCode.None || Scene.Route(key)) return;
         if (PlayPage() is { } play) play.OnKey(key);
         else TakeKey(key);
     }
@@ -84,13 +84,6 @@ public sealed class KeyFocus : GamePart
         bool shown = RingShown;
         if (key != KeyCode.M) RingShown = true;
         var window = _layer.Window;
-        // The leaderboard lies over every window and page and closes at a tap anywhere: Esc, Enter or
-        // Space close it, and no key reaches what is behind it but the mute.
-        if (OpenLeaderBoard() is { } board && key != KeyCode.M)
-        {
-            if (key is KeyCode.Escape or KeyCode.Enter or KeyCode.Space) board.Close();
-            return true;
-        }
         if (play != null && (window == null || key is KeyCode.M or KeyCode.Pause)) return false;
         if (key == KeyCode.M)
         {
@@ -123,13 +116,6 @@ public sealed class KeyFocus : GamePart
     }
 
     // ---- what is on screen ----
-
-    private LeaderBoardOverlay? OpenLeaderBoard()
-    {
-        foreach (var root in Scene.Roots)
-            if (root.ActiveSelf && !root.IsDestroyed && root.GetComponent<LeaderBoardOverlay>() is { IsDestroyed: false } board) return board;
-        return null;
-    }
 
     private MainPage? PlayPage() => Control?.CurGameView?.GetComponent<MainPage>() is { IsDestroyed: false } p ? p : null;
 
@@ -180,6 +166,9 @@ public sealed class KeyFocus : GamePart
         if (_layer.Window != null) _windowFocus = o;
         else _pageFocus = o;
     }
+
+    /// <summary>Whether an object has a live push button under it (a window with something to press).</summary>
+    public static bool HasButtons(SceneObject root) => Buttons(root).Count > 0;
 
     /// <summary>The live push buttons under an object.</summary>
     private static List<SceneObject> Buttons(SceneObject root)

@@ -273,8 +273,19 @@ public sealed class DesktopPhone : PhoneActivity
 /// <summary>The leaderboard as the desktop shows it: a window over everything with the player's rank and
 /// best total, or a word on why there is none yet (no win so far, or a backup that could not be read);
 /// a tap anywhere, the close button too, closes it.</summary>
-public sealed class LeaderBoardOverlay : Component
+public sealed class LeaderBoardOverlay : Component, IFocusScope
 {
+    public bool TakesKeys => !gameObject.IsDestroyed && gameObject.ActiveSelf;
+
+    /// <summary>It lies over every window and page and closes at a tap anywhere: Esc, Enter or Space close
+    /// it, and no key reaches what is behind it but the mute.</summary>
+    public bool TakeKey(KeyCode key)
+    {
+        if (key is KeyCode.M or KeyCode.WindowAway) return false;
+        if (key is KeyCode.Escape or KeyCode.Enter or KeyCode.Space) Close();
+        return true;
+    }
+
     public const string Layer = "win2";
     // Above every window of the game.
     public const int Order = 100;
@@ -338,8 +349,12 @@ public sealed class LeaderBoardOverlay : Component
         return o;
     }
 
-    private static TextRenderer Text(SceneObject parent, string name, Said text, float y, float size) =>
-        Art.Prefabs.Words(parent, name, text, 0, y, size, Color4.White, Color4.FromHex(0x1E0848, 0.8f), Layer, Order + 2);
+    private static TextRenderer Text(SceneObject parent, string name, Said text, float y, float size)
+    {
+        var t = Art.Prefabs.Words(parent, name, text, 0, y, size, Color4.White, Color4.FromHex(0x1E0848, 0.8f), Layer, Order + 2);
+        t.MaxWidth = 4.4f;
+        return t;
+    }
 
     public override void OnPointerUp() => Close();
 

@@ -53,6 +53,13 @@ public static class QuillabyApp
     public static void StartMuted(GameControl control) => SetSwitches(control, false, false);
 
     /// <summary>The music and sound switches as the player left them last time, through the same switches.</summary>
+    /// <summary>The player's options on the running game: the volumes on the mix.</summary>
+    public static void ApplyOptions(GameControl control)
+    {
+        var o = control.GameData.Options;
+        control.Scene.Audio.SetLevels(o.MusicVolume / 100f, o.SoundVolume / 100f);
+    }
+
     public static void SetSwitches(GameControl control, bool music, bool sound)
     {
         control.GameData.music = music;

@@ -70,6 +70,18 @@ public static class Texts
         return args.Length == 0 ? text : string.Format(NumbersOf(scene), text, args);
     }
 
+    /// <summary>Every character the texts of a language use (with the neutral ones, which it falls back on).</summary>
+    public static string Characters(string code)
+    {
+        var all = new SortedSet<int>();
+        foreach (var c in new[] { "", code })
+            foreach (var key in Keys(c))
+                if (Own(c, key) is { } text)
+                    for (int i = 0; i < text.Length; i += char.IsSurrogatePair(text, i) ? 2 : 1)
+                        all.Add(char.ConvertToUtf32(text, i));
+        return string.Concat(all.Where(cp => cp >= 32).Select(char.ConvertFromUtf32));
+    }
+
     /// <summary>A catalogue text to put on screen; it follows the scene's language while it shows.</summary>
     public static Said Say(string key, params object[] args) => new(key, "", args);
 

@@ -27,8 +27,18 @@ public sealed class SaveWatch : Component
 
 /// <summary>The notice itself: a framed window over everything with what happened and where, closed by its
 /// button, a tap anywhere or Enter; play goes on behind it.</summary>
-public sealed class SaveNotice : Component
+public sealed class SaveNotice : Component, IFocusScope
 {
+    public bool TakesKeys => !gameObject.IsDestroyed;
+
+    /// <summary>Enter, Space or Esc close it; no key but the mute reaches what is behind it.</summary>
+    public bool TakeKey(KeyCode key)
+    {
+        if (key is KeyCode.M or KeyCode.WindowAway) return false;
+        if (key is KeyCode.Enter or KeyCode.Space or KeyCode.Escape) Close();
+        return true;
+    }
+
     /// <summary>Lines of the folder row as the art layer laid them out; the folder's name is written in.</summary>
     public TextRenderer? FolderText;
     /// <summary>Characters of the folder's name that fit the window's width.</summary>
@@ -61,9 +71,4 @@ public sealed class SaveNotice : Component
     }
 
     public override void OnPointerUp() => Close();
-
-    public override void OnKey(KeyCode key)
-    {
-        if (key is KeyCode.Enter or KeyCode.Escape) Close();
-    }
 }

@@ -5,8 +5,24 @@ using Quillaby.Engine;
 namespace Quillaby;
 
 /// <summary>Base of every window: grows in from nothing, shrinks out to nothing, and reports both by name.</summary>
-public class WindowsBase : AdapteInterface
+public class WindowsBase : AdapteInterface, IFocusScope
 {
+    /// <summary>A window with something to press takes every key while it is up, and while it shrinks away:
+    /// nothing behind it hears one (a window of words alone, such as the level's goals, takes none).</summary>
+    public virtual bool TakesKeys => !IsDestroyed && gameObject.ActiveInHierarchy && (Hiding || KeyFocus.HasButtons(gameObject));
+
+    /// <summary>Its buttons, through the game's one focus; the play page's keys for its windows' main
+    /// buttons next. The mute is every page's, and the window going out of sight the page's own.</summary>
+    public virtual bool TakeKey(KeyCode key)
+    {
+        if (key is KeyCode.M or KeyCode.WindowAway) return false;
+        if (Hiding) return true;
+        var control = Session.Control;
+        if (control?.GetComponent<KeyFocus>() is { } focus && focus.TakeKey(key)) return true;
+        control?.CurrentMainPage?.WindowKey(key);
+        return true;
+    }
+
     public const float MoveTime = 0.4f;
 
     /// <summary>The page that opened the window.</summary>
