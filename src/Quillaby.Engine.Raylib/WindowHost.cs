@@ -143,7 +143,8 @@ public sealed partial class WindowHost : IDisposable
         foreach (var t in _atlases) RL.UnloadTexture(t);
         _atlases.Clear();
         _art.Clear();
-        float ppu = Scene.Viewport.H / (Scene.Camera.orthographicSize * 2f);
+        float view = Scene.ArtViewSize > 0 ? MathF.Min(Scene.ArtViewSize, Scene.Camera.orthographicSize) : Scene.Camera.orthographicSize;
+        float ppu = Scene.Viewport.H / (view * 2f);
         var sw = Stopwatch.StartNew();
         float asked = ppu;
         var packed = TakeEarlyArt(ppu) ?? PackedArt.Make(_o.Art, ppu, _o.Cache, _o.CacheKey, _o.Log);

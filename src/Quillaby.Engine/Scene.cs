@@ -117,6 +117,9 @@ public sealed class Scene
     /// <summary>Screen size in pixels, as the game sees it.</summary>
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
+    /// <summary>The smallest orthographic size the game will show at this screen size (0: the camera's own);
+    /// a window host bakes its art sharp for it.</summary>
+    public float ArtViewSize { get; set; }
     /// <summary>Where the camera's picture lands in the screen (letterboxing), in pixels.</summary>
     public (float X, float Y, float W, float H) Viewport { get; set; }
     /// <summary>The game's layers, camera and design screen.</summary>

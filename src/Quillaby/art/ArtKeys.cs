@@ -102,6 +102,7 @@ public static class ArtKeys
     // Screens and HUD.
     public const string BgPlay = "bg.play";
     public const string BgMenu = "bg.menu";
+    public const string BgMenuSide = BackdropSides.MenuSideKey; // the menu's sky without its moon, beside it on wide windows
     public const string Panel = "panel";
     public const string Button = "button";
     public const string White = "white"; // always 4 x 4 pixels, whatever the window size
@@ -265,7 +266,7 @@ public static class ArtKeys
         new(FxBurstBonus, (1f, 1f)), new(FxBurstRock, (1f, 1f)), new(FxBurstLock, (1f, 1f)), new(FxBurstStar, (1f, 1f)),
         new(HintArrow, (0.3f, 0.6f)), new(SignNoMoves, (3.6f, 1.2f)),
 
-        new(BgPlay, (4.8f, 8f)), new(BgMenu, (4.8f, 8f)),
+        new(BgPlay, (4.8f, 8f)), new(BgMenu, (4.8f, 8f)), new(BgMenuSide, (4.8f, 8f)),
         new(Panel, (1f, 1f)), new(Button, (1.6f, 0.6f)), new(White, (0.04f, 0.04f)),
         new(FocusRing, (1f, 1f)), new(FocusBox, (2.2f, 1.1f)),
 

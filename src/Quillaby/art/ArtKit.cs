@@ -166,6 +166,7 @@ public sealed partial class ArtKit : IArtKit
         [ArtKeys.SignNoMoves] = DrawSign,
         [ArtKeys.BgPlay] = (c, w, h) => DrawSky(c, w, h, false),
         [ArtKeys.BgMenu] = (c, w, h) => DrawSky(c, w, h, true),
+        [ArtKeys.BgMenuSide] = (c, w, h) => DrawSky(c, w, h, true, withMoon: false),
         [ArtKeys.Panel] = DrawPanel,
         [ArtKeys.Button] = DrawButton,
         [ArtKeys.White] = (c, w, h) => c.Clear(SKColors.White),
@@ -1418,7 +1419,7 @@ public sealed partial class ArtKit : IArtKit
 
     // ------------------------------------------------------------------ backgrounds
 
-    private static void DrawSky(SKCanvas c, float w, float h, bool menu)
+    private static void DrawSky(SKCanvas c, float w, float h, bool menu, bool withMoon = true)
     {
         using (var sky = NewPaint(White))
         {
@@ -1447,7 +1448,7 @@ public sealed partial class ArtKit : IArtKit
             float x = (float)rand.NextDouble() * w, y = (float)rand.NextDouble() * h * 0.7f;
             DrawSparkGlint(c, x, y, 4 + (float)rand.NextDouble() * 4, Alpha(Rgb(255, 250, 230), 0.85f));
         }
-        if (menu)
+        if (menu && withMoon)
         {
             float mx = w * 0.76f, my = h * 0.14f, mr = w * 0.11f;
             Glow(c, mx, my, mr * 3.2f, Rgb(255, 230, 200, 90), 0.05f);

@@ -17,7 +17,7 @@ public static partial class Prefabs
     public const float ShadeAlpha = 0.6f;
 
     /// <summary>Wide and tall enough to cover any window shape, and the slide of a page change.</summary>
-    private static readonly Vector2 ShadeSize = new(16f, 16f);
+    private static readonly Vector2 ShadeSize = new(40f, 40f);
 
     private static readonly Color4 TitleInk = Color4.White;
     private static readonly Color4 TitleLine = Color4.FromHex(0x3A0A5E, 0.9f);

@@ -17,6 +17,9 @@ public partial class MainPage
 
     private bool _uiReady;
 
+    /// <summary>The page's own start has run: its HUD is in its places.</summary>
+    public bool UiReady => _uiReady;
+
     /// <summary>The page's first frame.</summary>
     public override void Start() => PageStart();
 

@@ -108,6 +108,12 @@ public static class Program
             return ShotCheck.Run(args[1]);
         }
 
+        if (args.Length > 0 && args[0] == "flatcolumns")
+        {
+            if (args.Length < 2) throw new UsageException("flatcolumns needs one or more PNG files");
+            return FlatColumns.Run(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] == "pecheck")
         {
             if (args.Length != 2) throw new UsageException("pecheck needs one Windows program");

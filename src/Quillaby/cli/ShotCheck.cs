@@ -29,3 +29,49 @@ public static class ShotCheck
         return ok ? 0 : 1;
     }
 }
+
+/// <summary>How much of a screenshot is bars: the share of its columns that are one flat colour from top to
+/// bottom (every pixel within <see cref="Tolerance"/> of the column's top pixel in each channel).</summary>
+public static class FlatColumns
+{
+    public const int Tolerance = 2;
+
+    public static double Share(SKBitmap bmp)
+    {
+        if (bmp.Width == 0 || bmp.Height == 0) return 0;
+        int flat = 0;
+        for (int x = 0; x < bmp.Width; x++)
+        {
+            var top = bmp.GetPixel(x, 0);
+            bool same = true;
+            for (int y = 1; y < bmp.Height && same; y++)
+            {
+                var c = bmp.GetPixel(x, y);
+                same = Math.Abs(c.Red - top.Red) <= Tolerance && Math.Abs(c.Green - top.Green) <= Tolerance && Math.Abs(c.Blue - top.Blue) <= Tolerance;
+            }
+            if (same) flat++;
+        }
+        return flat / (double)bmp.Width;
+    }
+
+    /// <summary>"flatcolumns FILE...": one line per picture, then the largest share; exit 1 when a picture cannot be read.</summary>
+    public static int Run(IReadOnlyList<string> paths)
+    {
+        double worst = 0;
+        foreach (var path in paths)
+        {
+            using var bmp = SKBitmap.Decode(path);
+            if (bmp == null)
+            {
+                Console.Error.WriteLine($"flatcolumns: {Path.GetFileName(path)} is not a readable PNG");
+                return 1;
+            }
+            double s = Share(bmp);
+            worst = Math.Max(worst, s);
+            Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"{Path.GetFileName(path)}: {bmp.Width}x{bmp.Height}, {s * 100:0.0}% of columns one flat colour"));
+        }
+        Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"largest: {worst * 100:0.0}%"));
+        return 0;
+    }
+}

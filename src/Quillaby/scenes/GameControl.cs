@@ -16,6 +16,8 @@ public partial class GameControl : GamePart
     public ScreenAdaptation? CameraObject;
     public MusicManage? Music;
     public SoundManage? Sound;
+    /// <summary>How the pages sit in the window (wide windows, resizing).</summary>
+    public ScreenLayout? Layout;
     public SceneObject? PreGameView;
     public SceneObject? CurGameView;
 
@@ -55,6 +57,8 @@ public partial class GameControl : GamePart
         }
         CameraObject ??= Scene.Camera.gameObject.GetComponent<ScreenAdaptation>() ?? Scene.Camera.gameObject.AddComponent<ScreenAdaptation>();
         CameraObject.init();
+        Layout = GetComponent<ScreenLayout>() ?? gameObject.AddComponent<ScreenLayout>();
+        Layout.Fitted();
         GameData.ScreenWidth = Scene.ScreenWidth;
         GameData.Step = Scene.ScreenWidth / 9f * 0.5f / 3f;
         GAME_STATE = FirstPage;
@@ -136,8 +140,8 @@ public partial class GameControl : GamePart
                 ChangeScene(false, "Come");
                 return;
             }
-            Place(CurGameView, CoordinateSystem.Game_Width);
-            Scene.Tweens.MoveTo(cam, cam.WorldPosition with { X = CoordinateSystem.Game_Width }, 0.5f).OnComplete(nameof(ChangeSceneComplete), gameObject);
+            Place(CurGameView, PageGap);
+            Scene.Tweens.MoveTo(cam, cam.WorldPosition with { X = PageGap }, 0.5f).OnComplete(nameof(ChangeSceneComplete), gameObject);
         }
         else if (direct == "Back")
         {
@@ -146,10 +150,13 @@ public partial class GameControl : GamePart
                 ChangeScene(false, "Come");
                 return;
             }
-            Place(CurGameView, -CoordinateSystem.Game_Width);
-            Scene.Tweens.MoveTo(cam, cam.WorldPosition with { X = -CoordinateSystem.Game_Width }, 0.5f).OnComplete(nameof(ChangeSceneComplete), gameObject);
+            Place(CurGameView, -PageGap);
+            Scene.Tweens.MoveTo(cam, cam.WorldPosition with { X = -PageGap }, 0.5f).OnComplete(nameof(ChangeSceneComplete), gameObject);
         }
     }
+
+    /// <summary>Pages slide this far apart: the design width, or the window's on wide windows.</summary>
+    private float PageGap => Layout?.PageGap ?? CoordinateSystem.Game_Width;
 
     private static void Place(SceneObject page, float x)
     {

@@ -18,7 +18,10 @@ internal static class Pictures
     /// <summary>Set to 1, the reference pictures are made again instead of compared.</summary>
     public const string RemakeVariable = "QUILLABY_REMAKE_REFERENCES";
 
-    public static readonly (int W, int H)[] Sizes = { (480, 800), (960, 600), (420, 900) };
+    public static readonly (int W, int H)[] Sizes = { (480, 800), (960, 600), (420, 900), (1280, 800), (1920, 1080) };
+
+    /// <summary>Wide windows, whose pictures must fill them edge to edge.</summary>
+    public static readonly (int W, int H)[] WideSizes = { (1280, 800), (1920, 1080), (2560, 1080) };
 
     private static readonly int[] FiveWon = { 3, 2, 3, 1, 2 };
     private static readonly int[] AllButLastWon = Enumerable.Range(0, 55).Select(k => 1 + k % 3).ToArray();
@@ -38,6 +41,10 @@ internal static class Pictures
 
     public static IEnumerable<Shot> All =>
         from s in Sizes from v in Views select new Shot(v.View, s.W, s.H, v.Frames, v.Args, v.Stars);
+
+    /// <summary>Every view at every wide size.</summary>
+    public static IEnumerable<Shot> Wide =>
+        from s in WideSizes from v in Views select new Shot(v.View, s.W, s.H, v.Frames, v.Args, v.Stars);
 
     /// <summary>The repository's folder of reference pictures (found from the test's output upwards).</summary>
     public static string ReferenceDir
