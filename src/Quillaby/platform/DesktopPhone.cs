@@ -143,7 +143,14 @@ public sealed class DesktopPhone : PhoneActivity
     private void Load()
     {
         if (BackupPath == null) return;
-        switch (SafeFile.KindOf(BackupPath, followLinks: true))
+        // a link is never read through (its lists could be anyone's file): it is set aside as a pipe or a device is
+        var kind = SafeFile.KindOf(BackupPath, followLinks: false);
+        if (kind == FileKind.Link)
+        {
+            SetAside();
+            return;
+        }
+        switch (kind)
         {
             case FileKind.Missing: return;
             case FileKind.Directory:

@@ -22,6 +22,31 @@ public class PhoneBackupTests : IDisposable
         string.Join("|", Enumerable.Range(1, LevelConfig.total_level)
             .Select(l => at.Where(a => a.Level == l).Select(a => a.Value).FirstOrDefault().ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
+    [Fact]
+    public void A_backup_that_is_a_link_to_a_file_elsewhere_is_set_aside_and_its_lists_are_not_taken()
+    {
+        string elsewhere = Path.Combine(_d.Dir, "..", "elsewhere-" + Guid.NewGuid().ToString("N") + ".json");
+        static string Of(params int[] first) => string.Join("|", first.Concat(Enumerable.Repeat(0, 56 - first.Length)));
+        string text = "{\"levelStarString\": \"" + Of(3, 3) + "\", \"levelScoreString\": \"" + Of(98765, 43210) + "\"}";
+        File.WriteAllText(elsewhere, text);
+        try
+        {
+            File.CreateSymbolicLink(_d.Backup, elsewhere);
+            using (var host = _d.Start())
+            {
+                host.RunFrames(3);
+                Assert.Equal((0, 0), (GameData.getStarOfLevel(1), GameData.getScoreOflevel(2)));
+                Assert.Equal("", Phone.Stars);
+                GameData.SaveResult(1, 1, 500);
+                host.RunFrames(2);
+            }
+            Assert.Equal(text, File.ReadAllText(elsewhere));
+            Assert.Equal(FileKind.Regular, SafeFile.KindOf(_d.Backup, followLinks: false));
+            Assert.DoesNotContain("98765", File.ReadAllText(_d.Backup));
+        }
+        finally { File.Delete(elsewhere); }
+    }
+
     [Theory]
     // the second result: the same stars and a higher score, or more stars and the same score
     [InlineData(2, 1400)]
