@@ -224,9 +224,21 @@ public sealed class Scene
     {
         var prev = Current;
         Current = this;
-        try { RunPosted(); }
+        try
+        {
+            if (Finishing is { } last)
+            {
+                Finishing = null;
+                Guard(last);
+            }
+            RunPosted();
+        }
         finally { Current = prev; }
     }
+
+    /// <summary>Called once as the scene closes, before the work still posted runs: the game's last word
+    /// (what it held back for a moment that will not come now).</summary>
+    public event Action? Finishing;
 
     /// <summary>One frame, in a fixed order: time, pointer, Start, Update, tweens, routines, LateUpdate.</summary>
     /// <remarks>The per-frame loops (this, the tree walk, tweens, routines, named handlers) are compiled fully

@@ -33,11 +33,9 @@ public partial class MainPage
     /// again, higher, when bonus time ends; saved stars and scores never go down.</summary>
     private void SaveEarnedWin()
     {
-        using (GameData.SaveTogether())
-        {
-            GameData.SaveLevelStar(level, Stars);
-            GameData.saveLevelScore(level, Score);
-        }
+        // the leaderboard gets the final total once the result is known, not this one and then that one
+        GameData.HoldSubmissionUntilResult();
+        GameData.SaveResult(level, Stars, Score);
     }
 
     /// <summary>The end has been decided: the hint arrows go and the end follows in 1 s.</summary>

@@ -9,9 +9,13 @@ public static class Validate
     public const string Usage = """
         usage: Quillaby validate FILE...          check level files
                Quillaby validate --level N|all    check built-in levels
+          every level is also played headless, its start and 200 random moves: a board that never settles fails
           warnings (cells that start empty, pieces that never appear) are printed and pass
           exit 0: every level is sound; 1: problems, one line each; 2: not a level file
         """;
+
+    /// <summary>Random moves each level is played for, over as many games as that takes.</summary>
+    public const int PlayedMoves = 200;
 
     public static int Run(string[] args)
     {
@@ -47,9 +51,17 @@ public static class Validate
             }
         }
         int code = 0;
-        foreach (var (name, rec) in levels)
+        // each level played headless too, its start and random moves: the levels at once, each a game of its own
+        var unsettled = new string?[levels.Count];
+        Parallel.For(0, levels.Count, k =>
         {
+            if (LevelValidator.Review(levels[k].rec).Problems.Count == 0) unsettled[k] = SettleCheck.Find(levels[k].rec, PlayedMoves);
+        });
+        for (int k = 0; k < levels.Count; k++)
+        {
+            var (name, rec) = levels[k];
             var (problems, warnings) = LevelValidator.Review(rec);
+            if (unsettled[k] is { } stuck) problems.Add(stuck);
             foreach (var w in warnings) Console.Out.WriteLine($"{name}: warning: {w}");
             foreach (var p in problems) Console.Out.WriteLine($"{name}: {p}");
             if (problems.Count > 0) code = 1;

@@ -28,6 +28,24 @@ public sealed partial class GameData
         string joined = Join(stars);
         _store.SetString("levelStarString", joined);
         SendStarData(joined);
+        _sentStars = true;
+    }
+
+    private bool _sentStars, _sentScores;
+
+    /// <summary>A level's result: its stars and score saved together. When only one of the two lists changed,
+    /// the other goes to the phone too, so the phone's copy always holds both (a copy that was lost or never
+    /// written would otherwise be left with one list and an empty other).</summary>
+    public void SaveResult(int lev, int stars, int score)
+    {
+        using (SaveTogether())
+        {
+            _sentStars = _sentScores = false;
+            SaveLevelStar(lev, stars);
+            saveLevelScore(lev, score);
+            if (_sentStars && !_sentScores) SendScoreData(Join(ProgressList(ref levelScoreAry)));
+            else if (_sentScores && !_sentStars) SendStarData(Join(ProgressList(ref levelStarAry)));
+        }
     }
 
     /// <summary>Records score sco for level lev when it beats the saved best, then the total.</summary>
@@ -41,6 +59,26 @@ public sealed partial class GameData
         string joined = Join(scores);
         _store.SetString("levelScoreString", joined);
         SendScoreData(joined);
+        _sentScores = true;
+        saveHighSore(!HoldSubmission);
+        if (HoldSubmission) SubmissionDue = true;
+    }
+
+    /// <summary>While a won level's result is not known yet (bonus time still adds to its score), a raised total
+    /// is saved but not sent to the leaderboard: the win is submitted once, with its final total.</summary>
+    public bool HoldSubmission { get; private set; }
+    /// <summary>A raised total was held back and is still to be sent.</summary>
+    public bool SubmissionDue { get; private set; }
+
+    /// <summary>From a win's targets met until its result is known.</summary>
+    public void HoldSubmissionUntilResult() => HoldSubmission = true;
+
+    /// <summary>The result is known (or the game closes before it is): the held total, if any, is sent once.</summary>
+    public void ReleaseSubmission()
+    {
+        HoldSubmission = false;
+        if (!SubmissionDue) return;
+        SubmissionDue = false;
         saveHighSore(true);
     }
 

@@ -13,6 +13,8 @@ public sealed partial class GameData
     {
         _game = game;
         _store = store;
+        // closed in bonus time: the win was saved, and its total goes to the leaderboard now
+        game.Scene.Finishing += ReleaseSubmission;
     }
 
     private LevelConfig LevelConfig => _game.LevelConfig;

@@ -37,11 +37,9 @@ public class WinClear : WindowsBase
         this.score = score;
         this.stars = stars;
         newBestObj?.SetActive(best);
-        using (GameData.SaveTogether())
-        {
-            GameData.SaveLevelStar(level, stars);
-            GameData.saveLevelScore(level, score);
-        }
+        GameData.SaveResult(level, stars, score);
+        // the result is known: the win's one submission, of its final total
+        GameData.ReleaseSubmission();
         // After the save, which is what opens the next level for a first win.
         nextLevel = Game is MainPage page ? page.NextLevel : 0;
         // With nowhere further to go, the main button leads to the map and the map button beside it would say it twice.

@@ -116,6 +116,12 @@ public sealed class LevelFileTests : IDisposable
         var none = Plain(Rect);
         none.target = [];
         d.Add("no target", none, "the level has no target");
+        // every cell code is known, yet in play the tile over it never comes to rest
+        var table = new GameConfig();
+        table.init();
+        var stuck = LevelFile.Copy(table.map[0]);
+        stuck.L[^1][0] = "bx";
+        d.Add("a board that never settles", stuck, "the board never settles after move 1 (row 3 column 0): row 4 column 0 (\"bx\") stays without a tile");
         return d;
     }
 

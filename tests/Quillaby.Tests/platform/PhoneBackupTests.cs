@@ -22,6 +22,30 @@ public class PhoneBackupTests : IDisposable
         string.Join("|", Enumerable.Range(1, LevelConfig.total_level)
             .Select(l => at.Where(a => a.Level == l).Select(a => a.Value).FirstOrDefault().ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
+    [Theory]
+    // the second result: the same stars and a higher score, or more stars and the same score
+    [InlineData(2, 1400)]
+    [InlineData(3, 900)]
+    public void A_backup_lost_between_two_wins_holds_both_lists_after_the_second(int stars, int score)
+    {
+        using (var first = _d.Start())
+        {
+            GameData.SaveResult(1, 2, 900);
+            first.RunFrames(2);
+        }
+        File.Delete(_d.Backup);
+
+        using (var second = _d.Start())
+        {
+            GameData.SaveResult(1, stars, score);
+            second.RunFrames(2);
+        }
+
+        var kept = new KeyValueStore(_d.Backup, new Log { ToStdErr = false });
+        Assert.Equal(List((1, stars)), kept.GetString("levelStarString"));
+        Assert.Equal(List((1, score)), kept.GetString("levelScoreString"));
+    }
+
     [Fact]
     public void Progress_comes_back_from_the_backup_after_the_store_file_is_lost()
     {

@@ -61,6 +61,54 @@ public sealed class EarnedProgressTests
         Assert.True(SavedList(store, "levelStarString")[0] >= starsThen);
     }
 
+    /// <summary>The phone's side as the game reaches it, with every event noted on the way.</summary>
+    private sealed class Noting(PhoneActivity phone) : PhoneActivity
+    {
+        public readonly List<(string Name, string Value)> Events = new();
+
+        public override void Call(string methodName, params string[] args)
+        {
+            if (methodName == "onEvent" && args.Length == 2) Events.Add((args[0], args[1]));
+            phone.Call(methodName, args);
+        }
+    }
+
+    [Theory]
+    [InlineData("played out")]
+    [InlineData("closed in bonus time")]
+    public void A_win_is_submitted_to_the_leaderboard_once_with_its_final_total(string how)
+    {
+        var h = GameHarness.Level(1, seed: 1);
+        var bridge = Assert.IsType<AndroidInterface>(h.Game.GameData.GameInterface);
+        var phone = Assert.IsType<DesktopPhone>(bridge.activity);
+        var noted = new Noting(phone);
+        bridge.activity = noted;
+        try
+        {
+            Assert.True(PlayUntilWon(h), "the bot did not win level 1");
+            var p = h.Page;
+            // the store and the backup take the win at once; the leaderboard waits for the result
+            Assert.Contains(noted.Events, e => e.Name == "SaveScoreString");
+            Assert.DoesNotContain(noted.Events, e => e.Name == AndroidInterface.SubmitScoreAutoEvent);
+            if (how == "played out")
+            {
+                for (int k = 0; k < 60 * 120 && p.EndWindos == null; k++) h.Host.Frame();
+                Assert.IsType<WinClear>(p.EndWindos);
+                h.Step(1);
+            }
+            else h.Step(0.5f);
+            Assert.Null(how == "played out" ? null : p.EndWindos);
+        }
+        finally { h.Dispose(); }
+
+        // the total the store ended with, the one the leaderboard got, once
+        int total = h.Scene.Store.GetInt("HIGHSCORES");
+        var submitted = Assert.Single(noted.Events, e => e.Name == AndroidInterface.SubmitScoreAutoEvent);
+        Assert.Equal(total.ToString(CultureInfo.InvariantCulture), submitted.Value);
+        Assert.True(total > 0);
+        Assert.Equal(total, phone.LeaderBoard);
+    }
+
     /// <summary>The star list as a damaged store holds it.</summary>
     public static TheoryData<string> LostStars => new() { "missing", "null", "number", "text" };
 

@@ -94,10 +94,14 @@ public sealed class FileTableTests(ITestOutputHelper output) : IDisposable
         string outsideBefore = File.ReadAllText(Outside);
         string path = Path.Combine(_dir, file.Replace("COPY", DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
         Plant(path, hazard);
+        var planted = new List<string> { path };
         if (file.Contains("COPY", StringComparison.Ordinal))
             // the copy is named by the second it is made: the next few seconds' names too
             for (int s = 1; s <= 5; s++)
-                Plant(Path.Combine(_dir, file.Replace("COPY", DateTime.UtcNow.AddSeconds(s).ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)), hazard);
+            {
+                planted.Add(Path.Combine(_dir, file.Replace("COPY", DateTime.UtcNow.AddSeconds(s).ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)));
+                if (!File.Exists(planted[^1]) && SafeFile.KindOf(planted[^1], followLinks: false) == FileKind.Missing) Plant(planted[^1], hazard);
+            }
 
         var clock = Stopwatch.StartNew();
         var (code, lines) = HostileFiles.Within(() => Use(use, path), hazard == "pipe" ? path : null);
@@ -118,8 +122,9 @@ public sealed class FileTableTests(ITestOutputHelper output) : IDisposable
         // an output or a file of the game's own is a plain file of its own afterwards, or was left alone (a folder)
         if (!isInput)
         {
-            var kind = SafeFile.KindOf(path, followLinks: false);
-            Assert.True(kind is FileKind.Regular or FileKind.Missing || (hazard == "folder" && kind == FileKind.Directory), $"{file} is {kind}");
+            // (the copy went to one of its names: the one of the second it was made in)
+            var kinds = planted.Select(p => SafeFile.KindOf(p, followLinks: false)).ToList();
+            Assert.True(kinds.Any(k => k is FileKind.Regular or FileKind.Missing || (hazard == "folder" && k == FileKind.Directory)), $"{file} is {string.Join(", ", kinds)}");
         }
         Assert.Equal(outsideBefore, File.ReadAllText(Outside));
         foreach (var f in Directory.EnumerateFiles(_dir, "*", SearchOption.AllDirectories))
