@@ -71,6 +71,28 @@ public static class Curve
         return fails;
     }
 
+    /// <summary>The expert plays as the players the levels are made for: it must win every level but the fixed
+    /// maps this often, and no such level may fall more than <see cref="ExpertSlack"/> below the five before it.</summary>
+    public const double ExpertFloor = 0.75, ExpertSlack = 0.15;
+
+    /// <summary>What breaks the expert's rule for these rows, one line each; empty when it holds.</summary>
+    public static List<string> CheckExpert(IReadOnlyList<LevelStats> rows)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var fails = new List<string>();
+        foreach (var r in rows.OrderBy(r => r.Level))
+        {
+            if (r.Games > 0 && !FixedMaps.Contains(r.Level) && r.WinRate < ExpertFloor - 1e-9)
+                fails.Add(string.Create(inv, $"level {r.Level} is won {Pct(r.WinRate)} by the expert, under {Pct(ExpertFloor)}"));
+            if (r.LimitGames.Count > 0)
+                fails.Add(string.Create(inv, $"level {r.Level}: {r.LimitGames.Count} expert game(s) hit a limit"));
+        }
+        foreach (var (level, rate, before) in Cliffs(rows, ExpertSlack))
+            if (!FixedMaps.Contains(level))
+                fails.Add(string.Create(inv, $"level {level} is an expert cliff: won {Pct(rate)} after a median of {Pct(before)} for the five before it"));
+        return fails;
+    }
+
     /// <summary>The cliffs in words: "12 (44 % after 82 %), 22 (59 % after 88 %, fixed map)".</summary>
     public static string CliffWords(IReadOnlyList<LevelStats> rows, double slack)
     {

@@ -21,6 +21,7 @@ public static class CurveChart
     {
         ["greedy"] = new SKColor(98, 54, 200),
         ["random"] = new SKColor(236, 140, 30),
+        ["expert"] = new SKColor(22, 150, 110),
     };
 
     /// <summary>The chart as PNG bytes.</summary>
@@ -94,7 +95,19 @@ public static class CurveChart
             foreach (var r in rows) c.DrawCircle(At(levels, r.Level, r.WinRate), bot == CurveBot ? 4 : 3, dot);
         }
 
+        // The expert's own floor: the rate every level but the fixed maps should reach.
+        if (stats.Any(s => s.Bot == "expert" && s.Games > 0))
+            using (var expertFloor = new SKPaint { IsAntialias = true, Color = BotColours["expert"].WithAlpha(140), StrokeWidth = 1.5f, Style = SKPaintStyle.Stroke, PathEffect = SKPathEffect.CreateDash([2, 5], 0) })
+            {
+                float y = At(levels, levels.FirstOrDefault(1), Curve.ExpertFloor).Y;
+                c.DrawLine(Left, y, Width - Right, y, expertFloor);
+            }
+
         // The cliffs: ringed and numbered; a fixed map's in grey, since its map may not change.
+        // The expert's cliffs (its own, narrower rule) are ringed in its colour.
+        using (var expertRing = new SKPaint { IsAntialias = true, StrokeWidth = 2.5f, Style = SKPaintStyle.Stroke, Color = BotColours["expert"] })
+            foreach (var (level, rate, _) in Curve.Cliffs(stats.Where(s => s.Bot == "expert" && s.Games > 0).OrderBy(s => s.Level).ToList(), Curve.ExpertSlack))
+                if (!Curve.FixedMaps.Contains(level)) c.DrawCircle(At(levels, level, rate), 9, expertRing);
         using var ring = new SKPaint { IsAntialias = true, StrokeWidth = 2.5f, Style = SKPaintStyle.Stroke };
         using var label = new SKPaint { IsAntialias = true };
         foreach (var (level, rate, _) in Curve.Cliffs(curveRows, Slack))
@@ -116,6 +129,11 @@ public static class CurveChart
         entries.Add(("25 points under it: the cliff line", CliffColour, 2));
         entries.Add(("cliff", CliffColour, 3));
         entries.Add(("cliff on a fixed map", FixedColour, 3));
+        if (bots.Contains("expert"))
+        {
+            entries.Add(("expert's 75 % floor", BotColours["expert"], 2));
+            entries.Add(("expert cliff (15 points)", BotColours["expert"], 3));
+        }
         float lx = Left, ly = 80;
         foreach (var (text, colour, kind) in entries)
         {

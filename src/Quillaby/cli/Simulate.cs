@@ -17,13 +17,14 @@ namespace Quillaby.Cli;
 public static class Simulate
 {
     public const string Usage = """
-        usage: Quillaby simulate --level N|all --games G [--seed S] [--bot greedy|random|both] [--json] [--jobs J] [--report FILE] [--check-curve P]
+        usage: Quillaby simulate --level N|all --games G [--seed S] [--bot expert|greedy|random|both|all] [--budget T] [--json] [--jobs J] [--report FILE] [--check-curve P]
                Quillaby simulate --level-file FILE --games G [...]
           --level N|all   a level (1 to 56), a list or range such as 1-5,9, or all
           --level-file F  the level of a level file instead (it counts as the level after the built-in ones)
           --games G       games per level and bot
           --seed S        run seed (default 1): the same seed gives the same table
-          --bot B         greedy (default), random, or both
+          --bot B         greedy (default), random, expert, both (greedy and random) or all three
+          --budget T      the expert's game seconds of trying swaps a move (default 30)
           --json          the table as JSON
           --jobs J        games at once, each on its own thread (default: the processor count)
           --report FILE   also write the level report (maps, targets, these figures) as Markdown,
@@ -31,7 +32,9 @@ public static class Simulate
           --check-curve P check the greedy bot's curve: no level but the fixed maps (9, 22, 48) more
                           than P points below the median of the five before it, every level won,
                           levels 1-3 at 90 % or more, levels 41-56 harder than 1-20 (by median), no
-                          game stopped by a limit; exit code 1 when it fails
+                          game stopped by a limit; and, when the expert plays, the expert's: every level
+                          but the fixed maps won 75 % or more and none more than 15 points below the
+                          median of the five before it; exit code 1 when it fails
         """;
 
     private sealed class UsageError(string message) : Exception(message);
@@ -43,6 +46,7 @@ public static class Simulate
         public int Games = -1;
         public int Seed = 1;
         public List<string> BotNames = new() { "greedy" };
+        public float Budget = ExpertBot.DefaultBudget;
         public bool Json;
         public int Jobs = Environment.ProcessorCount;
         public string? Report;
@@ -80,7 +84,7 @@ public static class Simulate
         var clock = Stopwatch.StartNew();
         var progress = new Progress(tasks.Count);
         int jobs = Math.Max(1, Math.Min(o.Jobs, tasks.Count));
-        var results = PlayGames(tasks, o.Seed, jobs, o.File, progress.Tick);
+        var results = PlayGames(tasks, o.Seed, jobs, o.File, progress.Tick, o.Budget);
         progress.Done();
         double wall = clock.Elapsed.TotalSeconds;
 
@@ -101,14 +105,23 @@ public static class Simulate
             }
         }
 
-        double gameSeconds = results.Sum(r => (double)r.GameTime);
+        double gameSeconds = results.Sum(r => (double)r.GameTime), tried = results.Sum(r => r.TriedSeconds);
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"simulate: {results.Count} games, {gameSeconds:F0} game s in {wall:F1} wall s with {jobs} job(s): {gameSeconds / wall / jobs:F0} game s per wall s per job"));
+        if (tried > 0)
+        {
+            // The expert plays few game seconds of its own and many more trying swaps: both are game time run.
+            var expert = results.Where(r => r.Bot == "expert").ToList();
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"simulate: expert: {expert.Count} games, {expert.Sum(r => (double)r.GameTime):F0} game s played and {tried:F0} game s of trying swaps (budget {o.Budget:0.#} s a move)"));
+        }
         if (double.IsNaN(o.CheckCurve)) return 0;
-        var fails = Curve.Check(stats.Where(s => s.Bot == CurveChart.CurveBot).ToList(), o.CheckCurve / 100);
+        var fails = new List<string>();
+        if (o.BotNames.Contains(CurveChart.CurveBot)) fails.AddRange(Curve.Check(stats.Where(s => s.Bot == CurveChart.CurveBot).ToList(), o.CheckCurve / 100));
+        if (o.BotNames.Contains("expert")) fails.AddRange(Curve.CheckExpert(stats.Where(s => s.Bot == "expert").ToList()));
         // The verdict stays off standard output under --json, which holds the table alone.
         var verdict = o.Json ? Console.Error : Console.Out;
-        verdict.Write(CurveVerdict(o.CheckCurve, fails));
+        verdict.Write(CurveVerdict(o.CheckCurve, fails, o.BotNames.Contains("expert")));
         return fails.Count == 0 ? 0 : 1;
     }
 
@@ -134,8 +147,13 @@ public static class Simulate
                 case "--seed": o.Seed = Int(a, Value()); break;
                 case "--bot":
                     string b = Value();
-                    o.BotNames = b == "both" ? new List<string>(Bots.Names) :
-                        Bots.Names.Contains(b) ? new List<string> { b } : throw new UsageError($"--bot must be greedy, random or both, not \"{b}\"");
+                    o.BotNames = b == "both" ? new List<string>(Bots.Names) : b == "all" ? new List<string>(Bots.All) :
+                        Bots.All.Contains(b) ? new List<string> { b } : throw new UsageError($"--bot must be expert, greedy, random, both or all, not \"{b}\"");
+                    break;
+                case "--budget":
+                    string bv = Value();
+                    if (!float.TryParse(bv, NumberStyles.Float, CultureInfo.InvariantCulture, out o.Budget) || !(o.Budget >= 0) || o.Budget > 600)
+                        throw new UsageError($"--budget needs game seconds from 0 to 600, not \"{bv}\"");
                     break;
                 case "--json": o.Json = true; break;
                 case "--jobs":
@@ -162,8 +180,8 @@ public static class Simulate
         }
         if (levelGiven == (o.FilePath != null)) throw new UsageError(levelGiven ? "--level and --level-file do not go together" : "--level is missing");
         if (o.Games < 0) throw new UsageError("--games is missing");
-        if (!double.IsNaN(o.CheckCurve) && !o.BotNames.Contains(CurveChart.CurveBot))
-            throw new UsageError($"--check-curve checks the {CurveChart.CurveBot} bot's games: play them with --bot {CurveChart.CurveBot} or both");
+        if (!double.IsNaN(o.CheckCurve) && !o.BotNames.Contains(CurveChart.CurveBot) && !o.BotNames.Contains("expert"))
+            throw new UsageError($"--check-curve checks the {CurveChart.CurveBot} and expert bots' games: play them with --bot {CurveChart.CurveBot}, expert, both or all");
         if (o.FilePath != null)
         {
             if (o.Report != null || !double.IsNaN(o.CheckCurve)) throw new UsageError("--report and --check-curve are for built-in levels");
@@ -208,7 +226,8 @@ public static class Simulate
         yield return o.FilePath != null ? "--level-file " + Path.GetFileName(o.FilePath) : "--level " + o.LevelText;
         yield return "--games " + o.Games.ToString(CultureInfo.InvariantCulture);
         yield return "--seed " + o.Seed.ToString(CultureInfo.InvariantCulture);
-        yield return "--bot " + (o.BotNames.Count > 1 ? "both" : o.BotNames[0]);
+        yield return "--bot " + (o.BotNames.Count == Bots.All.Length ? "all" : o.BotNames.Count > 1 ? "both" : o.BotNames[0]);
+        if (o.BotNames.Contains("expert") && o.Budget != ExpertBot.DefaultBudget) yield return "--budget " + o.Budget.ToString("0.#", CultureInfo.InvariantCulture);
         if (o.Report != null) yield return "--report " + o.Report;
         if (!double.IsNaN(o.CheckCurve)) yield return "--check-curve " + o.CheckCurve.ToString("0.#", CultureInfo.InvariantCulture);
     }
@@ -218,7 +237,8 @@ public static class Simulate
     /// <summary>Plays every (bot, level, game) of the list, <paramref name="jobs"/> at a time, calling
     /// <paramref name="tick"/> (from any thread) after each. With <paramref name="record"/>, level
     /// <see cref="FileLevel"/> is that record. The simulator and the editor both run their games here.</summary>
-    public static List<BotGameResult> PlayGames(IReadOnlyList<(string bot, int level, int game)> tasks, int seed, int jobs, LevelData? record, Action tick)
+    public static List<BotGameResult> PlayGames(IReadOnlyList<(string bot, int level, int game)> tasks, int seed, int jobs, LevelData? record, Action tick,
+        float budget = ExpertBot.DefaultBudget)
     {
         // Each game copies the record into its own table, so the threads share nothing they change.
         var results = new BotGameResult[tasks.Count];
@@ -232,7 +252,7 @@ public static class Simulate
                 while ((k = Interlocked.Increment(ref next)) < tasks.Count)
                 {
                     var (bot, level, game) = tasks[k];
-                    try { results[k] = BotPlay.PlayLevel(level, seed, game, bot, record: level == FileLevel ? record : null); }
+                    try { results[k] = BotPlay.PlayLevel(level, seed, game, bot, record: level == FileLevel ? record : null, budget: budget); }
                     catch (Exception e)
                     {
                         // one game that breaks counts as failed; the others and the table go on
@@ -292,7 +312,7 @@ public static class Simulate
                     case "--level": level = Int(a, Value()); break;
                     case "--bot":
                         bot = Value();
-                        if (!Bots.Names.Contains(bot)) throw new UsageError($"no bot \"{bot}\"");
+                        if (!Bots.All.Contains(bot)) throw new UsageError($"no bot \"{bot}\"");
                         break;
                     case "--games":
                         string g = Value();
@@ -359,7 +379,8 @@ public static class Simulate
             var late = rows.Where(r => r.Level >= 41).Select(r => r.WinRate * 100).ToList();
             if (early.Count > 0 && late.Count > 0)
                 sb.Append(string.Create(inv, $"median win rate: levels 1-20 {N(LevelStats.Median(early))} %, levels 41-56 {N(LevelStats.Median(late))} %\n"));
-            sb.Append(string.Create(inv, $"cliffs (more than {CurveChart.Slack * 100:F0} points below the median of the five levels before): {Curve.CliffWords(rows, CurveChart.Slack)}\n"));
+            double slack = bot == "expert" ? Curve.ExpertSlack : CurveChart.Slack;
+            sb.Append(string.Create(inv, $"cliffs (more than {slack * 100:F0} points below the median of the five levels before): {Curve.CliffWords(rows, slack)}\n"));
             var unfair = LevelStats.Unfair(rows);
             if (unfair.Count > 0)
             {
@@ -377,9 +398,11 @@ public static class Simulate
         return sb.ToString();
     }
 
-    public static string CurveVerdict(double slackPoints, IReadOnlyList<string> fails)
+    public static string CurveVerdict(double slackPoints, IReadOnlyList<string> fails, bool expert = false)
     {
-        string head = string.Create(CultureInfo.InvariantCulture, $"curve check ({CurveChart.CurveBot} bot, {slackPoints:0.#} points of slack): ");
+        string head = expert
+            ? string.Create(CultureInfo.InvariantCulture, $"curve check ({CurveChart.CurveBot} bot, {slackPoints:0.#} points of slack; expert bot, {Curve.ExpertFloor * 100:0} % won and {Curve.ExpertSlack * 100:0} points of slack): ")
+            : string.Create(CultureInfo.InvariantCulture, $"curve check ({CurveChart.CurveBot} bot, {slackPoints:0.#} points of slack): ");
         return fails.Count == 0 ? head + "holds\n" : head + "fails\n" + string.Concat(fails.Select(f => "  " + f + "\n"));
     }
 

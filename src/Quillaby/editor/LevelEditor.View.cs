@@ -530,7 +530,7 @@ public sealed partial class LevelEditor
         var sr = _simBar.GetComponent<SpriteRenderer>()!;
         sr.Size = new Vector2(MathF.Max(0.01f, BarW * f), 0.14f);
         _simBar.LocalPosition = new Vector3(-BarW / 2 + BarW * f / 2, cy + 0.95f, 0);
-        _simTitle.Text = final ? "Simulation: both bots, " + Num(run.Games) + " games each" : "Simulating: both bots, " + Num(run.Games) + " games each";
+        _simTitle.Text = final ? "Simulation: three bots, " + Num(run.Games) + " games each" : "Simulating: three bots, " + Num(run.Games) + " games each";
         _simCount.Text = string.Create(CultureInfo.InvariantCulture, $"{done} of {run.Total} games") + (final ? string.Create(CultureInfo.InvariantCulture, $" in {run.Seconds:F1} s") : "");
         foreach (var ch in _simLines.Children.ToList()) ch.Destroy();
         if (!final) return;

@@ -9,7 +9,7 @@ namespace Quillaby.Editor;
 /// <summary>
 /// The level editor: a level record painted cell by cell with the palette's brushes, its fields set with
 /// buttons, checked by <see cref="LevelValidator"/> after every change, played as a player would play it,
-/// simulated by both bots, and saved as a level file. Painting and field changes can be undone and redone.
+/// simulated by the three bots, and saved as a level file. Painting and field changes can be undone and redone.
 /// The page's pictures live under <see cref="View"/>, hidden while the level is being played.
 /// </summary>
 public sealed partial class LevelEditor : Component
@@ -18,7 +18,7 @@ public sealed partial class LevelEditor : Component
     /// <summary>Games per bot of one simulation.</summary>
     public int SimGames = 200;
     public int SimSeed = 1;
-    public static readonly string[] SimBots = ["greedy", "random"];
+    public static readonly string[] SimBots = ["expert", "greedy", "random"];
 
     public LevelData Record { get; private set; } = NewLevel();
     /// <summary>Where Save writes the level file.</summary>
@@ -597,7 +597,7 @@ public sealed partial class LevelEditor : Component
 
     // ---------------------------------------------------------------- simulate
 
-    /// <summary>One simulation: both bots, <see cref="SimGames"/> games each, run off the game thread.</summary>
+    /// <summary>One simulation: every bot of SimBots, <see cref="SimGames"/> games each, run off the game thread.</summary>
     public sealed class SimRun
     {
         public int Total, Games;

@@ -18,6 +18,8 @@ public sealed class BotGameResult
     public float GameTime;
     /// <summary>Swaps made.</summary>
     public int Swaps;
+    /// <summary>Game seconds the bot spent trying swaps on games of its own (the expert's lookahead).</summary>
+    public double TriedSeconds;
     /// <summary>The limit the game hit, "" for none: see <see cref="BotPlay"/>.</summary>
     public string Limit = "";
     public string Error = "";
@@ -43,6 +45,7 @@ public sealed class BotGameResult
             w.WriteNumber("gameTime", Math.Round(GameTime, 3));
             w.WriteNumber("swaps", Swaps);
             w.WriteString("limit", Limit);
+            if (TriedSeconds > 0) w.WriteNumber("triedSeconds", Math.Round(TriedSeconds, 1));
             if (Error.Length > 0) w.WriteString("error", Error);
             w.WriteEndObject();
         }
@@ -72,6 +75,7 @@ public sealed class BotGameResult
                 GameTime = e.GetProperty("gameTime").GetSingle(),
                 Swaps = e.GetProperty("swaps").GetInt32(),
                 Limit = e.GetProperty("limit").GetString() ?? "",
+                TriedSeconds = e.TryGetProperty("triedSeconds", out var ts) ? ts.GetDouble() : 0,
                 Error = e.TryGetProperty("error", out var er) ? er.GetString() ?? "" : "",
             };
         }
@@ -111,20 +115,31 @@ public static class BotPlay
 
     /// <summary>Game <paramref name="game"/> of a built-in level in a run of <paramref name="runSeed"/>; with
     /// <paramref name="record"/>, of that level record (a level file) numbered <paramref name="level"/>.</summary>
-    public static BotGameResult PlayLevel(int level, int runSeed, int game, string bot, bool trace = false, LevelData? record = null)
+    public static BotGameResult PlayLevel(int level, int runSeed, int game, string bot, bool trace = false, LevelData? record = null,
+        float budget = ExpertBot.DefaultBudget)
     {
         int seed = GameSeed(runSeed, level, game);
         var result = new BotGameResult { Level = level, Game = game, Seed = seed, Bot = bot };
+        IBot? player = null;
         try
         {
             using var h = record == null ? GameHarness.Level(level, seed) : GameHarness.Record(record, seed);
-            Play(h, Bots.Make(bot, BotSeed(seed)) ?? throw new ArgumentException("no bot " + bot), result, trace);
+            player = Bots.Make(bot, BotSeed(seed), budget) ?? throw new ArgumentException("no bot " + bot);
+            Play(h, player, result, trace);
         }
         catch (Exception e)
         {
             // A tool run reports the fault in its table rather than dying on the first one.
             result.Limit = "error";
             result.Error = e.GetType().Name + ": " + e.Message;
+        }
+        finally
+        {
+            if (player is ExpertBot expert)
+            {
+                result.TriedSeconds = expert.TriedSeconds;
+                expert.Dispose();
+            }
         }
         return result;
     }

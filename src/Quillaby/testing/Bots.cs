@@ -15,13 +15,19 @@ public interface IBot
 
 public static class Bots
 {
+    /// <summary>The bots "both" plays.</summary>
     public static readonly string[] Names = ["greedy", "random"];
 
-    /// <summary>The bot of that name, with its own random source seeded from <paramref name="seed"/>; null for an unknown name.</summary>
-    public static IBot? Make(string name, int seed) => name switch
+    /// <summary>Every bot, as "all" plays them.</summary>
+    public static readonly string[] All = ["expert", "greedy", "random"];
+
+    /// <summary>The bot of that name, with its own random source seeded from <paramref name="seed"/> (and the
+    /// expert's budget of game seconds a move); null for an unknown name.</summary>
+    public static IBot? Make(string name, int seed, float budget = ExpertBot.DefaultBudget) => name switch
     {
         "random" => new RandomBot(seed),
         "greedy" => new GreedyBot(seed),
+        "expert" => new ExpertBot(seed, budget),
         _ => null,
     };
 }

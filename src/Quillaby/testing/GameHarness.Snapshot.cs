@@ -25,6 +25,13 @@ public sealed partial class GameHarness
         return IsIdle() && !Page.StillAppearing();
     }
 
+    /// <summary>A new game of the same level as this one (a built-in level, or this game's level record), tips off.</summary>
+    public GameHarness Twin(int seed)
+    {
+        int level = Page.level;
+        return level <= GameConfig.LevelCount ? Level(level, seed) : Record(Game.GameConfig.map[level - 1], seed);
+    }
+
     /// <summary>A game of <paramref name="level"/> (a built-in one, or <paramref name="record"/>) on the board of a snapshot.</summary>
     public static GameHarness FromSnapshot(int level, BoardSnapshot snapshot, int seed = 1, LevelData? record = null)
     {

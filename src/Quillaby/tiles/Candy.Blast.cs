@@ -155,8 +155,9 @@ public partial class Candy
                 var V = game.GetCandy(x, y);
                 // Another firing area bomb removes itself.
                 if (V == null || V.Drop != GameConfig.NoneDrop || V == this || V.bonust > 0) continue;
-                if (V.ReadyRemove) Delete(V.gameObject.Name, GameConfig.Bomb);
-                else Session.Anomaly("blast.tile-not-ready");
+                // A tile that is no longer marked was dealt with by another blast of the same chain (its lock
+                // broken, so it stays), as the row and column ends leave such tiles be.
+                DeleteMarked(V, GameConfig.Bomb);
             }
         game.CallFallDown(GameConfig.BombTime + 0.1f);
         Remove(0, GameConfig.Bomb);

@@ -196,9 +196,11 @@ public sealed class LevelEditorTests : IDisposable
     }
 
     [Fact]
-    public void Simulate_plays_both_bots_in_workers_with_a_progress_bar_and_shows_win_rates()
+    public void Simulate_plays_every_bot_in_workers_with_a_progress_bar_and_shows_win_rates()
     {
         _ed.SimGames = 3;
+        int total = 3 * LevelEditor.SimBots.Length;
+        Assert.Contains("expert", LevelEditor.SimBots);
         Press("Simulate");
         var run = _ed.Sim!;
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -211,7 +213,7 @@ public sealed class LevelEditorTests : IDisposable
 
         Assert.True(run.Done, "the simulation did not finish");
         Assert.Equal("", run.Error);
-        Assert.Equal(6, run.DoneGames);
+        Assert.Equal(total, run.DoneGames);
         Assert.Equal(LevelEditor.SimBots, run.Stats.Select(s => s.Bot));
         Assert.All(run.Stats, s =>
         {
@@ -219,7 +221,8 @@ public sealed class LevelEditorTests : IDisposable
             Assert.Empty(s.Errors);
         });
         var texts = Texts(_ed.View);
-        Assert.Contains("6 of 6 games", texts.First(t => t.StartsWith("6 of 6", StringComparison.Ordinal)));
+        string done = $"{total} of {total}";
+        Assert.Contains(done + " games", texts.First(t => t.StartsWith(done, StringComparison.Ordinal)));
         Assert.Equal(run.Stats.Select(s => LevelStats.Pct(s.WinRate)),
             TextsOf(_ed.View).Where(t => t.gameObject.Name == "SimWin").Select(t => t.Text));
         Assert.Equal(3.8f, Find(_ed.View, "Bar")!.GetComponent<SpriteRenderer>()!.Size.X, 3);

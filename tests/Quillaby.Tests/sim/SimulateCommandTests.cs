@@ -15,6 +15,8 @@ public class SimulateCommandTests
     [InlineData("--level", "1", "--games", "0")]
     [InlineData("--level", "1", "--games", "x")]
     [InlineData("--level", "1", "--games", "2", "--bot", "clever")]
+    [InlineData("--level", "1", "--games", "2", "--bot", "expert", "--budget", "x")]
+    [InlineData("--level", "1", "--games", "2", "--bot", "expert", "--budget", "-1")]
     [InlineData("--level", "1", "--games", "2", "--jobs", "0")]
     [InlineData("--level", "1", "--games", "2", "--fast")]
     [InlineData("--level", "1", "--games", "2", "--check-curve", "x")]
@@ -41,7 +43,7 @@ public class SimulateCommandTests
     [Fact]
     public void A_result_line_reads_back_as_written()
     {
-        var r = new BotGameResult { Level = 7, Game = 3, Seed = 99, Bot = "random", Won = true, MovesLeft = 4, Score = 1234, Stars = 2, GameTime = 41.5f, Swaps = 18, TargetsLeft = 0, Limit = "settle" };
+        var r = new BotGameResult { Level = 7, Game = 3, Seed = 99, Bot = "random", Won = true, MovesLeft = 4, Score = 1234, Stars = 2, GameTime = 41.5f, Swaps = 18, TargetsLeft = 0, Limit = "settle", TriedSeconds = 812.5 };
         var back = BotGameResult.FromJson(r.ToJson());
         Assert.NotNull(back);
         Assert.Equal(r.ToJson(), back.ToJson());
@@ -73,6 +75,32 @@ public class SimulateCommandTests
         Assert.Equal(a, Once());
         var row = a.Split('\n').Single(l => l.TrimStart().StartsWith("1 ", StringComparison.Ordinal));
         Assert.Equal(["1", "2"], row.Split(' ', StringSplitOptions.RemoveEmptyEntries).Take(2));
+    }
+
+    [Fact]
+    public void All_three_bots_play_and_the_table_is_the_same_whatever_the_jobs()
+    {
+        string Run(string jobs)
+        {
+            var (o, e) = (Console.Out, Console.Error);
+            var out1 = new StringWriter();
+            Console.SetOut(out1);
+            Console.SetError(new StringWriter());
+            try
+            {
+                Assert.Equal(0, Simulate.Run(["--level", "2-3", "--games", "2", "--seed", "4", "--bot", "all", "--budget", "10", "--jobs", jobs]));
+            }
+            finally
+            {
+                Console.SetOut(o);
+                Console.SetError(e);
+            }
+            return out1.ToString();
+        }
+        string one = Run("1");
+        Assert.Equal(one, Run("3"));
+        Assert.StartsWith("simulate --level 2-3 --games 2 --seed 4 --bot all --budget 10\n", one);
+        foreach (var bot in Bots.All) Assert.Contains("\nbot " + bot + "\n", one);
     }
 }
 
