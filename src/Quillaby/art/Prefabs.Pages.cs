@@ -16,7 +16,7 @@ public static partial class Prefabs
     }
 
     // Layout, world units at 480 x 800 (y up, origin at the centre).
-    public const float MenuLogoY = 2.38f, MenuPlayY = -0.12f, MenuSmallButtonY = -1.62f, MenuSmallButtonX = 0.98f, MenuDecoY = -3.2f;
+    public const float MenuLogoY = 2.38f, MenuPlayY = -0.12f, MenuSmallButtonY = -1.62f, MenuSmallButtonX = 0.98f, MenuMyLevelsX = 1.62f, MenuMyLevelsY = 3.62f, MenuDecoY = -3.2f;
     /// <summary>Where the map's top bar waits above the screen before it slides down to <see cref="Quillaby.LevelPage.TopMenu_y"/>.</summary>
     public const float MapTopParkedY = 3.816f + 1.1f;
     public const float MapBottomY = -3.64f, MapFlipX = 1.82f, MapFlipY = -3.56f;
@@ -54,6 +54,9 @@ public static partial class Prefabs
         page.SetButton = PageButton(o, "SetButton", ArtKeys.ButtonSettings, MenuSmallButtonX, MenuSmallButtonY, "Default", MenuButtonOrder);
         PageText(page.SetButton.gameObject, Texts.Say("Menu.Settings"), 0, -0.54f, 0.2f, PageInk, PageLine, MenuTextOrder, "Caption", "Default").MaxWidth = 1.7f;
 
+        // up in the corner, out of the way of the arrows' road from Play down to Ranking and Settings
+        page.MyLevelsButton = PageButton(o, "MyLevelsButton", ArtKeys.Button, MenuMyLevelsX, MenuMyLevelsY, "Default", MenuButtonOrder, 0.78f);
+        PageText(page.MyLevelsButton.gameObject, Texts.Say("Menu.MyLevels"), 0, -0.02f, 0.24f, PageInk, PageLine, MenuTextOrder, "Caption", "Default");
         page.BObj = PagePicture(o, ArtKeys.MenuDeco, "Default", MenuPictureOrder, 0, MenuDecoY, "BObj");
         page.Set_Link = SetWin;
         page.PopUp_link = Popup;

@@ -29,7 +29,21 @@ public partial class MainPage
         if (BottomHud != null) MoveLocalBy(BottomHud, 2 * Session.clip_height);
     }
 
-    partial void ShowLevelNumber(int value) => levelNumOject?.setNumber(value);
+    partial void ShowLevelNumber(int value)
+    {
+        // a player's own level goes by its name, not by the number it plays under after the built-in ones
+        if (value > GameConfig.LevelCount && value <= GameConfig.map.Count && GameConfig.map[value - 1].name is { Length: > 0 } name
+            && levelNumOject != null && levelNumOject.gameObject.Parent?.Children.FirstOrDefault(c => c.Name == "LevelCaption") is { } caption
+            && caption.GetComponent<TextRenderer>() is { } text)
+        {
+            levelNumOject.gameObject.SetActive(false);
+            Texts.Show(text, name.Length > 10 ? name[..9] + "…" : name);
+            text.Align = TextAlign.Center;
+            caption.LocalPosition = caption.LocalPosition with { X = levelNumOject.gameObject.LocalPosition.X + 0.06f };
+            return;
+        }
+        levelNumOject?.setNumber(value);
+    }
 
     partial void OpenStartPanel(SceneObject panel)
     {

@@ -238,7 +238,8 @@ public static class Program
         Func<bool>? done = editor == null ? null : () => editor.WantsQuit;
         if (!keep) return host.Run(done);
         var keeper = new SettingsKeeper(settingsPath, settings, o.Log);
-        host.BeforeFrame += _ => keeper.Track(control.GameData.music, control.GameData.sound, host.Geometry(), host.Scene.Time);
+        // the editor's window is a designer's: its size is not the one the game opens with next time
+        host.BeforeFrame += _ => keeper.Track(control.GameData.music, control.GameData.sound, edit ? null : host.Geometry(), host.Scene.Time);
         int optionsSeen = options.Changes;
         host.BeforeFrame += _ =>
         {
@@ -248,7 +249,7 @@ public static class Program
             keeper.Save();
         };
         int code = host.Run(done);
-        keeper.Flush(host.Geometry());
+        keeper.Flush(edit ? null : host.Geometry());
         return code;
     }
 
@@ -294,7 +295,9 @@ public static class Program
                     level = n;
                     break;
                 case "--level-file":
-                    fileLevel = LevelFile.Read(Value(), out string fileError) ?? throw new UsageException(fileError);
+                    string levelPath = Value();
+                    fileLevel = LevelFile.Read(levelPath, out string fileError) ?? throw new UsageException(fileError);
+                    fileLevel.name = Path.GetFileNameWithoutExtension(levelPath);
                     level = GameConfig.LevelCount + 1;
                     break;
                 case "--seed": o.Seed = Int(a, Value()); break;

@@ -545,7 +545,11 @@ public sealed partial class LevelEditor
             }
             return;
         }
-        Text(_simLines, "bot        win rate   moves left at a win (q1 med q3)   score", -2.1f, y, 0.11f, 43, TextAlign.Left, Dim, bold: false);
+        // each heading over its own column, placed as the figures are
+        Text(_simLines, "bot", -2.1f, y, 0.11f, 43, TextAlign.Left, Dim, bold: false, name: "HeadBot");
+        Text(_simLines, "win rate", -0.95f, y, 0.11f, 43, TextAlign.Center, Dim, bold: false, name: "HeadWin");
+        Text(_simLines, "moves left at a win (q1 med q3)", 0.45f, y, 0.11f, 43, TextAlign.Center, Dim, bold: false, name: "HeadLeft");
+        Text(_simLines, "score", 1.85f, y, 0.11f, 43, TextAlign.Center, Dim, bold: false, name: "HeadScore");
         y -= 0.3f;
         foreach (var s in run.Stats)
         {
@@ -553,7 +557,7 @@ public sealed partial class LevelEditor
             Text(_simLines, LevelStats.Pct(s.WinRate), -0.95f, y, 0.2f, 43, TextAlign.Center, s.WinRate >= 0.5 ? Good : Bad, name: "SimWin");
             string left = double.IsNaN(s.LeftMean) ? "-" : string.Create(CultureInfo.InvariantCulture, $"{s.LeftMean:F1}  ({s.LeftQ1:F0} {s.LeftMedian:F0} {s.LeftQ3:F0})");
             Text(_simLines, left, 0.45f, y, 0.15f, 43, TextAlign.Center, name: "SimLeft");
-            Text(_simLines, s.MeanScore.ToString("F0", CultureInfo.InvariantCulture), 1.85f, y, 0.14f, 43, TextAlign.Center, bold: false);
+            Text(_simLines, s.MeanScore.ToString("F0", CultureInfo.InvariantCulture), 1.85f, y, 0.14f, 43, TextAlign.Center, bold: false, name: "SimScore");
             y -= 0.24f;
             string more = string.Create(CultureInfo.InvariantCulture, $"{s.Wins} of {s.Games} won; stars 1/2/3: {s.Stars[1]}/{s.Stars[2]}/{s.Stars[3]}")
                 + (s.LimitGames.Count > 0 ? ", " + Plural(s.LimitGames.Count, "game") + " hit a limit (" + string.Join(", ", s.LimitGames.Select(g => g.limit).Distinct()) + ")" : "");

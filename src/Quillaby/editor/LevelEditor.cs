@@ -556,6 +556,7 @@ public sealed partial class LevelEditor : Component
         if (Playing || Control == null) return;
         if (Sim is { Done: false }) { Say("wait for the simulation to finish"); return; }
         var copy = LevelFile.Copy(Record);
+        copy.name = System.IO.Path.GetFileNameWithoutExtension(Path);
         var table = Control.GameConfig;
         while (table.map.Count < PlayLevel) table.map.Add(copy);
         table.map[PlayLevel - 1] = copy;

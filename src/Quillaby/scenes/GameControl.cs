@@ -27,6 +27,9 @@ public partial class GameControl : GamePart
 
     /// <summary>Levels from files, played after the built-in ones (level 57 on): they keep no progress.</summary>
     public List<LevelData> ExtraLevels = new();
+    /// <summary>Told of a win of a level past the built-in ones (the player's own), whose result the built-in
+    /// progress does not keep.</summary>
+    public Action<int, int, int>? LevelWon;
 
     /// <summary>True while the camera slides between two pages; page changes asked then are ignored.</summary>
     public bool Sliding => PreGameView != null;

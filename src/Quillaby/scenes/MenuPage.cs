@@ -8,6 +8,10 @@ public class MenuPage : PageInterface
     public GameButton? PlayButton;
     public GameButton? RankButton;
     public GameButton? SetButton;
+    /// <summary>The player's own level files.</summary>
+    public GameButton? MyLevelsButton;
+    /// <summary>The My levels page while it is open over the menu.</summary>
+    public Editor.MyLevels? MyLevelsObject;
     public Template? Set_Link;
     /// <summary>The open settings window, or none; while it is open the menu's buttons do nothing.</summary>
     public winSet? SetObject;
@@ -46,6 +50,7 @@ public class MenuPage : PageInterface
         PlayButton?.AddEventListener(Event.EVENT_MOUSE_UP, PlayHandle);
         RankButton?.AddEventListener(Event.EVENT_MOUSE_UP, RankHandle);
         SetButton?.AddEventListener(Event.EVENT_MOUSE_UP, SetHandle);
+        MyLevelsButton?.AddEventListener(Event.EVENT_MOUSE_UP, MyLevelsHandle);
         int r = Scene.Random.Range(0, 10);
         if (r > 4) showTuijianApp(false);
         else ShowPopUpRate(false);
@@ -84,6 +89,27 @@ public class MenuPage : PageInterface
         SetObject = win;
         win.Game = this;
         win.init();
+    }
+
+    /// <summary>Opens My levels in place of the menu; its Back shows the menu again.</summary>
+    public void MyLevelsHandle(EventData? e = null)
+    {
+        if (SetObject != null || MyLevelsObject != null || Control == null) return;
+        if (Scene.Store.FilePath is not { } store) return; // no data folder: nowhere to keep levels
+        ButtonSound();
+        var page = Editor.MyLevels.Open(Control, System.IO.Path.GetDirectoryName(store)!);
+        MyLevelsObject = page;
+        gameObject.SetActive(false);
+        var control = Control;
+        var menu = gameObject;
+        page.Back = () =>
+        {
+            page.gameObject.Destroy();
+            MyLevelsObject = null;
+            // a level played from the page put the menu away; a new one slides in then
+            if (!menu.IsDestroyed) menu.SetActive(true);
+            else control.BackToPage((int)GameControl.STATE.MENUVIEW);
+        };
     }
 
     public void CloseSetWin() => SetObject?.Hide("test");

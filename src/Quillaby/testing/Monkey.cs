@@ -552,7 +552,8 @@ public sealed class Monkey : IDisposable
     {
         if (_control.Sliding) return false;
         var p = LivePage();
-        if (p == null) return AnyButton(_control.CurGameView);
+        // My levels opens over the menu, which waits behind it
+        if (p == null) return AnyButton(_control.CurGameView) || AnyButton(_control.CurGameView?.GetComponent<MenuPage>()?.MyLevelsObject?.View);
         return p.GameState switch
         {
             GameConfig.GamePlay => IsIdle(p),

@@ -40,6 +40,8 @@ public class WinClear : WindowsBase
         GameData.SaveResult(level, stars, score);
         // the result is known: the win's one submission, of its final total
         GameData.ReleaseSubmission();
+        // a player's own level keeps its result apart, where it was started from
+        if (level > GameConfig.LevelCount) Session.Control?.LevelWon?.Invoke(level, score, stars);
         // After the save, which is what opens the next level for a first win.
         nextLevel = Game is MainPage page ? page.NextLevel : 0;
         // With nowhere further to go, the main button leads to the map and the map button beside it would say it twice.

@@ -225,6 +225,13 @@ public sealed class LevelEditorTests : IDisposable
         Assert.Contains(done + " games", texts.First(t => t.StartsWith(done, StringComparison.Ordinal)));
         Assert.Equal(run.Stats.Select(s => LevelStats.Pct(s.WinRate)),
             TextsOf(_ed.View).Where(t => t.gameObject.Name == "SimWin").Select(t => t.Text));
+        // each heading stands over its own column
+        foreach (var (head, cell) in new[] { ("HeadWin", "SimWin"), ("HeadLeft", "SimLeft"), ("HeadScore", "SimScore") })
+        {
+            var h = TextsOf(_ed.View).Single(t => t.gameObject.Name == head);
+            Assert.All(TextsOf(_ed.View).Where(t => t.gameObject.Name == cell),
+                t => Assert.Equal((h.gameObject.WorldPosition.X, h.Align), (t.gameObject.WorldPosition.X, t.Align)));
+        }
         Assert.Equal(3.8f, Find(_ed.View, "Bar")!.GetComponent<SpriteRenderer>()!.Size.X, 3);
     }
 

@@ -1,0 +1,248 @@
+using System.Globalization;
+using System.Numerics;
+using Quillaby.Art;
+using Quillaby.Engine;
+using static Quillaby.Editor.EditorDraw;
+
+namespace Quillaby.Editor;
+
+/// <summary>
+/// The player's own levels: the level files in the data folder's "levels", each with its best result (kept in a
+/// file of its own, apart from the built-in levels' progress), played or opened in the editor from here. A level
+/// code pasted here, or a level file dropped onto the window, is checked and becomes a file of the folder.
+/// Leaving a level or the editor comes back to this page.
+/// </summary>
+public sealed class MyLevels : Component
+{
+    public const string FolderName = "levels", ResultsFile = "my-levels.json";
+    public const int Shown = 9;
+
+    public GameControl? Control;
+    public string Folder { get; private set; } = "";
+    public SceneObject View = null!;
+    public string Status { get; private set; } = "";
+    /// <summary>Where Back goes: the page this one was opened from, shown again.</summary>
+    public Action? Back;
+
+    private KeyValueStore _results = null!;
+    private SceneObject _rows = null!;
+    private TextRenderer _status = null!;
+    private LevelEditor? _editor;
+    private string? _playing;
+    private bool _leaving;
+
+    public sealed record Entry(string Name, string Path, LevelData? Level, string Error, int Best, int Stars);
+    public List<Entry> Entries { get; } = new();
+
+    /// <summary>The page on the scene, over whatever shows; <paramref name="dataDir"/> holds the levels folder.</summary>
+    public static MyLevels Open(GameControl control, string dataDir)
+    {
+        var o = new SceneObject("MyLevels");
+        var page = o.AddComponent<MyLevels>();
+        page.Control = control;
+        page.Folder = System.IO.Path.Combine(dataDir, FolderName);
+        page._results = new KeyValueStore(System.IO.Path.Combine(dataDir, ResultsFile), control.Scene.Log);
+        page.View = new SceneObject("View", o);
+        page.Build();
+        page.Reload();
+        control.Scene.TakeDroppedFiles(); // only what is dropped while the page is open
+        return page;
+    }
+
+    public override void OnDestroy() => _results.Flush();
+
+    private void Build()
+    {
+        var v = View;
+        Prefabs.Picture(v, ArtKeys.BgPlay, "Background", 0, "Background");
+        Text(v, "My levels", 0, 3.6f, 0.3f, 10, name: "Title");
+        Text(v, "your level files, with your best result on each", 0, 3.25f, 0.14f, 10, ink: new Color4(0.8f, 0.75f, 0.95f, 1f), bold: false);
+        _rows = new SceneObject("Rows", v);
+        Button(v, "PasteCode", -1.2f, -3.2f, 1.9f, 0.42f, "Paste a code", PasteCode, textSize: 0.15f);
+        Button(v, "BackButton", 1.2f, -3.2f, 1.9f, 0.42f, "Back", () => Back?.Invoke(), textSize: 0.15f);
+        _status = Text(v, "", 0, -3.7f, 0.13f, 10, name: "Status", bold: false);
+    }
+
+    private void Say(string text)
+    {
+        Status = text;
+        _status.Text = text;
+    }
+
+    /// <summary>Reads the folder again: every *.json file, by name.</summary>
+    public void Reload()
+    {
+        Entries.Clear();
+        if (Directory.Exists(Folder))
+            foreach (var path in Directory.GetFiles(Folder, "*.json").OrderBy(p => p, StringComparer.Ordinal))
+            {
+                string name = System.IO.Path.GetFileNameWithoutExtension(path);
+                var rec = LevelFile.Read(path, out string error);
+                if (rec != null) rec.name = name;
+                Entries.Add(new Entry(name, path, rec, rec == null ? error : "", _results.GetInt("best:" + name), _results.GetInt("stars:" + name)));
+            }
+        Draw();
+    }
+
+    private void Draw()
+    {
+        foreach (var ch in _rows.Children.ToList()) ch.Destroy();
+        if (Entries.Count == 0)
+        {
+            Text(_rows, "No levels yet: make one in the editor, paste a code,", 0, 1.0f, 0.14f, 10, bold: false);
+            Text(_rows, "or drop a level file onto the window.", 0, 0.74f, 0.14f, 10, bold: false);
+            return;
+        }
+        for (int n = 0; n < Math.Min(Shown, Entries.Count); n++)
+        {
+            var e = Entries[n];
+            float y = 2.7f - n * 0.6f;
+            var row = new SceneObject("Row" + n, _rows);
+            Rect(row, 0, y, 4.6f, 0.52f, new Color4(0.12f, 0.04f, 0.26f, 0.7f), 5, "RowBack");
+            Text(row, e.Name, -2.2f, y + 0.1f, 0.15f, 10, TextAlign.Left, name: "Name");
+            string result = e.Level == null ? "not a level file" : e.Best > 0 ? string.Create(CultureInfo.InvariantCulture, $"best {e.Best}, {e.Stars} of 3 stars") : "not won yet";
+            Text(row, result, -2.2f, y - 0.13f, 0.13f, 10, TextAlign.Left, e.Level == null ? Color4.FromHex(0xFF8A8A) : new Color4(0.8f, 0.75f, 0.95f, 1f), bold: false, name: "Result");
+            if (e.Level == null) continue;
+            int k = n;
+            Button(row, "Play" + n, 0.95f, y, 0.8f, 0.4f, "Play", () => Play(k), textSize: 0.14f);
+            Button(row, "Edit" + n, 1.85f, y, 0.8f, 0.4f, "Edit", () => Edit(k), textSize: 0.14f);
+        }
+        if (Entries.Count > Shown)
+            Text(_rows, string.Create(CultureInfo.InvariantCulture, $"and {Entries.Count - Shown} more in the levels folder"), 0, 2.7f - Shown * 0.6f + 0.2f, 0.11f, 10, bold: false);
+    }
+
+    // ---- codes and dropped files
+
+    /// <summary>The clipboard's level code becomes a file of the folder.</summary>
+    public void PasteCode()
+    {
+        var rec = LevelCode.Decode(Scene.ReadClipboard(), out string error);
+        if (rec == null) { Say(error); return; }
+        Add(rec, "pasted");
+    }
+
+    /// <summary>Level files dropped onto the window: each is read and checked, and copied into the folder only
+    /// when it is a sound level; anything else is refused, saying why.</summary>
+    public void Dropped(IReadOnlyList<string> paths)
+    {
+        if (_playing != null || _editor != null) return;
+        foreach (var path in paths)
+        {
+            var rec = LevelFile.Read(path, out string error);
+            if (rec == null) { Say("not added: " + System.IO.Path.GetFileName(error)); continue; }
+            Add(rec, System.IO.Path.GetFileNameWithoutExtension(path));
+        }
+    }
+
+    /// <summary>Writes a checked level under a free name made from <paramref name="wanted"/>.</summary>
+    private void Add(LevelData rec, string wanted)
+    {
+        var problems = LevelValidator.Check(rec);
+        if (problems.Count > 0) { Say("not added, the level cannot be played through: " + problems[0]); return; }
+        string stem = SafeName(wanted);
+        string path = System.IO.Path.Combine(Folder, stem + ".json");
+        for (int n = 2; File.Exists(path); n++) path = System.IO.Path.Combine(Folder, string.Create(CultureInfo.InvariantCulture, $"{stem}-{n}.json"));
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            LevelFile.Save(path, rec);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Say("not added: " + e.Message);
+            return;
+        }
+        Reload();
+        Say("added " + System.IO.Path.GetFileName(path));
+    }
+
+    /// <summary>A file name from outside keeps letters, digits, '-' and '_' only, so it can never reach past the folder.</summary>
+    public static string SafeName(string wanted)
+    {
+        var s = new string(wanted.Where(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_').Take(40).ToArray());
+        return s.Length == 0 ? "level" : s;
+    }
+
+    // ---- playing and editing
+
+    public void Play(int n)
+    {
+        var e = Entries[n];
+        if (e.Level == null || Control == null || _playing != null) return;
+        var table = Control.GameConfig;
+        int level = LevelEditor.PlayLevel;
+        var copy = LevelFile.Copy(e.Level);
+        while (table.map.Count < level) table.map.Add(copy);
+        table.map[level - 1] = copy;
+        _playing = e.Name;
+        _leaving = false;
+        Control.LevelWon = Won;
+        View.SetActive(false);
+        Control.OpenLevel(level);
+    }
+
+    private void Won(int level, int score, int stars)
+    {
+        if (_playing == null || level != LevelEditor.PlayLevel) return;
+        if (score > _results.GetInt("best:" + _playing)) _results.SetInt("best:" + _playing, score);
+        if (stars > _results.GetInt("stars:" + _playing)) _results.SetInt("stars:" + _playing, stars);
+        _results.Flush();
+    }
+
+    public void Edit(int n)
+    {
+        var e = Entries[n];
+        if (e.Level == null || Control == null || _editor != null) return;
+        View.SetActive(false);
+        _editor = LevelEditor.Open(Control, e.Path, e.Level);
+        _editor.PlaySeed = Scene.Random.Range(1, int.MaxValue);
+    }
+
+    public override void Update()
+    {
+        if (_playing == null && _editor == null && View.ActiveSelf && Scene.TakeDroppedFiles() is { Count: > 0 } dropped) Dropped(dropped);
+        if (_editor != null)
+        {
+            if (!_editor.WantsQuit) return;
+            _editor.gameObject.Destroy();
+            _editor = null;
+            View.SetActive(true);
+            Reload();
+            return;
+        }
+        if (_playing != null) WatchPlay();
+    }
+
+    /// <summary>Once the player leaves the play page, the page it leaves for is put away and this one shows again.</summary>
+    private void WatchPlay()
+    {
+        var c = Control!;
+        if (!_leaving)
+        {
+            if (c.GAME_STATE == (int)GameControl.STATE.MAINVIEW && c.CurrentMainPage is { IsDestroyed: false }) return;
+            _leaving = true;
+            c.CurGameView?.SetActive(false);
+        }
+        if (c.Sliding) return;
+        if (c.CurGameView is { } page)
+        {
+            if (page.GetComponent<PageInterface>() is { } pi) pi.Dispose();
+            else if (!page.IsDestroyed) page.Destroy();
+            c.CurGameView = null;
+        }
+        c.GAME_STATE = 0;
+        var cam = Scene.Camera.gameObject;
+        cam.WorldPosition = new Vector3(0, cam.WorldPosition.Y, -10);
+        c.LevelWon = null;
+        _playing = null;
+        View.SetActive(true);
+        Reload();
+    }
+
+    public override void OnKey(KeyCode key)
+    {
+        if (_playing != null || _editor != null || !View.ActiveSelf) return;
+        if (key == KeyCode.Escape) Back?.Invoke();
+        else if (key == KeyCode.V) PasteCode();
+    }
+}
