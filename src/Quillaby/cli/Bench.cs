@@ -325,7 +325,7 @@ public static partial class Bench
             double? g = FirstFrame(new[] { "startup-game", Path.Combine(data, "game") }, display, notes, k == 0 ? null : phases);
             double? p = FirstFrame(new[] { "startup-plain" }, display, notes, null);
             double? b = FirstFrame(new[] { "startup-bare" }, display, notes, null);
-            // The published build on a data folder of its own (its own cache entry too: another build's is made anew).
+            // The published build on a data folder and a cache of its own, warmed by its first round as the game's is.
             double? u = null;
             if (published != null)
             {
@@ -515,7 +515,8 @@ public static partial class Bench
         else psi.FileName = exe;
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display != null) psi.Environment["DISPLAY"] = display;
-        if (_cache != null) psi.Environment[CacheVariable] = _cache;
+        // Another build keeps a cache of its own: sharing one, each would find the other's entries and make them anew.
+        if (_cache != null) psi.Environment[CacheVariable] = program != null ? _cache + "-published" : _cache;
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start " + exe);
         var o = p.StandardOutput.ReadToEndAsync();
         var e = p.StandardError.ReadToEndAsync();
