@@ -11,7 +11,7 @@ public sealed partial class WindowHost
 {
     /// <summary>One plain draw call: a textured quad (Text null) or one line of text.</summary>
     private readonly record struct PlainOp(int Atlas, Rectangle Src, Rectangle Dst, Vector2 Origin, float Rotation,
-        Color Tint, string? Text, bool Bold, Vector2 At, float Size);
+        Color Tint, string? Text, bool Bold, Vector2 At, float Size, Color Outline = default, Color OutlineTint = default);
 
     private readonly List<PlainOp> _plain = new();
     /// <summary>While a draw list is recorded: every call the last frame made, outline passes included.</summary>
@@ -61,6 +61,10 @@ public sealed partial class WindowHost
     /// plain copy draws every text once).</summary>
     public int CapturedOutlined { get; private set; }
 
+    /// <summary>Outlined texts' pictures made so far, and outlined texts drawn from one.</summary>
+    public long TextPicturesMade => _pictures.Made;
+    public long TextsFromPictures => _pictures.DrawnFromPicture;
+
     /// <summary>Frame and presentation times of the last <see cref="BenchFrame"/>, in seconds.</summary>
     public double LastLogicSeconds { get; private set; }
     public double LastFrameSeconds { get; private set; }
@@ -105,6 +109,8 @@ public sealed partial class WindowHost
                 w.Write(op.Bold);
                 w.Write(op.At.X); w.Write(op.At.Y);
                 w.Write(op.Size);
+                w.Write(op.Outline.R); w.Write(op.Outline.G); w.Write(op.Outline.B); w.Write(op.Outline.A);
+                w.Write(op.OutlineTint.R); w.Write(op.OutlineTint.G); w.Write(op.OutlineTint.B); w.Write(op.OutlineTint.A);
             }
             w.Write(op.Origin.X); w.Write(op.Origin.Y);
             w.Write(op.Rotation);
@@ -128,6 +134,7 @@ public sealed partial class WindowHost
             bool bold = false;
             Vector2 at = default;
             float size = 0;
+            Color outline = default, outlineTint = default;
             if (!text)
             {
                 atlas = r.ReadInt32();
@@ -140,11 +147,13 @@ public sealed partial class WindowHost
                 bold = r.ReadBoolean();
                 at = new Vector2(r.ReadSingle(), r.ReadSingle());
                 size = r.ReadSingle();
+                outline = new Color(r.ReadByte(), r.ReadByte(), r.ReadByte(), r.ReadByte());
+                outlineTint = new Color(r.ReadByte(), r.ReadByte(), r.ReadByte(), r.ReadByte());
             }
             var origin = new Vector2(r.ReadSingle(), r.ReadSingle());
             float rot = r.ReadSingle();
             var tint = new Color(r.ReadByte(), r.ReadByte(), r.ReadByte(), r.ReadByte());
-            ops[k] = new PlainOp(atlas, src, dst, origin, rot, tint, s, bold, at, size);
+            ops[k] = new PlainOp(atlas, src, dst, origin, rot, tint, s, bold, at, size, outline, outlineTint);
         }
         return ops;
     }
@@ -200,16 +209,27 @@ public sealed partial class WindowHost
             replies.Flush();
             using var input = new BinaryReader(calls);
             int frames = 0;
+            using var pictures = new TextPictures();
             double DrawOps(PlainOp[] ops, bool withTexts)
             {
                 long t0 = Stopwatch.GetTimestamp();
                 RL.BeginDrawing();
                 RL.ClearBackground(new Color(10, 6, 24, 255));
                 RL.BeginScissorMode(0, 0, width, height);
+                if (withTexts) pictures.NextFrame();
                 foreach (var op in ops)
                 {
                     if (op.Text == null) RL.DrawTexturePro(atlases[op.Atlas], op.Src, op.Dst, op.Origin, op.Rotation, op.Tint);
-                    else if (withTexts) RL.DrawTextPro(op.Bold ? bold : font, op.Text, op.At, op.Origin, op.Rotation, op.Size, 0, op.Tint);
+                    else if (!withTexts) continue;
+                    else if (op.Outline.A == 0) RL.DrawTextPro(op.Bold ? bold : font, op.Text, op.At, op.Origin, op.Rotation, op.Size, 0, op.Tint);
+                    else
+                    {
+                        // an outlined text as the game draws one: from its picture once it has stayed the same
+                        var f = op.Bold ? bold : font;
+                        var dim = RL.MeasureTextEx(f, op.Text, op.Size, 0);
+                        pictures.Draw(f, op.Bold, op.Text, op.At, op.Origin, op.Rotation, op.Size, dim, op.Tint, op.OutlineTint,
+                            op.Tint with { A = 255 }, op.Outline, op.Tint.A, (0, 0, width, height));
+                    }
                 }
                 RL.EndScissorMode();
                 RL.EndDrawing();
@@ -217,8 +237,11 @@ public sealed partial class WindowHost
             }
             while (ReadFrame(input) is { } ops)
             {
-                // the frame as the game drew it, then its quads alone: the difference is what its texts cost
-                double ms = DrawOps(ops, true), quadsMs = DrawOps(ops, false);
+                // the frame as the game drew it and its quads alone, the difference being what its texts cost; the
+                // two take turns going first, since the second of two frames alike finds the caches warm
+                double ms, quadsMs;
+                if (frames % 2 == 0) { ms = DrawOps(ops, true); quadsMs = DrawOps(ops, false); }
+                else { quadsMs = DrawOps(ops, false); ms = DrawOps(ops, true); }
                 replies.WriteLine(BareReply + ms.ToString("R", System.Globalization.CultureInfo.InvariantCulture) + " "
                     + quadsMs.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
                 replies.Flush();

@@ -55,6 +55,8 @@ public sealed partial class WindowHost : IDisposable
     private readonly Dictionary<string, (int atlas, Rectangle rect)> _art = new(StringComparer.Ordinal);
     private readonly List<Texture2D> _atlases = new();
     private Font _font, _fontBold;
+    /// <summary>Outlined texts that stay as they are, each kept as one picture.</summary>
+    private readonly TextPictures _pictures = new();
     private bool _fontLoaded;
     private RaylibAudio? _audio;
     private AudioRecording? _recording;
@@ -227,6 +229,8 @@ public sealed partial class WindowHost : IDisposable
         }
         (_font, _fontBold, _fontLoaded) = (font, fontBold, found);
         _fontChars = new HashSet<int>(more);
+        // the texts' pictures were drawn with the faces just let go
+        _pictures.Clear();
     }
 
     /// <summary>The two faces at the size and with the characters the game draws text in.</summary>
@@ -262,7 +266,9 @@ public sealed partial class WindowHost : IDisposable
         Scene.CollectRenderers(_draw);
         var (vx, vy, vw, vh) = Scene.Viewport;
         float ppu = vh / (Scene.Camera.orthographicSize * 2f);
-        RL.BeginScissorMode((int)vx, (int)vy, (int)MathF.Ceiling(vw), (int)MathF.Ceiling(vh));
+        var scissor = ((int)vx, (int)vy, (int)MathF.Ceiling(vw), (int)MathF.Ceiling(vh));
+        RL.BeginScissorMode(scissor.Item1, scissor.Item2, scissor.Item3, scissor.Item4);
+        _pictures.NextFrame();
         int quads = 0, texts = 0;
         int n = 0;
         double filled = 0;
@@ -299,21 +305,21 @@ public sealed partial class WindowHost : IDisposable
                 var sp = Scene.WorldToScreen(o.WorldPosition);
                 float ox = tr.Align switch { TextAlign.Left => 0, TextAlign.Right => dim.X, _ => dim.X / 2 };
                 var origin = new Vector2(ox, dim.Y / 2);
+                // a text drawn pass by pass fills its box nine times, one from its picture once
+                int passes = 1;
                 if (tr.Outline.A > 0)
                 {
                     var oc = ToColor(tr.Outline with { A = tr.Outline.A * r.color.A });
-                    float d = MathF.Max(1, size * 0.06f);
-                    for (int k = 0; k < 8; k++)
-                    {
-                        float an = k * MathF.PI / 4;
-                        var at = sp + new Vector2(MathF.Cos(an), MathF.Sin(an)) * d;
-                        RL.DrawTextPro(font, tr.Text, at, origin, -o.WorldRotationZ, size, 0, oc);
-                        _exact?.Add(new PlainOp(0, default, default, origin, -o.WorldRotationZ, oc, tr.Text, tr.Bold, at, size));
-                    }
+                    var outline = ToColor(tr.Outline);
+                    passes = _pictures.Draw(font, tr.Bold, tr.Text, sp, origin, -o.WorldRotationZ, size, dim, tint, oc, tint with { A = 255 }, outline, tint.A, scissor) ? 1 : 9;
+                    _exact?.Add(new PlainOp(0, default, default, origin, -o.WorldRotationZ, tint, tr.Text, tr.Bold, sp, size, outline, oc));
                 }
-                RL.DrawTextPro(font, tr.Text, sp, origin, -o.WorldRotationZ, size, 0, tint);
-                _exact?.Add(new PlainOp(0, default, default, origin, -o.WorldRotationZ, tint, tr.Text, tr.Bold, sp, size));
-                filled += (tr.Outline.A > 0 ? 9 : 1) * Covered(new Rectangle(sp.X, sp.Y, dim.X, dim.Y), origin, -o.WorldRotationZ, vx, vy, vw, vh);
+                else
+                {
+                    RL.DrawTextPro(font, tr.Text, sp, origin, -o.WorldRotationZ, size, 0, tint);
+                    _exact?.Add(new PlainOp(0, default, default, origin, -o.WorldRotationZ, tint, tr.Text, tr.Bold, sp, size));
+                }
+                filled += passes * Covered(new Rectangle(sp.X, sp.Y, dim.X, dim.Y), origin, -o.WorldRotationZ, vx, vy, vw, vh);
                 texts++;
             }
         }
@@ -396,6 +402,7 @@ public sealed partial class WindowHost : IDisposable
             _device = null;
         }
         foreach (var t in _atlases) RL.UnloadTexture(t);
+        _pictures.Dispose();
         _audio?.Dispose();
         if (_recording != null && _o.RecordAudioPath != null)
         {

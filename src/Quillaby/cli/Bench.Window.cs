@@ -17,6 +17,8 @@ public static partial class Bench
         /// <summary>Pixels each frame filled, outline passes counted.</summary>
         public double[] Filled = Array.Empty<double>();
         public long BarePeakWs;
+        /// <summary>Outlined texts' pictures made in the minute, and outlined texts drawn from one.</summary>
+        public long PicturesMade, FromPictures;
         public int[] Quads = Array.Empty<int>(), Texts = Array.Empty<int>(), Outlined = Array.Empty<int>();
         public int CountMismatches, SumMismatches, Width, Height;
         public long PeakWs;
@@ -52,6 +54,7 @@ public static partial class Bench
         if (bare != null) { run.BareMs = new double[BusyFrames]; run.BareQuadsMs = new double[BusyFrames]; }
         run.Filled = new double[BusyFrames];
         int next = 0;
+        long madeBefore = host.TextPicturesMade, fromBefore = host.TextsFromPictures;
         void Reopen(int level)
         {
             control.OpenLevel(level);
@@ -78,6 +81,8 @@ public static partial class Bench
         }
         using var me = Process.GetCurrentProcess();
         run.PeakWs = me.PeakWorkingSet64;
+        run.PicturesMade = host.TextPicturesMade - madeBefore;
+        run.FromPictures = host.TextsFromPictures - fromBefore;
         if (bare != null)
         {
             bare.StandardInput.Close();

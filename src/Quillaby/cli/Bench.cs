@@ -268,7 +268,7 @@ public static partial class Bench
     {
         double game = d.GameMs.Average(), plain = d.PlainMs.Average();
         figures.Add(new Figure("draw.frame_mean_ms", "frame time in the window, mean", "ms", game, plain, game / plain, "ratio <= 1.5",
-            game / plain <= 1.5, $"{d.Width} x {d.Height}, {d.Quads.Average():0} quads and {d.Texts.Average():0.0} texts a frame on average (most {d.Quads.Max()} and {d.Texts.Max()}), {d.Outlined.Average():0.0} of the texts outlined; the plain loop makes the same draw calls, each text once"));
+            game / plain <= 1.5, $"{d.Width} x {d.Height}, {d.Quads.Average():0} quads and {d.Texts.Average():0.0} texts a frame on average (most {d.Quads.Max()} and {d.Texts.Max()}), {d.Outlined.Average():0.0} of the texts outlined ({d.FromPictures} outlined texts drawn from their picture in the minute, {d.PicturesMade} pictures made); the plain loop makes the same draw calls, each text once"));
         double gp99 = Percentile(d.GameMs, 0.99), pp99 = Percentile(d.PlainMs, 0.99);
         figures.Add(new Figure("draw.frame_p99_ms", "frame time in the window, 99th percentile", "ms", gp99, pp99, gp99 / pp99, "", null));
         double fps = 1000 / game, pfps = 1000 / plain;
