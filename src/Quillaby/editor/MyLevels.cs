@@ -55,11 +55,11 @@ public sealed class MyLevels : Component
     {
         var v = View;
         Prefabs.Picture(v, ArtKeys.BgPlay, "Background", 0, "Background");
-        Text(v, "My levels", 0, 3.6f, 0.3f, 10, name: "Title");
-        Text(v, "your level files, with your best result on each", 0, 3.25f, 0.14f, 10, ink: new Color4(0.8f, 0.75f, 0.95f, 1f), bold: false);
+        Text(v, Texts.Get(Scene, "MyLevels.Title"), 0, 3.6f, 0.3f, 10, name: "Title");
+        Text(v, Texts.Get(Scene, "MyLevels.Subtitle"), 0, 3.25f, 0.14f, 10, ink: new Color4(0.8f, 0.75f, 0.95f, 1f), bold: false);
         _rows = new SceneObject("Rows", v);
-        Button(v, "PasteCode", -1.2f, -3.2f, 1.9f, 0.42f, "Paste a code", PasteCode, textSize: 0.15f);
-        Button(v, "BackButton", 1.2f, -3.2f, 1.9f, 0.42f, "Back", () => Back?.Invoke(), textSize: 0.15f);
+        Button(v, "PasteCode", -1.2f, -3.2f, 1.9f, 0.42f, Texts.Get(Scene, "MyLevels.Paste"), PasteCode, textSize: 0.15f);
+        Button(v, "BackButton", 1.2f, -3.2f, 1.9f, 0.42f, Texts.Get(Scene, "MyLevels.Back"), () => Back?.Invoke(), textSize: 0.15f);
         _status = Text(v, "", 0, -3.7f, 0.13f, 10, name: "Status", bold: false);
     }
 
@@ -89,8 +89,8 @@ public sealed class MyLevels : Component
         foreach (var ch in _rows.Children.ToList()) ch.Destroy();
         if (Entries.Count == 0)
         {
-            Text(_rows, "No levels yet: make one in the editor, paste a code,", 0, 1.0f, 0.14f, 10, bold: false);
-            Text(_rows, "or drop a level file onto the window.", 0, 0.74f, 0.14f, 10, bold: false);
+            Text(_rows, Texts.Get(Scene, "MyLevels.Empty1"), 0, 1.0f, 0.14f, 10, bold: false);
+            Text(_rows, Texts.Get(Scene, "MyLevels.Empty2"), 0, 0.74f, 0.14f, 10, bold: false);
             return;
         }
         for (int n = 0; n < Math.Min(Shown, Entries.Count); n++)
@@ -100,15 +100,15 @@ public sealed class MyLevels : Component
             var row = new SceneObject("Row" + n, _rows);
             Rect(row, 0, y, 4.6f, 0.52f, new Color4(0.12f, 0.04f, 0.26f, 0.7f), 5, "RowBack");
             Text(row, e.Name, -2.2f, y + 0.1f, 0.15f, 10, TextAlign.Left, name: "Name");
-            string result = e.Level == null ? "not a level file" : e.Best > 0 ? string.Create(CultureInfo.InvariantCulture, $"best {e.Best}, {e.Stars} of 3 stars") : "not won yet";
+            string result = e.Level == null ? Texts.Get(Scene, "MyLevels.NotLevel") : e.Best > 0 ? Texts.Format(Scene, "MyLevels.Best", e.Best, e.Stars) : Texts.Get(Scene, "MyLevels.NotWon");
             Text(row, result, -2.2f, y - 0.13f, 0.13f, 10, TextAlign.Left, e.Level == null ? Color4.FromHex(0xFF8A8A) : new Color4(0.8f, 0.75f, 0.95f, 1f), bold: false, name: "Result");
             if (e.Level == null) continue;
             int k = n;
-            Button(row, "Play" + n, 0.95f, y, 0.8f, 0.4f, "Play", () => Play(k), textSize: 0.14f);
-            Button(row, "Edit" + n, 1.85f, y, 0.8f, 0.4f, "Edit", () => Edit(k), textSize: 0.14f);
+            Button(row, "Play" + n, 0.95f, y, 0.8f, 0.4f, Texts.Get(Scene, "MyLevels.Play"), () => Play(k), textSize: 0.14f);
+            Button(row, "Edit" + n, 1.85f, y, 0.8f, 0.4f, Texts.Get(Scene, "MyLevels.Edit"), () => Edit(k), textSize: 0.14f);
         }
         if (Entries.Count > Shown)
-            Text(_rows, string.Create(CultureInfo.InvariantCulture, $"and {Entries.Count - Shown} more in the levels folder"), 0, 2.7f - Shown * 0.6f + 0.2f, 0.11f, 10, bold: false);
+            Text(_rows, Texts.Format(Scene, "MyLevels.More", Entries.Count - Shown), 0, 2.7f - Shown * 0.6f + 0.2f, 0.11f, 10, bold: false);
     }
 
     // ---- codes and dropped files
@@ -153,7 +153,7 @@ public sealed class MyLevels : Component
             return;
         }
         Reload();
-        Say("added " + System.IO.Path.GetFileName(path));
+        Say(Texts.Format(Scene, "MyLevels.Added", System.IO.Path.GetFileName(path)));
     }
 
     /// <summary>A file name from outside keeps letters, digits, '-' and '_' only, so it can never reach past the folder.</summary>
