@@ -19,11 +19,35 @@ public class ReferencePictureTests
         var problems = new System.Collections.Concurrent.ConcurrentBag<string>();
         try
         {
-            using var display = VirtualDisplay.Start();
-            var shots = Pictures.All.ToList();
-            Parallel.ForEach(shots, new ParallelOptions { MaxDegreeOfParallelism = 4 }, shot =>
+            // One display for each window at work: windows sharing a display cover each other, and the
+            // pointer entering one as another closes is a move that hides the focus ring at random.
+            const int Workers = 4;
+            var displays = new List<VirtualDisplay>();
+            using var free = new System.Collections.Concurrent.BlockingCollection<VirtualDisplay>();
+            try
             {
-                string taken = Pictures.Take(shot, display.Name, work);
+                for (int k = 0; k < Workers; k++)
+                {
+                    var started = VirtualDisplay.Start();
+                    displays.Add(started);
+                    free.Add(started);
+                }
+                var shots = Pictures.All.ToList();
+                Parallel.ForEach(shots, new ParallelOptions { MaxDegreeOfParallelism = Workers }, shot =>
+                {
+                    var display = free.Take();
+                    try { Check(shot, display.Name); }
+                    finally { free.Add(display); }
+                });
+            }
+            finally
+            {
+                foreach (var shown in displays) shown.Dispose();
+            }
+
+            void Check(Shot shot, string displayName)
+            {
+                string taken = Pictures.Take(shot, displayName, work);
                 string reference = Path.Combine(refs, shot.Name + ".png");
                 using var picture = SKBitmap.Decode(taken);
                 if (remake)
@@ -46,7 +70,7 @@ public class ReferencePictureTests
                 if (d.SameSize) Pictures.Save(diff, Path.Combine(failures, shot.Name + ".diff.png"));
                 problems.Add($"{shot.Name}: {d.Off} pixels off by more than {Pictures.ChannelTolerance} (largest {d.Largest}) {d.Where}; " +
                              $"see {Path.Combine(failures, shot.Name)}.new.png and .diff.png");
-            });
+            }
         }
         finally
         {
