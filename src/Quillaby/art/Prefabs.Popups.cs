@@ -36,14 +36,14 @@ public static partial class Prefabs
 
     /// <summary>Titles by title_id: the rating and thanks pop-ups share the first.</summary>
     private static readonly Template[] PopupTitles =
-        [PopupText(Texts.Say("Game.Name"), 0.26f, true), PopupText(Texts.Say("Popup.ThankYou"), 0.26f, true), PopupText(Texts.Say("Popup.JustForYou"), 0.26f, true)];
+        [PopupText(Texts.Say("Game.Name"), 0.26f, true), PopupText(Texts.Say("Popup.ThankYou"), 0.26f, true), PopupText(Texts.Say("Popup.JustForYou"), 0.26f, true), PopupText(Texts.Say("Quit.Title"), 0.26f, true)];
 
     private static readonly Template[] PopupMessages =
-        [PopupText(Texts.Say("Popup.RateAsk"), 0.16f, false), PopupText(Texts.Say("Popup.Thanks"), 0.15f, false)];
+        [PopupText(Texts.Say("Popup.RateAsk"), 0.16f, false), PopupText(Texts.Say("Popup.Thanks"), 0.15f, false), PopupText(Texts.Say("Quit.Saved"), 0.16f, false)];
 
-    /// <summary>Button captions by title_id: rate, not now, close, take a look.</summary>
+    /// <summary>Button captions by title_id: rate, not now, close, take a look, quit, keep playing.</summary>
     private static readonly Template[] PopupCaptions =
-        [PopupText(Texts.Say("Popup.RateIt"), 0.17f, true), PopupText(Texts.Say("Popup.NotNow"), 0.17f, true), PopupText(Texts.Say("Popup.Close"), 0.17f, true), PopupText(Texts.Say("Popup.TakeALook"), 0.17f, true)];
+        [PopupText(Texts.Say("Popup.RateIt"), 0.17f, true), PopupText(Texts.Say("Popup.NotNow"), 0.17f, true), PopupText(Texts.Say("Popup.Close"), 0.17f, true), PopupText(Texts.Say("Popup.TakeALook"), 0.17f, true), PopupText(Texts.Say("Quit.Yes"), 0.17f, true), PopupText(Texts.Say("Quit.No"), 0.17f, true)];
 
     private static readonly Template PopupTitleRow = new("wintop", parent =>
     {

@@ -51,6 +51,7 @@ public static partial class Prefabs
         AttachBridge(gc);
         AttachPages(gc);
         o.AddComponent<KeyFocus>().Control = gc;
+        o.AddComponent<MuteSign>();
         return o;
     });
 

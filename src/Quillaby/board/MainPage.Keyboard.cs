@@ -168,6 +168,7 @@ public partial class MainPage
         GameData.sound = on;
         if (on) { control?.Music?.UnMute(); control?.Sound?.UnMute(); }
         else { control?.Music?.Mute(); control?.Sound?.Mute(); }
+        control?.GetComponent<MuteSign>()?.Show(on);
     }
 
     private bool IsCell(int i, int j) => Get2AryObj(Matrix, i, j) == "1";

@@ -235,7 +235,7 @@ public static class Program
             host.NeedCharacters(Texts.Characters(host.Scene.Language));
         };
         host.BakeArt();
-        Func<bool>? done = editor == null ? null : () => editor.WantsQuit;
+        Func<bool> done = editor == null ? () => control.QuitAsked : () => editor.WantsQuit;
         if (!keep) return host.Run(done);
         var keeper = new SettingsKeeper(settingsPath, settings, o.Log);
         // the editor's window is a designer's: its size is not the one the game opens with next time

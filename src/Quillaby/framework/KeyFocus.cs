@@ -106,6 +106,8 @@ public sealed class KeyFocus : GamePart
             case KeyCode.Escape:
                 if (window != null) return Press(window.BackButton) || play == null;
                 if (page is LevelPage map) map.BackMenuHandle();
+                // as desktop games do: Esc on the first page asks whether to quit
+                else if (page is MenuPage menu && menu.SetObject == null) menu.ShowQuitQuestion();
                 return true;
             case KeyCode.PageUp:
             case KeyCode.PageDown:

@@ -207,5 +207,8 @@ public partial class GameControl : GamePart
     }
 
     /// <summary>The play page on screen, if any.</summary>
+    /// <summary>The player chose to quit: the window closes as its close button would close it.</summary>
+    public bool QuitAsked { get; set; }
+
     public MainPage? CurrentMainPage => CurGameView?.GetComponent<MainPage>();
 }

@@ -24,6 +24,12 @@ public partial class PageInterface : AdapteInterface
         (PopTitle, 0, ""), (PopMessage, 0, ""), (PopCenterButton, 0, "like"), (PopCenterButton, 1, "nolike"), (PopBottomButton, 2, "close"),
     ];
 
+    /// <summary>Whether to quit: the focus starts on staying, so Enter or Esc again keeps the game open.</summary>
+    public static readonly IReadOnlyList<(int type, int title_id, string ButtonName)> QuitPopUp =
+    [
+        (PopTitle, 3, ""), (PopMessage, 2, ""), (PopCenterButton, 4, "quit"), (PopBottomButton, 5, "stay"),
+    ];
+
     /// <summary>The thank-you note after "nolike".</summary>
     public static readonly IReadOnlyList<(int type, int title_id, string ButtonName)> ThanksPopUp =
     [
@@ -78,6 +84,13 @@ public partial class PageInterface : AdapteInterface
         OpenPopUp(TuijianPopUp);
     }
 
+    /// <summary>Asks whether to quit the game (the menu's Quit, or Esc on the menu).</summary>
+    public void ShowQuitQuestion()
+    {
+        if (PopupObj != null) return;
+        OpenPopUp(QuitPopUp);
+    }
+
     public void ShowThanksPop()
     {
         if (PopupObj != null) return;
@@ -100,6 +113,9 @@ public partial class PageInterface : AdapteInterface
                 GameData.Rated = 1;
                 Scene.Store.SetInt("Rated", 1);
                 ShowThanksPop();
+                break;
+            case "quit":
+                if (Control != null) Control.QuitAsked = true;
                 break;
             case "view":
                 Scene.Store.SetInt(TuijianKey, 1);

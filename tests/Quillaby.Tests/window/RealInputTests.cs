@@ -273,7 +273,8 @@ public sealed class RealInputTests : IDisposable
         if (where == "play") args.AddRange(new[] { "--level", "2" });
         var game = x.Game(args.ToArray());
         var win = x.Window(TimeSpan.FromSeconds(60));
-        x.XDoTool("windowactivate", "--sync", win.Id);
+        // the keys go where the input focus is; set straight, as the window manager may not yet say it activates windows
+        x.XDoTool("windowfocus", "--sync", win.Id);
         Vector2 spot;
         if (where == "menu")
         {
