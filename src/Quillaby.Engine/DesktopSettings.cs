@@ -9,6 +9,8 @@ public readonly record struct WindowGeometry(int Width, int Height, int X, int Y
     public const int MinWidth = 240, MinHeight = 400;
     /// <summary>The largest side a window is made with before the screens are known (as --size allows).</summary>
     public const int MaxSide = 8192;
+    /// <summary>The largest screen a window is opened for before the screens are known (a 4K one, either way up).</summary>
+    public static readonly (int W, int H) LikelyScreen = (3840, 3840);
     /// <summary>Window places beyond this are on no screen any desktop has (X11 keeps them in 16 bits).</summary>
     public const int MaxPlace = 32767;
 

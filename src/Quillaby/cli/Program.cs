@@ -171,10 +171,17 @@ public static class Program
         // a size asked for on the command line wins over the one kept from the last run
         if (settings.Window is { } was && !w.SizeGiven)
         {
+            // Larger than any screen it is likely to be on: the window opens at its usual size and the kept
+            // place is then fitted to the screens the window finds (opening it as large first would bake the
+            // art for that size, gigabytes of it).
             var bounded = was.Bounded();
-            o.Width = bounded.Width;
-            o.Height = bounded.Height;
-            o.Geometry = was;
+            bool likely = bounded.Width <= WindowGeometry.LikelyScreen.W && bounded.Height <= WindowGeometry.LikelyScreen.H;
+            if (likely)
+            {
+                o.Width = bounded.Width;
+                o.Height = bounded.Height;
+            }
+            o.Geometry = bounded;
         }
         var start = w.Start with { Music = settings.Music, Sound = settings.Sound };
         var options = keep ? PlayerOptions.From(settings.Extra, o.Log) : new PlayerOptions();
