@@ -257,6 +257,12 @@ public sealed class BoardSnapshot
         if (!Changes.Concat(StarCells).All(a => Cell(a) && Tiles[a.i * Cols + a.j] != null)) return "a listed tile is missing";
         if (Tiles.Any(t => t != null && Candy.TypeOfName(t.Name) <= 0)) return "a tile has no type";
         if (Tiles.Any(t => t != null && t.Drop != GameConfig.NoneDrop && t.Drop != GameConfig.Drop1 && t.Drop != GameConfig.Drop2)) return "a tile holds no such drop item";
+        if (Tiles.Any(t => t != null && t.Lock is not (GameConfig.NoneLock or GameConfig.OneLock or GameConfig.TwoLock or GameConfig.OneRock or GameConfig.TwoRock)))
+            return "a tile holds no such lock or rock";
+        if (Tiles.Any(t => t != null && (t.Bonus is < GameConfig.NoneBouns or > GameConfig.HoleBomb || t.SBonus is < GameConfig.NoneBouns or > GameConfig.HoleBomb)))
+            return "a tile holds no such special";
+        if (Floors.Any(f => f is < -1 or > 4)) return "a floor has no such layer";
+        if (Moves < 0 || Score < 0 || Stars is < 0 or > 3 || Goals.Any(g => g.num < 0) || HintLeft > 60) return "a count is out of range";
         return null;
     }
 

@@ -56,6 +56,7 @@ public class SnapshotTests
         { "newer format", "format 2, this game reads 1" },
         { "not a snapshot", "not a board snapshot" },
         { "bad body", "it is damaged (its cell lists do not fit its size)" },
+        { "no such lock", "it is damaged (a tile holds no such lock or rock)" },
     };
 
     [Theory]
@@ -72,6 +73,7 @@ public class SnapshotTests
             "newer format" => json.Replace("{\"format\":1,", "{\"format\":2,"),
             "not a snapshot" => "[1, 2, 3]",
             "bad body" => Rechecked(json.Replace("\"floors\":[", "\"floors\":[3,")),
+            "no such lock" => Rechecked(NoSuchLock(json)),
             _ => json,
         };
 
@@ -97,6 +99,15 @@ public class SnapshotTests
         Assert.Equal("the board is not settled", why);
         Assert.True(h.RunUntilIdle());
         Assert.NotNull(h.Snapshot(out _));
+    }
+
+    /// <summary>The first tile's lock (the sixth number of its entry) set to a value no lock has.</summary>
+    private static string NoSuchLock(string json)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(json, "\\[\"slide\\d+\",(-?\\d+,){4}(-?\\d+)");
+        Assert.True(m.Success);
+        var lockValue = m.Groups[2];
+        return json[..lockValue.Index] + "5" + json[(lockValue.Index + lockValue.Length)..];
     }
 
     /// <summary>A body changed on purpose, with its check made again, so that only its own sense is wrong.</summary>
