@@ -335,7 +335,7 @@ public sealed class KeyFocus : GamePart
             return;
         }
         var target = Focused;
-        bool show = target != null && Usable(target) && target.GetComponent<Collider2D>() is { Enabled: true } && Control is { Sliding: false };
+        bool show = target != null && Usable(target) && target.GetComponent<Collider2D>() is { Enabled: true } && Control is { Sliding: false } && !Covered();
         if (!show)
         {
             HideRing();
@@ -349,6 +349,16 @@ public sealed class KeyFocus : GamePart
                 sr.enabled = true;
                 sr.color = sr.color.WithAlpha(a);
             }
+    }
+
+    /// <summary>Whether something that takes the keys without buttons of its own (the leaderboard, the save
+    /// notice) lies over the page: the ring would be on a button the keys cannot reach.</summary>
+    private bool Covered()
+    {
+        foreach (var root in Scene.Roots)
+            if (root.ActiveSelf && !root.IsDestroyed && (root.GetComponent<LeaderBoardOverlay>() is { IsDestroyed: false } || root.GetComponent<SaveNotice>() is { IsDestroyed: false }))
+                return true;
+        return false;
     }
 
     private void HideRing()

@@ -221,9 +221,11 @@ public class KeyFocusTests : IDisposable
         _h.Step(0.5f);
         Assert.True(phone.ShowingStanding);
 
-        // arrows move nothing behind it, and a press does not reach the menu's buttons
+        // arrows move nothing behind it, and a press does not reach the menu's buttons; the ring is not
+        // left on a button it covers
         Keys("Right Right Up");
         Assert.Equal(before, FocusName);
+        Assert.Null(Focus.Ring);
         Keys(key);
         Assert.True(_h.RunUntil(() => !phone.ShowingStanding, 3), "the leaderboard stayed");
         Assert.Null(menu.SetObject);
