@@ -114,6 +114,27 @@ internal static class FontLookup
         return data;
     }
 
+    /// <summary>A single face's units per em, ascender and descender (from its head and hhea tables), as the
+    /// rasteriser scales by them; null where the tables cannot be read.</summary>
+    internal static (int UnitsPerEm, int Ascent, int Descent)? Metrics(byte[] face)
+    {
+        if (face.Length < 12) return null;
+        int tables = U16(face, 4);
+        long head = -1, hhea = -1;
+        for (int t = 0; t < tables && 12 + 16 * t + 16 <= face.Length; t++)
+        {
+            int at = 12 + 16 * t;
+            uint tag = U32(face, at), offset = U32(face, at + 8);
+            if (tag == 0x68656164) head = offset; // "head"
+            if (tag == 0x68686561) hhea = offset; // "hhea"
+        }
+        if (head < 0 || hhea < 0 || head + 20 > face.Length || hhea + 8 > face.Length) return null;
+        int upem = U16(face, (int)head + 18);
+        int ascent = (short)U16(face, (int)hhea + 4), descent = (short)U16(face, (int)hhea + 6);
+        if (upem <= 0 || ascent - descent <= 0) return null;
+        return (upem, ascent, descent);
+    }
+
     private static uint U32(byte[] d, int at) => (uint)(d[at] << 24 | d[at + 1] << 16 | d[at + 2] << 8 | d[at + 3]);
     private static int U16(byte[] d, int at) => d[at] << 8 | d[at + 1];
 }

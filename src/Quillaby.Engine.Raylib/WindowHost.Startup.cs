@@ -140,6 +140,8 @@ public sealed partial class WindowHost
         {
             var parts = new List<(nint glyphs, int count)>();
             var faces = new List<FontFace>();
+            // the first face's em and baseline; another face is drawn at the same em on the same baseline
+            (float emPerSize, float baseline)? first = null;
             try
             {
                 foreach (var (face, cps) in sources)
@@ -148,11 +150,25 @@ public sealed partial class WindowHost
                     var data = FontLookup.FaceBytes(File.ReadAllBytes(face.Path), face.Index);
                     if (data == null) { boxed.AddRange(cps); continue; }
                     var arr = cps.ToArray();
+                    int size = Size, lift = 0;
+                    if (FontLookup.Metrics(data) is { } m)
+                    {
+                        float height = m.Ascent - m.Descent;
+                        float em = m.UnitsPerEm / height, ascent = m.Ascent / height;
+                        if (first is { } f0)
+                        {
+                            float k = Math.Clamp(f0.emPerSize / em, 0.8f, 1.6f);
+                            size = (int)MathF.Round(Size * k);
+                            lift = (int)MathF.Round(f0.baseline - ascent * size);
+                        }
+                        else first = (em, ascent * Size);
+                    }
                     fixed (byte* d = data)
                     fixed (int* c = arr)
                     {
-                        var glyphs = RL.LoadFontData(d, data.Length, Size, c, arr.Length, FontType.Default);
+                        var glyphs = RL.LoadFontData(d, data.Length, size, c, arr.Length, FontType.Default);
                         if (glyphs == null) { boxed.AddRange(cps); continue; }
+                        for (int i = 0; i < arr.Length; i++) glyphs[i].OffsetY += lift;
                         parts.Add(((nint)glyphs, arr.Length));
                         faces.Add(face);
                     }

@@ -126,6 +126,10 @@ public sealed class Scene
     /// <summary>Goes up at each change of <see cref="Language"/>, so texts on show can put themselves in the new one.</summary>
     public int LanguageChanges { get; private set; }
 
+    /// <summary>The player asked for calmer motion: shakes keep their time but do not move, and effects hold back
+    /// their flashes and most of their particles. What the rules do, and when, is the same.</summary>
+    public bool ReduceMotion { get; set; }
+
     /// <summary>The player's text size, as a factor of the designed one (texts with a width limit stay inside it).</summary>
     public float TextScale { get; set; } = 1;
 

@@ -136,11 +136,12 @@ public sealed class Tweens
     }
 
     /// <summary>Random offsets within <paramref name="amount"/> that die down; ends where it began.</summary>
+    // With reduced motion a shake still takes its time and calls its handlers, but does not move.
     public Tween ShakePosition(SceneObject o, Vector3 amount, float time, float delay = 0) =>
-        Add(new Tween(o, TweenKind.ShakePosition) { To = amount, Duration = time, Delay = delay, EaseName = Ease.Linear });
+        Add(new Tween(o, TweenKind.ShakePosition) { To = _scene.ReduceMotion ? Vector3.Zero : amount, Duration = time, Delay = delay, EaseName = Ease.Linear });
 
     public Tween ShakeScale(SceneObject o, Vector3 amount, float time, float delay = 0) =>
-        Add(new Tween(o, TweenKind.ShakeScale) { To = amount, Duration = time, Delay = delay, EaseName = Ease.Linear });
+        Add(new Tween(o, TweenKind.ShakeScale) { To = _scene.ReduceMotion ? Vector3.Zero : amount, Duration = time, Delay = delay, EaseName = Ease.Linear });
 
     /// <summary>A number from <paramref name="from"/> to <paramref name="to"/>, handed to a callback each frame.</summary>
     public Tween Value(SceneObject owner, float from, float to, float time, Action<float> onValue, string? ease = Ease.Linear, float delay = 0) =>

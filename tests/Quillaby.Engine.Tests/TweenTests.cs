@@ -164,6 +164,26 @@ public class TweenTests
     }
 
     [Theory]
+    [InlineData("position")]
+    [InlineData("scale")]
+    public void WithReducedMotionAShakeTakesItsTimeButDoesNotMove(string kind)
+    {
+        using var host = new HeadlessHost();
+        host.Scene.ReduceMotion = true;
+        var o = new SceneObject("o") { LocalPosition = new Vector3(1, -1, 0), LocalScale = new Vector3(1.5f, 1.5f, 1) };
+        Func<Vector3> read = kind == "scale" ? () => o.LocalScale : () => o.LocalPosition;
+        var start = read();
+        var tween = kind == "scale" ? host.Scene.Tweens.ShakeScale(o, new Vector3(0.4f, 0.2f, 0), 0.4f)
+            : host.Scene.Tweens.ShakePosition(o, new Vector3(0.4f, 0.2f, 0), 0.4f);
+
+        for (int k = 0; k < 12; k++) { host.Frame(); Assert.Equal(start, read()); }
+        Assert.False(tween.Done);
+        for (int k = 0; k < 20; k++) host.Frame();
+        Assert.True(tween.Done);
+        Assert.Equal(start, read());
+    }
+
+    [Theory]
     [InlineData("itself")]
     [InlineData("its parent")]
     public void ATweenOnADestroyedObjectEndsSilently(string destroyed)

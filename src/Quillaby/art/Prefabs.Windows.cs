@@ -95,19 +95,66 @@ public static partial class Prefabs
         return o;
     });
 
-    /// <summary>The menu's settings window: the two switches and a close button.</summary>
+    /// <summary>The menu's settings window: music and sound, each with its switch (the mute) and its volume, calmer
+    /// motion, the text size and the language, and a close button. Every row is buttons, so keys and pads reach it.</summary>
     public static readonly Template SetWin = new("winSet", parent =>
     {
-        // One row of switches: the plate is only as tall as the ribbon and that row need.
-        var o = WindowRoot("winSet", parent, ArtKeys.WindowSettings);
+        var o = WindowRoot("winSet", parent, ArtKeys.WindowBig);
         var w = o.AddComponent<winSet>();
-        float top = ArtKeys.SizeOf(ArtKeys.WindowSettings).H / 2;
-        Label(o, Texts.Say("Settings.Title"), 0, TitleY(ArtKeys.WindowSettings), 0.4f, TitleInk, TitleLine, LabelOrder, "Title").MaxWidth = 3f;
-        (w.MusicSelect, w.MusicOk) = Switch(o, "MusicSelect", ArtKeys.ButtonMusic, ArtKeys.ButtonMusicOff, Texts.Say("Settings.Music"), -0.75f, top - 1.45f);
-        (w.SoundSelect, w.SoundOk) = Switch(o, "SoundSelect", ArtKeys.ButtonSound, ArtKeys.ButtonSoundOff, Texts.Say("Settings.Sound"), 0.75f, top - 1.45f);
+        float top = ArtKeys.SizeOf(ArtKeys.WindowBig).H / 2;
+        Label(o, Texts.Say("Settings.Title"), 0, TitleY(ArtKeys.WindowBig), 0.4f, TitleInk, TitleLine, LabelOrder, "Title").MaxWidth = 3f;
         w.Close = WindowButton(o, "Close", ArtKeys.ButtonClose, 1.6f, top - 0.63f, null, once: true);
+        float y = top - 1.45f;
+        (w.MusicSelect, w.MusicOk) = Switch(o, "MusicSelect", ArtKeys.ButtonMusic, ArtKeys.ButtonMusicOff, null, -1.6f, y);
+        OptionCaption(o, Texts.Say("Settings.Music"), -1.12f, y, 1f, "MusicCaption");
+        (w.MusicDown, w.MusicUp, w.MusicFill, w.MusicValue) = Slider(o, "Music", y);
+        y -= 0.85f;
+        (w.SoundSelect, w.SoundOk) = Switch(o, "SoundSelect", ArtKeys.ButtonSound, ArtKeys.ButtonSoundOff, null, -1.6f, y);
+        OptionCaption(o, Texts.Say("Settings.Sound"), -1.12f, y, 1f, "SoundCaption");
+        (w.SoundDown, w.SoundUp, w.SoundFill, w.SoundValue) = Slider(o, "Sound", y);
+        y -= 0.85f;
+        OptionCaption(o, Texts.Say("Settings.ReduceMotion"), -1.85f, y, 2.05f, "MotionCaption");
+        (w.Motion, w.MotionText) = OptionButton(o, "Motion", y);
+        y -= 0.75f;
+        OptionCaption(o, Texts.Say("Settings.TextSize"), -1.85f, y, 2.05f, "TextSizeCaption");
+        (w.TextSize, w.TextSizeText) = OptionButton(o, "TextSize", y);
+        y -= 0.75f;
+        OptionCaption(o, Texts.Say("Settings.Language"), -1.85f, y, 2.05f, "LanguageCaption");
+        (w.Language, w.LanguageText) = OptionButton(o, "Language", y);
         return o;
     });
+
+    /// <summary>Width of a volume's bar, and where it starts.</summary>
+    public const float SliderBarWidth = 0.9f, SliderBarX = 0.55f;
+
+    private static void OptionCaption(SceneObject o, Said text, float x, float y, float width, string name) =>
+        Label(o, text, x, y, 0.22f, CaptionInk, CaptionLine, CaptionOrder, name, TextAlign.Left).MaxWidth = width;
+
+    /// <summary>A volume: a lower and a higher button either side of a bar that fills to the value, the value over it.</summary>
+    private static (GameButton down, GameButton up, SpriteRenderer fill, TextRenderer value) Slider(SceneObject o, string name, float y)
+    {
+        var down = WindowButton(o, name + "Down", ArtKeys.ButtonPrev, SliderBarX - 0.34f, y, null, once: false);
+        var up = WindowButton(o, name + "Up", ArtKeys.ButtonNext, SliderBarX + SliderBarWidth + 0.34f, y, null, once: false);
+        down.gameObject.LocalScale = up.gameObject.LocalScale = new Vector3(0.72f, 0.72f, 1);
+        var well = Place(o, ArtKeys.White, SliderBarX + SliderBarWidth / 2, y - 0.12f, RowOrder, name + "Well").GetComponent<SpriteRenderer>()!;
+        well.Size = new Vector2(SliderBarWidth, 0.14f);
+        well.color = new Color4(0.1f, 0.02f, 0.25f, 0.75f);
+        var fill = Place(o, ArtKeys.White, SliderBarX, y - 0.12f, RowOrder + 1, name + "Fill").GetComponent<SpriteRenderer>()!;
+        fill.color = Color4.FromHex(0x7CF29A);
+        var value = Label(o, "", SliderBarX + SliderBarWidth / 2, y + 0.12f, 0.2f, TitleInk, CaptionLine, CaptionOrder, name + "Value");
+        value.MaxWidth = SliderBarWidth;
+        return (down, up, fill, value);
+    }
+
+    /// <summary>A button on the right of a row whose caption says the option's state.</summary>
+    private static (GameButton button, TextRenderer text) OptionButton(SceneObject o, string name, float y)
+    {
+        var b = WindowButton(o, name, ArtKeys.ButtonBlue, 1.05f, y, null, once: false);
+        b.gameObject.LocalScale = new Vector3(0.78f, 0.78f, 1);
+        var text = Label(b.gameObject, "", 0, 0.03f, 0.28f, TitleInk, CaptionLine, LabelOrder, "Caption");
+        text.MaxWidth = 1.6f;
+        return (b, text);
+    }
 
     // ---- pieces ----
 
@@ -180,10 +227,10 @@ public static partial class Prefabs
 
     /// <summary>A switch button with its check mark; the button looks crossed out while the mark is hidden.</summary>
     private static (GameButton button, SceneObject mark) Switch(SceneObject parent, string name, string onKey, string offKey,
-        Said caption, float x, float y)
+        Said? caption, float x, float y)
     {
         var b = WindowButton(parent, name, onKey, x, y, null, once: false);
-        Label(parent, caption, x, y - 0.58f, 0.22f, CaptionInk, CaptionLine, CaptionOrder, name + "Caption").MaxWidth = 1.45f;
+        if (caption is { } c) Label(parent, c, x, y - 0.58f, 0.22f, CaptionInk, CaptionLine, CaptionOrder, name + "Caption").MaxWidth = 1.45f;
         var mark = Place(b.gameObject, ArtKeys.Check, 0.27f, -0.25f, MarkOrder, name + "Ok");
         var look = mark.AddComponent<SwitchLook>();
         look.Button = b.gameObject.GetComponent<SpriteRenderer>();

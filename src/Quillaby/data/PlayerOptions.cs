@@ -100,14 +100,31 @@ public static class LanguageChoice
     }
 
     /// <summary>The system's language: the locale variables as the C library reads them (LANGUAGE's first entry,
-    /// then LC_ALL, LC_MESSAGES, LANG), else the user interface culture .NET found.</summary>
+    /// then LC_ALL, LC_MESSAGES, LANG), else the user's display language on Windows, else the user interface
+    /// culture .NET found (with invariant globalization, none).</summary>
     public static string FromSystem(Func<string, string?> variable)
     {
         string? first = variable("LANGUAGE")?.Split(':')[0];
         foreach (var v in new[] { first, variable("LC_ALL"), variable("LC_MESSAGES"), variable("LANG") })
             if (!string.IsNullOrWhiteSpace(v) && v != "C" && v != "POSIX" && !v.StartsWith("C.", StringComparison.Ordinal))
                 return Match(v);
+        if (OperatingSystem.IsWindows() && WindowsLocale() is { } windows) return Match(windows);
         return Match(System.Globalization.CultureInfo.CurrentUICulture.Name);
+    }
+
+    [System.Runtime.InteropServices.DllImport("kernel32.dll", CharSet = System.Runtime.InteropServices.CharSet.Unicode)]
+    private static extern int GetUserDefaultLocaleName(char[] name, int size);
+
+    /// <summary>The user's locale name on Windows ("de-DE"); null where it cannot be had.</summary>
+    private static string? WindowsLocale()
+    {
+        try
+        {
+            var buffer = new char[85];
+            int n = GetUserDefaultLocaleName(buffer, buffer.Length);
+            return n > 1 ? new string(buffer, 0, n - 1) : null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
     }
 
     /// <summary>The scene's language name for a code: the neutral language is the empty name.</summary>

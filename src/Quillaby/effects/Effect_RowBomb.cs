@@ -86,7 +86,8 @@ public class Effect_RowBomb : Sprite
     /// <summary>One star particle at world (tmp_x, tmp_y) flying along the streak's line.</summary>
     public void CreateDisStar(float tmp_x, float tmp_y, float pow_add)
     {
-        if (StarDis_link == null) return;
+        // with reduced motion one frame in four keeps its particle
+        if (StarDis_link == null || (Scene.ReduceMotion && Scene.FrameCount % 4 != 0)) return;
         // Particles come by the hundred a minute: each goes back to the scene's pool when it has shrunk away.
         var o = Scene.Pool.Take(StarDis_link, null);
         o.WorldPosition = new Vector3(tmp_x, tmp_y, 0);

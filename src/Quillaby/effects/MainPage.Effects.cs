@@ -36,6 +36,8 @@ public partial class MainPage
         var o = Scene.Pool.Take(template, parent);
         if (o.GetComponent<RemoveAnim>() is { } remove)
         {
+            // reduced motion: the pop keeps its time but does not flash
+            if (o.GetComponent<EffectAnim>() is { } anim) anim.FromAlpha = Scene.ReduceMotion ? 0 : 1;
             if (remove.PooledFrom != null) o.GetComponent<EffectAnim>()?.Restart();
             remove.PooledFrom = template;
         }

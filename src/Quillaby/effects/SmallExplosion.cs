@@ -27,7 +27,9 @@ public static class SmallExplosion
         sr.sortingLayerName = "Effect";
         o.AddComponent<RemoveAnim>();
         // Bright for most of its life, so a quick cascade still shows every tile it took.
-        EffectAnim.On(o, Duration, new Vector3(StartScale), new Vector3(EndScale), 1, 0, removeAtEnd: true).AlphaEase = Ease.InQuad;
+        // reduced motion: the pop keeps its time but does not flash
+        float from = Scene.Current is { ReduceMotion: true } ? 0 : 1;
+        EffectAnim.On(o, Duration, new Vector3(StartScale), new Vector3(EndScale), from, 0, removeAtEnd: true).AlphaEase = Ease.InQuad;
         return o;
     });
 }

@@ -53,11 +53,14 @@ public static class QuillabyApp
     public static void StartMuted(GameControl control) => SetSwitches(control, false, false);
 
     /// <summary>The music and sound switches as the player left them last time, through the same switches.</summary>
-    /// <summary>The player's options on the running game: the volumes on the mix.</summary>
+    /// <summary>The player's options on the running game: the volumes on the mix and the text size.</summary>
     public static void ApplyOptions(GameControl control)
     {
         var o = control.GameData.Options;
-        control.Scene.Audio.SetLevels(o.MusicVolume / 100f, o.SoundVolume / 100f);
+        var scene = control.Scene;
+        scene.Audio.SetLevels(o.MusicVolume / 100f, o.SoundVolume / 100f);
+        scene.TextScale = o.TextScale;
+        scene.ReduceMotion = o.ReduceMotion;
     }
 
     public static void SetSwitches(GameControl control, bool music, bool sound)

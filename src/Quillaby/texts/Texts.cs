@@ -79,6 +79,10 @@ public static class Texts
                 if (Own(c, key) is { } text)
                     for (int i = 0; i < text.Length; i += char.IsSurrogatePair(text, i) ? 2 : 1)
                         all.Add(char.ConvertToUtf32(text, i));
+        // and the language's own name, which the settings show
+        foreach (var (c, name) in Languages)
+            if (c == code || (code.Length == 0 && c == "en"))
+                foreach (char ch in name) all.Add(ch);
         return string.Concat(all.Where(cp => cp >= 32).Select(char.ConvertFromUtf32));
     }
 

@@ -103,8 +103,11 @@ public class KeyFocusTests : IDisposable
         var win = OpenSettings();
         Assert.Equal("Close", FocusName);
 
+        // down to the music row, then along it: its volume's lower button, then its switch
+        Keys("Down");
+        Assert.Equal("MusicUp", FocusName);
         Keys("Left");
-        Assert.Equal("SoundSelect", FocusName);
+        Assert.Equal("MusicDown", FocusName);
         Keys("Left");
         Assert.Equal("MusicSelect", FocusName);
         Assert.True(GameData.music);

@@ -96,9 +96,10 @@ public class LanguageSwitchTests
         }
 
         var before = Showing(game.Scene);
-        // every word on screen comes from the catalogue; what does not is a number
+        // every word on screen comes from the catalogue; what does not is a number, or a language named in itself
         foreach (var (t, said) in before)
-            Assert.True(said?.Key != null || t.Text.All(c => char.IsDigit(c) || c == ' '), $"\"{t.Text}\" is not from the catalogue");
+            Assert.True(said?.Key != null || t.Text.All(c => char.IsDigit(c) || c == ' ') || Quillaby.Texts.Languages.Any(l => l.Name == t.Text),
+                $"\"{t.Text}\" is not from the catalogue");
         Assert.Contains(before, b => b.said?.Key != null);
 
         game.Scene.SetLanguage(code);

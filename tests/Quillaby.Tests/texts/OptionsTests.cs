@@ -56,3 +56,86 @@ public class OptionsTests
             (again.Language, again.MusicVolume, again.SoundVolume, again.ReduceMotion, again.TextSize));
     }
 }
+
+/// <summary>The settings window's rows change the options at once: the mix, the text size, the language.</summary>
+public class SettingsWindowTests
+{
+    [Theory]
+    [InlineData("MusicDown", 90, 100, false, 100, "en")]
+    [InlineData("MusicUp", 100, 100, false, 100, "en")]
+    [InlineData("SoundDown", 100, 90, false, 100, "en")]
+    [InlineData("Motion", 100, 100, true, 100, "en")]
+    [InlineData("TextSize", 100, 100, false, 125, "en")]
+    [InlineData("Language", 100, 100, false, 100, "de")]
+    public void Each_row_s_button_changes_its_option_and_the_game_follows(string button, int music, int sound, bool calm, int size, string language)
+    {
+        using var game = new Quillaby.Tests.Scenes.PageGame();
+        game.Frames(90);
+        game.Menu!.SetHandle();
+        game.Frames(60);
+        var win = game.Menu!.SetObject!;
+        var options = game.Control.GameData.Options;
+        int changes = options.Changes;
+        var pressed = button switch
+        {
+            "MusicDown" => win.MusicDown, "MusicUp" => win.MusicUp, "SoundDown" => win.SoundDown,
+            "Motion" => win.Motion, "TextSize" => win.TextSize, _ => win.Language,
+        };
+        var at = game.Scene.WorldToScreen(pressed!.gameObject.WorldPosition);
+        game.Host.Pointer(PointerKind.Down, at.X, at.Y);
+        game.Frames(1);
+        game.Host.Pointer(PointerKind.Up, at.X, at.Y);
+        game.Frames(2);
+
+        Assert.Equal((music, sound, calm, size), (options.MusicVolume, options.SoundVolume, options.ReduceMotion, options.TextSize));
+        Assert.Equal(changes + 1, options.Changes);
+        Assert.Equal((music / 100f, sound / 100f, size / 100f), (game.Scene.Audio.MusicLevel, game.Scene.Audio.SoundLevel, game.Scene.TextScale));
+        Assert.Equal(LanguageChoice.SceneName(language), game.Scene.Language);
+        Assert.Equal(language == "en" ? "English" : "Deutsch", win.LanguageText!.Text);
+        Assert.Equal(Quillaby.Texts.Get(game.Scene, calm ? "Settings.On" : "Settings.Off"), win.MotionText!.Text);
+        Assert.Equal(music.ToString(System.Globalization.CultureInfo.InvariantCulture), win.MusicValue!.Text);
+    }
+}
+
+/// <summary>Reduced motion changes the looks only: the same swaps give the same game at the same times.</summary>
+public class ReduceMotionTests
+{
+    private static (string board, int score, float time, int pops) Play(bool calm)
+    {
+        using var h = Quillaby.Testing.GameHarness.Level(5, seed: 4);
+        h.Scene.ReduceMotion = calm;
+        Assert.True(h.RunUntilIdle());
+        int bright = 0;
+        for (int k = 0; k < 3; k++)
+        {
+            var (r, c, dr, dc) = h.LegalSwaps()[0];
+            h.Swipe(r, c, dr, dc);
+            // every pop on screen while the cascade runs: with reduced motion none of them flashes
+            float end = h.Time + 6;
+            while (h.Time < end && !(h.IsIdle() && h.Time > end - 5.5f))
+            {
+                h.Step(1 / 60f);
+                foreach (var sr in Renderers(h.Scene).Where(s => s.ArtKey == Quillaby.Art.ArtKeys.FxPop && s.color.A > 0.05f)) bright++;
+            }
+            Assert.True(h.RunUntilIdle());
+        }
+        return (string.Join("/", h.TypeGrid()), h.Page.Score, h.Time, bright);
+    }
+
+    private static IEnumerable<SpriteRenderer> Renderers(Scene scene)
+    {
+        var all = new List<Renderer>();
+        scene.CollectRenderers(all);
+        return all.OfType<SpriteRenderer>();
+    }
+
+    [Fact]
+    public void The_same_swaps_give_the_same_board_score_and_times_and_no_flash()
+    {
+        var plain = Play(false);
+        var calm = Play(true);
+        Assert.Equal((plain.board, plain.score, plain.time), (calm.board, calm.score, calm.time));
+        Assert.True(plain.pops > 0);
+        Assert.Equal(0, calm.pops);
+    }
+}
