@@ -76,11 +76,7 @@ public static class AtomicFile
 
     public static void Write(string path, ReadOnlySpan<byte> head, ReadOnlySpan<byte> body, IFileSteps steps)
     {
-        if (path.Length == 0 || path.Contains('\0')) throw new IOException("not a usable file name");
-        string full = Path.GetFullPath(path);
-        string dir = Path.GetDirectoryName(full)!;
-        Directory.CreateDirectory(dir);
-        if (SafeFile.KindOf(full, followLinks: false) == FileKind.Directory) throw new NotRegularFileException("a folder is in the way");
+        var (full, dir) = Target(path);
         // A fresh name for every write, made exclusively: two writers never share a temporary file, and a
         // link planted under a temporary name is never followed (a new name that exists already fails).
         string tmp = TempName(full);
@@ -110,16 +106,24 @@ public static class AtomicFile
         }
     }
 
-    /// <summary>A new, empty file at <paramref name="path"/> to write to as it goes (a log of a session): made
-    /// exclusively under a temporary name and renamed into place, so a link, a pipe or another file at the name
-    /// is replaced, never written through. A folder there is refused.</summary>
-    public static FileStream CreateReplacing(string path, FileShare share = FileShare.Read)
+    /// <summary>The full name of a file about to be written and its folder (made if missing); a bad name or a
+    /// folder at the name is refused.</summary>
+    private static (string Full, string Dir) Target(string path)
     {
         if (path.Length == 0 || path.Contains('\0')) throw new IOException("not a usable file name");
         string full = Path.GetFullPath(path);
         string dir = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(dir);
         if (SafeFile.KindOf(full, followLinks: false) == FileKind.Directory) throw new NotRegularFileException("a folder is in the way");
+        return (full, dir);
+    }
+
+    /// <summary>A new, empty file at <paramref name="path"/> to write to as it goes (a log of a session): made
+    /// exclusively under a temporary name and renamed into place, so a link, a pipe or another file at the name
+    /// is replaced, never written through. A folder there is refused.</summary>
+    public static FileStream CreateReplacing(string path, FileShare share = FileShare.Read)
+    {
+        var (full, _) = Target(path);
         string tmp = TempName(full);
         var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, share, 4096);
         try

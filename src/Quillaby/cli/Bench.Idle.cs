@@ -67,21 +67,9 @@ public static partial class Bench
 
     private static void IdleFigures(string work, string display, List<Figure> figures, List<string> notes)
     {
-        string data = Path.Combine(work, "idle");
-        Directory.CreateDirectory(data);
-        var (exe, args) = Self();
-        var psi = new ProcessStartInfo(exe) { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args.Concat(new[] { "idle", data })) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        if (_cache != null) psi.Environment[CacheVariable] = _cache;
-        using var p = Process.Start(psi)!;
-        var lines = new System.Collections.Concurrent.BlockingCollection<string>();
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lines.Add(e.Data); };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        string? Line(double seconds) => lines.TryTake(out var l, TimeSpan.FromSeconds(seconds)) ? l : null;
-        try
+        using var child = IdleChild.Start("idle", Path.Combine(work, "idle"), display);
+        var p = child.Process;
+        string? Line(double seconds) => child.Line(seconds);
         {
             string? ready = Line(120);
             while (ready != null && !ready.StartsWith("ready", StringComparison.Ordinal)) ready = Line(120);
@@ -117,14 +105,6 @@ public static partial class Bench
             figures.Add(new Figure("idle.sigterm_away_ms", "SIGTERM out of sight to the end of the process", "ms", ms, null, ms / 1000, "< 1000", ms < 1000,
                 ended ? $"exit code {p.ExitCode}" : "still running after 10 s"));
         }
-        finally
-        {
-            if (!p.HasExited)
-            {
-                try { p.Kill(); } catch (InvalidOperationException) { }
-                p.WaitForExit(5000);
-            }
-        }
     }
 
     /// <summary>Level the game is left alone in, waiting for a swap.</summary>
@@ -133,23 +113,11 @@ public static partial class Bench
     /// <summary>The game left alone in a level, its board settled, waiting for the player's swap.</summary>
     private static void IdlePlayFigure(string work, string display, List<Figure> figures, List<string> notes)
     {
-        string data = Path.Combine(work, "idle-play");
-        Directory.CreateDirectory(data);
-        var (exe, args) = Self();
-        var psi = new ProcessStartInfo(exe) { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args.Concat(new[] { "idle-play", data })) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        if (_cache != null) psi.Environment[CacheVariable] = _cache;
-        using var p = Process.Start(psi)!;
-        var lines = new System.Collections.Concurrent.BlockingCollection<string>();
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lines.Add(e.Data); };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        try
+        using var child = IdleChild.Start("idle-play", Path.Combine(work, "idle-play"), display);
+        var p = child.Process;
         {
             string? ready = null;
-            while (lines.TryTake(out var l, TimeSpan.FromSeconds(120)))
+            for (string? l = child.Line(120); l != null; l = child.Line(120))
                 if (l.StartsWith("ready", StringComparison.Ordinal)) { ready = l; break; }
             if (ready == null)
             {
@@ -162,13 +130,47 @@ public static partial class Bench
             figures.Add(new Figure("idle.play_cpu_pct", "CPU in a level at rest, waiting for a swap", "%", cpu, null, cpu / 25, "<= 25", cpu <= 25,
                 $"level {IdlePlayLevel} with its tips read, {IdleSeconds:0} s at 480 x 800 from 6 s after its first frame, process CPU (all threads) over wall time; {(ready.EndsWith(" 3", StringComparison.Ordinal) ? "the play page" : "not the play page: " + ready)}"));
         }
-        finally
+    }
+
+    /// <summary>A bench child in its own data folder on the given display, its output lines queued; ended
+    /// (killed if it still runs) when disposed.</summary>
+    private sealed class IdleChild : IDisposable
+    {
+        private readonly System.Collections.Concurrent.BlockingCollection<string> _lines = new();
+        public Process Process { get; }
+
+        private IdleChild(Process p)
         {
-            if (!p.HasExited)
+            Process = p;
+            p.OutputDataReceived += (_, e) => { if (e.Data != null) _lines.Add(e.Data); };
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+        }
+
+        public static IdleChild Start(string kind, string data, string display)
+        {
+            Directory.CreateDirectory(data);
+            var (exe, args) = Self();
+            var psi = new ProcessStartInfo(exe) { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in args.Concat(new[] { kind, data })) psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = display;
+            if (_cache != null) psi.Environment[CacheVariable] = _cache;
+            return new IdleChild(Process.Start(psi)!);
+        }
+
+        /// <summary>The next line within <paramref name="seconds"/>, or null.</summary>
+        public string? Line(double seconds) => _lines.TryTake(out var l, TimeSpan.FromSeconds(seconds)) ? l : null;
+
+        public void Dispose()
+        {
+            if (!Process.HasExited)
             {
-                try { p.Kill(); } catch (InvalidOperationException) { }
-                p.WaitForExit(5000);
+                try { Process.Kill(); } catch (InvalidOperationException) { }
+                Process.WaitForExit(5000);
             }
+            Process.Dispose();
+            _lines.Dispose();
         }
     }
 

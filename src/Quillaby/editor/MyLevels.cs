@@ -217,22 +217,7 @@ public sealed class MyLevels : Component
     private void WatchPlay()
     {
         var c = Control!;
-        if (!_leaving)
-        {
-            if (c.GAME_STATE == (int)GameControl.STATE.MAINVIEW && c.CurrentMainPage is { IsDestroyed: false }) return;
-            _leaving = true;
-            c.CurGameView?.SetActive(false);
-        }
-        if (c.Sliding) return;
-        if (c.CurGameView is { } page)
-        {
-            if (page.GetComponent<PageInterface>() is { } pi) pi.Dispose();
-            else if (!page.IsDestroyed) page.Destroy();
-            c.CurGameView = null;
-        }
-        c.GAME_STATE = 0;
-        var cam = Scene.Camera.gameObject;
-        cam.WorldPosition = new Vector3(0, cam.WorldPosition.Y, -10);
+        if (!PlayedPage.PutAway(c, Scene, ref _leaving)) return;
         c.LevelWon = null;
         _playing = null;
         View.SetActive(true);
