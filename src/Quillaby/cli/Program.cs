@@ -189,8 +189,8 @@ public static class Program
             }
             o.Geometry = bounded;
         }
-        var start = w.Start with { Music = settings.Music, Sound = settings.Sound };
         var options = keep ? PlayerOptions.From(settings.Extra, o.Log) : new PlayerOptions();
+        var start = w.Start with { Music = settings.Music, Sound = settings.Sound, ReduceMotion = options.ReduceMotion };
         // A screenshot run without settings of its own speaks English unless told otherwise, whatever the machine's locale.
         string language = w.Language ?? options.Language ?? (keep ? LanguageChoice.FromSystem(Environment.GetEnvironmentVariable) : "en");
         o.Log.Info("language " + language);

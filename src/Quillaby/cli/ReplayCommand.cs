@@ -66,7 +66,7 @@ public static class ReplayCommand
         error = null;
         try
         {
-            var start = Program.ParseWindowArgs(replay.Args, out _).Start with { Seed = replay.Seed, Level = replay.Level };
+            var start = Program.ParseWindowArgs(replay.Args, out _).Start with { Seed = replay.Seed, Level = replay.Level, ReduceMotion = replay.ReduceMotion };
             // a level the game has (or the level file's, played after them): another one cannot be the session's
             int last = GameConfig.LevelCount + (start.FileLevel != null ? 1 : 0);
             if (replay.Level is int l && (l < 1 || l > last))

@@ -36,7 +36,7 @@ public class BeginMissionBoard : WindowsBase
         }
         Adapte();
         var at = gameObject.WorldPosition;
-        Scene.Tweens.MoveFrom(gameObject, new Vector3(at.X, 4.4f, at.Z), 0.7f, Ease.OutBack).OnComplete(nameof(WindowsIn), gameObject);
+        Scene.Tweens.MoveFrom(gameObject, new Vector3(at.X, 4.4f, at.Z), Motion.Slide(Scene, 0.7f), Motion.SlideEase(Scene, Ease.OutBack)).OnComplete(nameof(WindowsIn), gameObject);
     }
 
     /// <summary>X offset of card p of Size from the panel's centre; card 0 is the rightmost.</summary>
@@ -72,7 +72,7 @@ public class BeginMissionBoard : WindowsBase
     public override void Hide(string? Type = null)
     {
         var p = gameObject.WorldPosition;
-        Scene.Tweens.MoveTo(gameObject, new Vector3(p.X, -4.4f, p.Z), 0.5f, Ease.InBack).OnComplete(nameof(WindowsOut), gameObject, Type ?? "");
+        Scene.Tweens.MoveTo(gameObject, new Vector3(p.X, -4.4f, p.Z), Motion.Slide(Scene, 0.5f), Motion.SlideEase(Scene, Ease.InBack)).OnComplete(nameof(WindowsOut), gameObject, Type ?? "");
     }
 
     public override void WindowsOut(string Type) => Page?.RemoveBeginLevelBoard();

@@ -41,7 +41,7 @@ public class BoardBase : Sprite
         // A slide still running would fight this one; the new one wins.
         Scene.Tweens.StopAll(gameObject);
         var p = gameObject.WorldPosition;
-        Scene.Tweens.MoveTo(gameObject, new Vector3(p.X, y, p.Z), 0.3f).OnComplete(done, gameObject);
+        Scene.Tweens.MoveTo(gameObject, new Vector3(p.X, y, p.Z), Motion.Slide(Scene, 0.3f)).OnComplete(done, gameObject);
     }
 
     public virtual void ShowComplete() { }

@@ -141,7 +141,7 @@ public partial class GameControl : GamePart
                 return;
             }
             Place(CurGameView, PageGap);
-            Scene.Tweens.MoveTo(cam, cam.WorldPosition with { X = PageGap }, 0.5f).OnComplete(nameof(ChangeSceneComplete), gameObject);
+            Scene.Tweens.MoveTo(cam, cam.WorldPosition with { X = PageGap }, Motion.Slide(Scene, PageSlideTime)).OnComplete(nameof(ChangeSceneComplete), gameObject);
         }
         else if (direct == "Back")
         {
@@ -151,9 +151,12 @@ public partial class GameControl : GamePart
                 return;
             }
             Place(CurGameView, -PageGap);
-            Scene.Tweens.MoveTo(cam, cam.WorldPosition with { X = -PageGap }, 0.5f).OnComplete(nameof(ChangeSceneComplete), gameObject);
+            Scene.Tweens.MoveTo(cam, cam.WorldPosition with { X = -PageGap }, Motion.Slide(Scene, PageSlideTime)).OnComplete(nameof(ChangeSceneComplete), gameObject);
         }
     }
+
+    /// <summary>Seconds the camera takes from one page to the next (less under Reduce motion).</summary>
+    public const float PageSlideTime = 0.5f;
 
     /// <summary>Pages slide this far apart: the design width, or the window's on wide windows.</summary>
     private float PageGap => Layout?.PageGap ?? CoordinateSystem.Game_Width;

@@ -94,7 +94,7 @@ public class LevelPage : PageInterface
         if (TopMenu != null)
         {
             var p = TopMenu.WorldPosition;
-            Scene.Tweens.MoveTo(TopMenu, p with { Y = TopMenu_y }, 0.4f, null, 0.1f);
+            Scene.Tweens.MoveTo(TopMenu, p with { Y = TopMenu_y }, Motion.Slide(Scene, 0.4f), null, Motion.Slide(Scene, 0.1f));
         }
     }
 
@@ -237,7 +237,7 @@ public class LevelPage : PageInterface
         }
         var at = roadParent.WorldPosition;
         float to = type == "next" ? -CoordinateSystem.Game_Width : CoordinateSystem.Game_Width;
-        Scene.Tweens.MoveTo(roadParent, at with { X = to }, FlipTime).OnComplete(nameof(ChangePageComplete), gameObject);
+        Scene.Tweens.MoveTo(roadParent, at with { X = to }, Motion.Slide(Scene, FlipTime)).OnComplete(nameof(ChangePageComplete), gameObject);
     }
 
     /// <summary>The marker goes on the icon of the current level, or on the level won last when it is to

@@ -12,6 +12,8 @@ public sealed record SessionStart(int Seed, int? Level, int? Platform, bool Mute
     /// <summary>The music and sound switches the session started with (kept in the player's settings).</summary>
     public bool Music { get; init; } = true;
     public bool Sound { get; init; } = true;
+    /// <summary>The player's Reduce motion at the start: it shortens the slides, so a replay needs it to keep time.</summary>
+    public bool ReduceMotion { get; init; }
     /// <summary>A level from a level file (--level-file), played as the level after the built-in ones.</summary>
     public LevelData? FileLevel { get; init; }
 
@@ -24,6 +26,9 @@ public sealed record SessionStart(int Seed, int? Level, int? Platform, bool Mute
         if (Platform is int p) control.GameData.Platform = p;
         // Straight to the play page when asked, or while there is no menu to show.
         if (Level == null && control.MenuUiLink != null) control.FirstPage = 1;
+        // before the first page is shown: its slides already take the shorter times
+        scene.ReduceMotion = ReduceMotion;
+        control.GameData.Options.ReduceMotion = ReduceMotion;
         scene.Frame(0);
         QuillabyApp.SetSwitches(control, Music, Sound);
         if (Mute)
@@ -173,6 +178,7 @@ public sealed class ReplayRecorder : IDisposable
             w.WriteString("version", Version);
             w.WriteBoolean("music", s.Music);
             w.WriteBoolean("sound", s.Sound);
+            w.WriteBoolean("reduceMotion", s.ReduceMotion);
             w.WriteStartObject("data");
             foreach (var name in DataFiles)
             {
@@ -308,6 +314,8 @@ public sealed class ReplayFile
     public string[] Args = Array.Empty<string>();
     public string Version = "";
     public bool Music = true, Sound = true;
+    /// <summary>Off in replays made before the header named it, which were all played with the full slides.</summary>
+    public bool ReduceMotion;
     public readonly Dictionary<string, string> Data = new(StringComparer.Ordinal);
     public readonly List<ReplayEvent> Events = new();
     public readonly SortedDictionary<long, string> Checks = new();
@@ -412,6 +420,7 @@ public sealed class ReplayFile
             if (r.TryGetProperty("version", out var ver) && ver.ValueKind == JsonValueKind.String) Version = ver.GetString() ?? "";
             if (r.TryGetProperty("music", out var mu) && mu.ValueKind is JsonValueKind.True or JsonValueKind.False) Music = mu.GetBoolean();
             if (r.TryGetProperty("sound", out var so) && so.ValueKind is JsonValueKind.True or JsonValueKind.False) Sound = so.GetBoolean();
+            if (r.TryGetProperty("reduceMotion", out var rm) && rm.ValueKind is JsonValueKind.True or JsonValueKind.False) ReduceMotion = rm.GetBoolean();
             if (r.TryGetProperty("data", out var data) && data.ValueKind == JsonValueKind.Object)
                 foreach (var file in data.EnumerateObject())
                     // only the files a session starts from, by their own names: a replay names no other path

@@ -52,7 +52,7 @@ public sealed class SaveNotice : Component, IFocusScope
         // centred on the camera, wherever the page has moved it
         var cam = Scene.Camera.gameObject.WorldPosition;
         gameObject.WorldPosition = new Vector3(cam.X, cam.Y, 0);
-        if (Panel != null) Scene.Tweens.ScaleFrom(Panel, new Vector3(0.3f, 0.3f, 1), 0.35f, Ease.OutBack);
+        if (Panel != null) Scene.Tweens.ScaleFrom(Panel, new Vector3(0.3f, 0.3f, 1), Motion.Slide(Scene, 0.35f), Motion.SlideEase(Scene, Ease.OutBack));
     }
 
     /// <summary>A long path keeps its start and its end, with "…" for the middle.</summary>

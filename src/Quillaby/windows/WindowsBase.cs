@@ -36,7 +36,7 @@ public class WindowsBase : AdapteInterface, IFocusScope
     public virtual void init()
     {
         Adapte();
-        Scene.Tweens.ScaleFrom(gameObject, Vector3.Zero, MoveTime, Ease.OutBack).OnComplete(nameof(WindowsIn), gameObject);
+        Scene.Tweens.ScaleFrom(gameObject, Vector3.Zero, Motion.Slide(Scene, MoveTime), Motion.SlideEase(Scene, Ease.OutBack)).OnComplete(nameof(WindowsIn), gameObject);
     }
 
     public virtual void WindowsIn() { }
@@ -47,7 +47,7 @@ public class WindowsBase : AdapteInterface, IFocusScope
     {
         if (_hiding) return;
         _hiding = true;
-        Scene.Tweens.ScaleTo(gameObject, Vector3.Zero, MoveTime, Ease.InBack).OnComplete(nameof(WindowsOut), gameObject, Type ?? "");
+        Scene.Tweens.ScaleTo(gameObject, Vector3.Zero, Motion.Slide(Scene, MoveTime), Motion.SlideEase(Scene, Ease.InBack)).OnComplete(nameof(WindowsOut), gameObject, Type ?? "");
     }
 
     public virtual void WindowsOut(string Type) { }

@@ -20,11 +20,11 @@ public sealed class ReplayTests : IDisposable
 
     /// <summary>A session from the menu: Play by pointer, level 1 from the map by a gamepad's A after the
     /// arrows, a key or two on the board, a window size change; recorded as the window records.</summary>
-    private string Record()
+    private string Record(bool calm = false)
     {
         string data = Path.Combine(_dir, "data"), file = Path.Combine(_dir, "session.replay");
         Directory.CreateDirectory(data);
-        var start = new SessionStart(21, null, null, true, new[] { "--seed", "21", "--mute" });
+        var start = new SessionStart(21, null, null, true, new[] { "--seed", "21", "--mute" }) { ReduceMotion = calm };
         using (var host = QuillabyApp.Headless(21, data))
         {
             host.Scene.Web.Enabled = false;
@@ -98,6 +98,35 @@ public sealed class ReplayTests : IDisposable
         string cut = Path.Combine(_dir, "cut.replay");
         File.WriteAllText(cut, string.Join("\n", lines.Take(at + 1)) + "\n{\"frame\": 6");
         Assert.Equal(0, ProgramRun.Run("replay", cut).code);
+    }
+
+    /// <summary>Reduce motion shortens the slides, so the page's timeline differs: the header carries it and
+    /// the replay keeps time. A replay of before the header named it (no such field) was played with the full
+    /// slides, and reads so.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_session_with_reduce_motion_replays_to_its_checkpoints_and_an_older_header_reads_as_full_motion(bool calm)
+    {
+        string file = Record(calm);
+        var lines = File.ReadAllLines(file);
+        Assert.Contains(calm ? "\"reduceMotion\":true" : "\"reduceMotion\":false", lines[0]);
+        Assert.Equal(calm, ReplayFile.Read(file, out _)!.ReduceMotion);
+        var (code, stdout, _) = ProgramRun.Run("replay", file);
+        Assert.True(code == 0, stdout);
+        Assert.Contains("checkpoints match", stdout);
+
+        // the same session with the field taken out of its header, as an older game wrote it
+        var older = (string[])lines.Clone();
+        older[0] = older[0].Replace(calm ? ",\"reduceMotion\":true" : ",\"reduceMotion\":false", "", StringComparison.Ordinal);
+        Assert.DoesNotContain("reduceMotion", older[0]);
+        string old = Path.Combine(_dir, "older.replay");
+        File.WriteAllLines(old, older);
+        Assert.False(ReplayFile.Read(old, out _)!.ReduceMotion);
+        (code, stdout, _) = ProgramRun.Run("replay", old);
+        // played with the full slides: the same game for a session that had them, another for one that did not
+        Assert.Equal(calm ? 1 : 0, code);
+        Assert.Contains(calm ? "diverged" : "checkpoints match", stdout);
     }
 
     [Theory]
