@@ -235,13 +235,7 @@ public sealed partial class WindowHost
         if (_apology != null) _apology = ApologyText();
     }
 
-    private string ApologyText()
-    {
-        string where = _o.Log.FilePath ?? "the program's error output";
-        string replay = _keptReplay != null ? "and can be replayed from\n" + _keptReplay + "\n" : "";
-        return _o.Apology(where, Scene.Store.WriteError == null) + "\n" + replay + "\n"
-               + (_fatal ? "Close the window to quit." : "Click or press a key to go on.");
-    }
+    private string ApologyText() => _o.Apology(new ApologyFacts(_o.Log.FilePath, Scene.Store.WriteError == null, _keptReplay, _fatal));
 
     /// <summary>A frame drawn by the host alone: the last picture of the game (unless the game is what broke)
     /// and the apology over it.</summary>

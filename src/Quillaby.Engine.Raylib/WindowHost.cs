@@ -38,12 +38,23 @@ public sealed class WindowOptions
     public Func<IReadOnlyList<Picture>>? Icons { get; set; }
     /// <summary>The game's layers, camera and design screen.</summary>
     public SceneSetup Setup { get; set; } = SceneSetup.Plain;
-    /// <summary>The text shown when something broke, given where the log is and whether the last save worked.</summary>
     /// <summary>Characters the game's texts need beyond Latin-1 (its language's, a file's name).</summary>
     public string Characters { get; set; } = "";
     /// <summary>The texts' language, for the font lookup ("" for the neutral one).</summary>
     public string Language { get; set; } = "";
-    public Func<string, bool, string> Apology { get; set; } = (where, _) => "Something went wrong.\nWhat happened is written in\n" + where;
+    /// <summary>The whole text shown when something broke, in the game's own words.</summary>
+    public Func<ApologyFacts, string> Apology { get; set; } = ApologyFacts.Plain;
+}
+
+/// <summary>What the apology tells: the log's file (null when the log goes to the error output alone), whether the
+/// last save worked, the kept replay if any, and whether the game stopped (the window can only be closed).</summary>
+public sealed record ApologyFacts(string? LogFile, bool Saved, string? Replay, bool Fatal)
+{
+    /// <summary>The engine's own words, for a host given none.</summary>
+    public static string Plain(ApologyFacts f) =>
+        "Something went wrong.\nWhat happened is written in\n" + (f.LogFile ?? "the program's error output") + "\n"
+        + (f.Replay != null ? "and can be replayed from\n" + f.Replay + "\n" : "") + "\n"
+        + (f.Fatal ? "Close the window to quit." : "Click or press a key to go on.");
 }
 
 /// <summary>The desktop host: a Raylib window stepping the scene in the headless host's fixed steps from the

@@ -22,9 +22,16 @@ public static class QuillabyApp
     public static Engine.Raylib.WindowOptions Window() => new()
     {
         Setup = Setup,
-        Apology = (where, saved) => Texts.Get("Apology.Title") + "\n"
-            + Texts.Get(saved ? "Apology.Saved" : "Apology.NotSaved") + "\n" + Texts.Get("Apology.Where") + "\n" + where,
+        Apology = f => Apology(Scene.Current, f),
     };
+
+    /// <summary>The apology in the scene's language: what broke, whether the progress is kept, where to read of it
+    /// and replay it, and what the player can do now.</summary>
+    public static string Apology(Scene? scene, Engine.Raylib.ApologyFacts f) =>
+        Texts.Get(scene, "Apology.Title") + "\n" + Texts.Get(scene, f.Saved ? "Apology.Saved" : "Apology.NotSaved") + "\n"
+        + Texts.Get(scene, "Apology.Where") + "\n" + (f.LogFile ?? Texts.Get(scene, "Apology.ErrorOutput")) + "\n"
+        + (f.Replay != null ? Texts.Get(scene, "Apology.Replay") + "\n" + f.Replay + "\n" : "") + "\n"
+        + Texts.Get(scene, f.Fatal ? "Apology.Quit" : "Apology.GoOn");
 
     /// <summary>A headless host for the game (tests, tools, the monkey).</summary>
     public static HeadlessHost Headless(int seed = 1, string? dataDir = null, int width = 0, int height = 0, Log? log = null) =>

@@ -40,6 +40,33 @@ public class CatalogueTests
         }
     }
 
+    /// <summary>The window's apology after a fault is the game's own words in the player's language, whichever
+    /// of its lines show: no English of the window layer is left in it.</summary>
+    [Theory]
+    [MemberData(nameof(OtherLanguages))]
+    public void The_apology_speaks_the_player_s_language_in_every_line(string code)
+    {
+        using var game = new PageGame();
+        game.Scene.SetLanguage(code);
+        var english = new[]
+        {
+            Quillaby.Engine.Raylib.ApologyFacts.Plain(new("log.txt", true, "r.replay", true)),
+            Quillaby.Engine.Raylib.ApologyFacts.Plain(new(null, false, null, false)),
+        }.SelectMany(t => t.Split('\n')).Where(l => l.Length > 0 && l != "log.txt" && l != "r.replay").ToHashSet();
+        foreach (var (facts, keys) in new (Quillaby.Engine.Raylib.ApologyFacts, string[])[]
+        {
+            (new("game.log", true, "replay-1.replay", true), ["Apology.Title", "Apology.Saved", "Apology.Where", "Apology.Replay", "Apology.Quit"]),
+            (new(null, false, null, false), ["Apology.Title", "Apology.NotSaved", "Apology.Where", "Apology.ErrorOutput", "Apology.GoOn"]),
+        })
+        {
+            var lines = QuillabyApp.Apology(game.Scene, facts).Split('\n');
+            foreach (var key in keys) Assert.Contains(Quillaby.Texts.Own(code, key)!, lines);
+            if (facts.LogFile != null) Assert.Contains(facts.LogFile, lines);
+            if (facts.Replay != null) Assert.Contains(facts.Replay, lines);
+            Assert.DoesNotContain(lines, english.Contains);
+        }
+    }
+
     [Theory]
     [InlineData("", 1234567, "1,234,567")]
     [InlineData("de", 1234567, "1.234.567")]
