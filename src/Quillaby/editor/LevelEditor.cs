@@ -458,7 +458,7 @@ public sealed partial class LevelEditor : Component
         Cursor = (Math.Clamp(r + dRow, 0, rows - 1), Math.Clamp(c + dCol, 0, cols - 1));
         CursorShown = true;
         RefreshCursor();
-        Say(string.Create(CultureInfo.InvariantCulture, $"row {Cursor.row} col {Cursor.col} \"{CellCode(Cursor.row, Cursor.col)}\": Space or Enter paints it with {Tool.Caption}"));
+        Say(string.Create(CultureInfo.InvariantCulture, $"row {Cursor.row} col {Cursor.col} ({LevelValidator.CellWords(CellCode(Cursor.row, Cursor.col))}): Space or Enter paints it with {Tool.Caption}"));
     }
 
     // ---------------------------------------------------------------- level codes
