@@ -43,7 +43,8 @@ public static partial class Prefabs
 
         var logo = PagePicture(o, ArtKeys.MenuLogo, "Default", MenuPictureOrder, 0, MenuLogoY, "Logo");
         PageText(logo, Texts.Say("Game.Name"), 0, 0.1f, 0.8f, LogoInk, LogoLine, MenuTextOrder, "Title", "Default");
-        PageText(logo, Texts.Say("Menu.Tagline"), 0, -0.4f, 0.2f, Color4.FromHex(0xF4DDFF), PageLine, MenuTextOrder, "Subtitle", "Default").MaxWidth = 3.3f;
+        // between the stickers at the plate's lower corners, in every language
+        PageText(logo, Texts.Say("Menu.Tagline"), 0, -0.4f, 0.2f, Color4.FromHex(0xF4DDFF), PageLine, MenuTextOrder, "Subtitle", "Default").MaxWidth = 2.9f;
         logo.AddComponent<PageBob>().Amount = 0.05f;
 
         page.PlayButton = PageButton(o, "PlayButton", ArtKeys.ButtonPlay, 0, MenuPlayY, "Default", MenuButtonOrder);

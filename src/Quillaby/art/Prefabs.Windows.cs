@@ -75,7 +75,8 @@ public static partial class Prefabs
         var o = WindowRoot("FailWin", parent, ArtKeys.WindowFail);
         var w = o.AddComponent<WinFail>();
         Label(o, Texts.Say("Fail.Title"), 0, TitleY(ArtKeys.WindowFail), 0.36f, TitleInk, TitleLine, LabelOrder, "Title").MaxWidth = 3f;
-        Label(o, Texts.Say("Fail.Message"), 0, 0.8f, 0.26f, CaptionInk, CaptionLine, CaptionOrder, "Message").MaxWidth = 3.9f;
+        // inside the frame, clear of its rim, in every language
+        Label(o, Texts.Say("Fail.Message"), 0, 0.8f, 0.26f, CaptionInk, CaptionLine, CaptionOrder, "Message").MaxWidth = 3.5f;
         w.BestScore = ResultRow(o, Texts.Say("Result.TotalBest"), 0.02f, "WinScore", TotalPlaces, 1, "BestScore");
         (w.Rank, w.Replay, w.Retry) = ResultButtons(o, -0.98f, "Replay", "Retry", Texts.Say("Fail.Retry"));
         return o;
