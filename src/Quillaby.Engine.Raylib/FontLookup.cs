@@ -47,31 +47,140 @@ internal static class FontLookup
         string lang = language.Length > 0 ? ":lang=" + language.ToLowerInvariant() : "";
         var face = Match("sans-serif" + lang + (bold ? ":bold" : "") + ":charset=" + charset);
         if (face != null) return face;
-        foreach (var path in KnownFallbacks(language, bold))
-            if (File.Exists(path)) return new FontFace(path, 0, null);
-        return null;
+        return Choose(Fallbacks(Here, language, bold), File.Exists, missing);
     }
 
-    /// <summary>Where fontconfig is not there: the usual sans faces of Windows and macOS.</summary>
-    public static FontFace? Known(bool bold)
+    /// <summary>Where fontconfig is not there: the usual sans face of the system.</summary>
+    public static FontFace? Known(bool bold) => Choose(Primaries(Here, bold), File.Exists, null);
+
+    /// <summary>The systems whose font files are known by name.</summary>
+    internal enum FontSystem { Linux, Windows, MacOS }
+
+    private static FontSystem Here => OperatingSystem.IsWindows() ? FontSystem.Windows : OperatingSystem.IsMacOS() ? FontSystem.MacOS : FontSystem.Linux;
+
+    private const string Win = "C:\\Windows\\Fonts\\", Mac = "/System/Library/Fonts/";
+
+    /// <summary>The system's own sans faces for Latin, Greek and Cyrillic, best first (a face of a collection by its index).</summary>
+    internal static IReadOnlyList<(string Path, int Index)> Primaries(FontSystem system, bool bold) => system switch
     {
-        foreach (var path in bold
-                     ? new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "C:\\Windows\\Fonts\\segoeuib.ttf", "C:\\Windows\\Fonts\\arialbd.ttf", "/System/Library/Fonts/Helvetica.ttc" }
-                     : new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "C:\\Windows\\Fonts\\segoeui.ttf", "C:\\Windows\\Fonts\\arial.ttf", "/System/Library/Fonts/Helvetica.ttc" })
-            if (File.Exists(path)) return new FontFace(path, bold && path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase) ? 1 : 0, null);
-        return null;
-    }
+        FontSystem.Windows => bold ? [(Win + "segoeuib.ttf", 0), (Win + "arialbd.ttf", 0)] : [(Win + "segoeui.ttf", 0), (Win + "arial.ttf", 0)],
+        FontSystem.MacOS => bold ? [(Mac + "Helvetica.ttc", 1), (Mac + "Supplemental/Arial Bold.ttf", 0)] : [(Mac + "Helvetica.ttc", 0), (Mac + "Supplemental/Arial.ttf", 0)],
+        _ => bold ? [("/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", 0)] : [("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", 0)],
+    };
 
-    private static IEnumerable<string> KnownFallbacks(string language, bool bold)
+    /// <summary>The system's faces for a language's script beyond the primary face, best first: Japanese and
+    /// Simplified Chinese each their own (their shared characters are drawn as each language writes them),
+    /// anything else a face with the widest reach.</summary>
+    internal static IReadOnlyList<(string Path, int Index)> Fallbacks(FontSystem system, string language, bool bold)
     {
         string l = language.ToLowerInvariant();
-        if (l.StartsWith("ja", StringComparison.Ordinal))
-            return ["C:\\Windows\\Fonts\\YuGothM.ttc", "C:\\Windows\\Fonts\\meiryo.ttc", "C:\\Windows\\Fonts\\msgothic.ttc",
-                "/System/Library/Fonts/ヒラギノ角ゴシック W3.ttc", "/System/Library/Fonts/Hiragino Sans GB.ttc"];
-        if (l.StartsWith("zh", StringComparison.Ordinal))
-            return ["C:\\Windows\\Fonts\\msyh.ttc", "C:\\Windows\\Fonts\\simsun.ttc", "/System/Library/Fonts/PingFang.ttc",
-                "/System/Library/Fonts/Hiragino Sans GB.ttc"];
-        return [bold ? "C:\\Windows\\Fonts\\seguisb.ttf" : "C:\\Windows\\Fonts\\seguisym.ttf", "/System/Library/Fonts/Supplemental/Arial Unicode.ttf"];
+        bool ja = l.StartsWith("ja", StringComparison.Ordinal), zh = l.StartsWith("zh", StringComparison.Ordinal);
+        return system switch
+        {
+            FontSystem.Windows when ja => bold ? [(Win + "YuGothB.ttc", 0), (Win + "meiryob.ttc", 0), (Win + "msgothic.ttc", 0)]
+                : [(Win + "YuGothM.ttc", 0), (Win + "meiryo.ttc", 0), (Win + "msgothic.ttc", 0)],
+            FontSystem.Windows when zh => bold ? [(Win + "msyhbd.ttc", 0), (Win + "simhei.ttf", 0), (Win + "simsun.ttc", 0)]
+                : [(Win + "msyh.ttc", 0), (Win + "simsun.ttc", 0)],
+            FontSystem.Windows => [(Win + (bold ? "seguisb.ttf" : "seguisym.ttf"), 0), (Win + "arialuni.ttf", 0)],
+            FontSystem.MacOS when ja => [(Mac + (bold ? "ヒラギノ角ゴシック W6.ttc" : "ヒラギノ角ゴシック W3.ttc"), 0), (Mac + "Hiragino Sans GB.ttc", bold ? 1 : 0)],
+            FontSystem.MacOS when zh => [(Mac + "PingFang.ttc", 0), (Mac + (bold ? "STHeiti Medium.ttc" : "STHeiti Light.ttc"), 0), (Mac + "Hiragino Sans GB.ttc", bold ? 1 : 0)],
+            FontSystem.MacOS => [(Mac + "Supplemental/Arial Unicode.ttf", 0)],
+            _ => [],
+        };
+    }
+
+    /// <summary>The first candidate that is there and, when characters are asked for, has at least one of them
+    /// (what it has is read from its own character map, as no lookup told us).</summary>
+    internal static FontFace? Choose(IEnumerable<(string Path, int Index)> candidates, Func<string, bool> exists, IReadOnlyCollection<int>? wanted,
+        Func<string, byte[]>? read = null)
+    {
+        read ??= File.ReadAllBytes;
+        foreach (var (path, index) in candidates)
+        {
+            if (!exists(path)) continue;
+            IReadOnlyList<(int From, int To)>? covers = null;
+            try
+            {
+                var bytes = FaceBytes(read(path), index);
+                if (bytes == null) continue;
+                covers = Coverage(bytes);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
+            var face = new FontFace(path, index, covers);
+            if (wanted == null || covers == null || wanted.Any(face.Has)) return face;
+        }
+        return null;
+    }
+
+    /// <summary>The characters a single face has, from its character map (the Unicode subtables of formats 4 and
+    /// 12); null where it has none this can read.</summary>
+    internal static IReadOnlyList<(int From, int To)>? Coverage(byte[] face)
+    {
+        if (face.Length < 12) return null;
+        int tables = U16(face, 4);
+        long cmap = -1;
+        for (int t = 0; t < tables && 12 + 16 * t + 16 <= face.Length; t++)
+            if (U32(face, 12 + 16 * t) == 0x636D6170) cmap = U32(face, 12 + 16 * t + 8); // "cmap"
+        if (cmap < 0 || cmap + 4 > face.Length) return null;
+        int subtables = U16(face, (int)cmap + 2);
+        long best = -1;
+        int bestFormat = 0;
+        for (int k = 0; k < subtables && cmap + 4 + 8 * k + 8 <= face.Length; k++)
+        {
+            int at = (int)cmap + 4 + 8 * k;
+            int platform = U16(face, at), encoding = U16(face, at + 2);
+            long sub = cmap + U32(face, at + 4);
+            // Unicode: the Unicode platform, or Windows' BMP (1) and full (10) encodings
+            if (!(platform == 0 || platform == 3 && encoding is 1 or 10) || sub + 4 > face.Length) continue;
+            int format = U16(face, (int)sub);
+            if (format == 12 && bestFormat != 12 || format == 4 && bestFormat == 0) { best = sub; bestFormat = format; }
+        }
+        if (best < 0) return null;
+        var ranges = new List<(int, int)>();
+        void Add(int cp)
+        {
+            if (ranges.Count > 0 && ranges[^1].Item2 == cp - 1) ranges[^1] = (ranges[^1].Item1, cp);
+            else ranges.Add((cp, cp));
+        }
+        if (bestFormat == 12)
+        {
+            if (best + 16 > face.Length) return null;
+            long groups = U32(face, (int)best + 12);
+            for (long g = 0; g < groups && best + 16 + 12 * g + 12 <= face.Length; g++)
+            {
+                int at = (int)(best + 16 + 12 * g);
+                uint from = U32(face, at), to = U32(face, at + 4);
+                if (from > to || to > 0x10FFFF) continue;
+                if (ranges.Count > 0 && ranges[^1].Item2 >= (int)from - 1) ranges[^1] = (ranges[^1].Item1, Math.Max(ranges[^1].Item2, (int)to));
+                else ranges.Add(((int)from, (int)to));
+            }
+        }
+        else
+        {
+            if (best + 14 > face.Length) return null;
+            int segs = U16(face, (int)best + 6) / 2;
+            int ends = (int)best + 14, starts = ends + 2 * segs + 2, deltas = starts + 2 * segs, offsets = deltas + 2 * segs;
+            if (offsets + 2 * segs > face.Length) return null;
+            for (int s = 0; s < segs; s++)
+            {
+                int end = U16(face, ends + 2 * s), start = U16(face, starts + 2 * s), delta = U16(face, deltas + 2 * s);
+                int offsetAt = offsets + 2 * s, offset = U16(face, offsetAt);
+                for (int cp = start; cp <= end && cp < 0xFFFF; cp++)
+                {
+                    int glyph;
+                    if (offset == 0) glyph = (cp + delta) & 0xFFFF;
+                    else
+                    {
+                        int at = offsetAt + offset + 2 * (cp - start);
+                        if (at + 2 > face.Length) break;
+                        glyph = U16(face, at);
+                        if (glyph != 0) glyph = (glyph + delta) & 0xFFFF;
+                    }
+                    if (glyph != 0) Add(cp);
+                }
+            }
+        }
+        return ranges.Count > 0 ? ranges : null;
     }
 
     private static bool Loadable(string path) =>
