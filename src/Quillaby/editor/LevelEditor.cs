@@ -502,11 +502,19 @@ public sealed partial class LevelEditor : Component
     }
 
     /// <summary>The window's close button: true holds the window open while the question is asked.</summary>
-    public bool HoldClose()
+    public bool HoldClose() => HoldClose(() => { });
+
+    /// <summary>As <see cref="HoldClose()"/>, doing <paramref name="close"/> too once the answer lets the window close
+    /// (the game's window, where the editor's leaving alone would not close it).</summary>
+    public bool HoldClose(Action close)
     {
         if (WantsQuit) return false;
         if (!Dirty) return false;
-        AskThen("Editor.AskClose", () => WantsQuit = true);
+        AskThen("Editor.AskClose", () =>
+        {
+            WantsQuit = true;
+            close();
+        });
         return true;
     }
 
