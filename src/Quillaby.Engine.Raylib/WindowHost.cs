@@ -305,7 +305,7 @@ public sealed partial class WindowHost : IDisposable
             else if (r is TextRenderer tr && tr.Text.Length > 0)
             {
                 var font = tr.Bold ? _fontBold : _font;
-                float size = tr.FontSize * Scene.TextScale * MathF.Abs(s.Y) * ppu;
+                float size = tr.FontSize * MathF.Min(Scene.TextScale, tr.MaxGrowth) * MathF.Abs(s.Y) * ppu;
                 if (size < 1) continue;
                 var dim = RL.MeasureTextEx(font, tr.Text, size, 0);
                 float widest = tr.MaxWidth * MathF.Abs(s.X) * ppu;

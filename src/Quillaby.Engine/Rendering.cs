@@ -75,6 +75,9 @@ public sealed class TextRenderer : Renderer
     /// <summary>The widest the text may be, in world units before scale (0: no limit); a longer one is drawn smaller
     /// so it stays inside its box in every language and text size.</summary>
     public float MaxWidth { get; set; }
+    /// <summary>The most the player's text size may enlarge it (a caption that would run into its neighbours
+    /// higher up); unlimited by default.</summary>
+    public float MaxGrowth { get; set; } = float.PositiveInfinity;
 }
 
 /// <summary>A 2D hit area for pointer events.</summary>

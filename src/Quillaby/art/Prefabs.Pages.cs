@@ -42,14 +42,18 @@ public static partial class Prefabs
         Picture(o, ArtKeys.BgMenu, "Background", 0, "Background");
 
         var logo = PagePicture(o, ArtKeys.MenuLogo, "Default", MenuPictureOrder, 0, MenuLogoY, "Logo");
-        PageText(logo, Texts.Say("Game.Name"), 0, 0.1f, 0.8f, LogoInk, LogoLine, MenuTextOrder, "Title", "Default");
+        // the name stays on its plate at every text size
+        PageText(logo, Texts.Say("Game.Name"), 0, 0.1f, 0.8f, LogoInk, LogoLine, MenuTextOrder, "Title", "Default").MaxWidth = 3.3f;
         // between the stickers at the plate's lower corners, in every language
         PageText(logo, Texts.Say("Menu.Tagline"), 0, -0.4f, 0.2f, Color4.FromHex(0xF4DDFF), PageLine, MenuTextOrder, "Subtitle", "Default").MaxWidth = 2.9f;
         logo.AddComponent<PageBob>().Amount = 0.05f;
 
         page.PlayButton = PageButton(o, "PlayButton", ArtKeys.ButtonPlay, 0, MenuPlayY, "Default", MenuButtonOrder);
         page.PlayButton.gameObject.AddComponent<PlayBeat>();
-        PageText(page.PlayButton.gameObject, Texts.Say("Menu.Play"), 0, -0.98f, 0.34f, PageInk, PageLine, MenuTextOrder, "Caption", "Default").MaxWidth = 3f;
+        var play = PageText(page.PlayButton.gameObject, Texts.Say("Menu.Play"), 0, -0.98f, 0.34f, PageInk, PageLine, MenuTextOrder, "Caption", "Default");
+        play.MaxWidth = 3f;
+        // taller, it would reach down onto the two buttons under it
+        play.MaxGrowth = 1.25f;
         page.RankButton = PageButton(o, "RankButton", ArtKeys.ButtonRank, -MenuSmallButtonX, MenuSmallButtonY, "Default", MenuButtonOrder);
         PageText(page.RankButton.gameObject, Texts.Say("Menu.Ranking"), 0, -0.54f, 0.2f, PageInk, PageLine, MenuTextOrder, "Caption", "Default").MaxWidth = 1.7f;
         page.SetButton = PageButton(o, "SetButton", ArtKeys.ButtonSettings, MenuSmallButtonX, MenuSmallButtonY, "Default", MenuButtonOrder);
