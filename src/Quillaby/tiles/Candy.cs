@@ -333,6 +333,8 @@ public partial class Candy : Sprite
         return _movePara;
     }
 
+    // Every moving tile's every frame: compiled fully optimised at once (see Scene.Frame).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void OnMoveing(Hashtable Para)
     {
         float p = F(Para, "Percent");
