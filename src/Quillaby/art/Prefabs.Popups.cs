@@ -149,19 +149,29 @@ public static partial class Prefabs
         close.AddComponent<Collider2D>().Size = new Vector2(bw, bh);
         w.CloseButton = close.AddComponent<GameButton>();
         w.CloseButton.onceClick = true;
-        TipLine(close, Texts.Say("Tip.GotIt"), 0, 0.18f, true).MaxWidth = 1.5f;
+        var gotIt = TipLine(close, Texts.Say("Tip.GotIt"), 0, 0.18f, true);
+        gotIt.MaxWidth = 1.5f;
+        // no taller than its plate
+        gotIt.MaxGrowth = 1.25f;
         w.Tip_link = Enumerable.Range(0, TipCount).Select(TipText).ToArray();
         w.Tip_row = TipTexts.Select(t => t.Length).ToArray();
         w.Arrow_link = TipArrow;
         return o;
     });
 
+    private const float TipRowHeight = 0.26f;
+
     private static Template TipText(int n) => new("TipText", parent =>
     {
         var o = new SceneObject("TipText", parent);
         var lines = TipLines(n);
         for (int k = 0; k < lines.Length; k++)
-            TipLine(o, lines[k], ((lines.Length - 1) / 2f - k) * 0.26f, 0.19f, false).MaxWidth = 3.3f;
+        {
+            var line = TipLine(o, lines[k], ((lines.Length - 1) / 2f - k) * TipRowHeight, 0.19f, false);
+            line.MaxWidth = 3.3f;
+            // the rows keep their spacing: grown any more, a line's letters would reach into the next
+            line.MaxGrowth = 1.3f;
+        }
         return o;
     });
 
