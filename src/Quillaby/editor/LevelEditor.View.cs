@@ -109,7 +109,8 @@ public sealed partial class LevelEditor
             int row = n < 9 ? 0 : 1, k = row == 0 ? n : n - 9;
             float x = -2.0f + k * PalettePitch + (row == 1 ? PalettePitch / 2 : 0);
             var b = Button(v, "Tool-" + tool.Name, x, row == 0 ? PaletteY1 : PaletteY2, 0.46f, 0.4f, "", () => SelectTool(tool));
-            if (tool.Art != null) Pic(b.gameObject, tool.Art, 0, 0.02f, 0.3f, 22);
+            if (EditorWalls.IsWall(tool.Letter)) WallIcon(b.gameObject, tool.Letter, 0, 0.02f, 0.3f, 22);
+            else if (tool.Art != null) Pic(b.gameObject, tool.Art, 0, 0.02f, 0.3f, 22);
             else Rect(b.gameObject, 0, 0.02f, 0.26f, 0.26f, new Color4(0.05f, 0.02f, 0.12f, 0.9f), 21);
             Text(b.gameObject, KeyName(tool.Key), 0.15f, -0.12f, 0.1f, 24, name: "Key");
             _palette.Add((tool, b));
@@ -126,6 +127,7 @@ public sealed partial class LevelEditor
 
         BuildSimPanel();
         BuildQuestion();
+        BuildTips();
     }
 
     // ---- the question before unsaved changes are left
@@ -429,7 +431,9 @@ public sealed partial class LevelEditor
     {
         if (_cursorRing is { IsDestroyed: false }) _cursorRing.Destroy();
         _cursorRing = null;
-        if (!CursorShown || _cells == null) return;
+        if (_cells == null) return;
+        if (PaletteCursor >= 0) { DrawPaletteRing(); return; }
+        if (!CursorShown) return;
         var (r, c) = Cursor;
         if (r >= Record.L.Count || c >= Record.L[0].Count) return;
         var p = CellCentre(r, c);

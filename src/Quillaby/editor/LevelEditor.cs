@@ -186,9 +186,10 @@ public sealed partial class LevelEditor : Component
             return;
         }
         _strokeRemembered = false;
-        if (CursorShown && !_keyPaint)
+        if ((CursorShown || PaletteCursor >= 0) && !_keyPaint)
         {
             CursorShown = false;
+            PaletteCursor = -1;
             RefreshCursor();
         }
         if (Tool.Letter == EditorTools.Hole)
@@ -197,7 +198,8 @@ public sealed partial class LevelEditor : Component
             return;
         }
         _stroking = true;
-        _strokeErase = Tool.Letter != EditorTools.Tile && EditorTools.Holds(CellCode(row, col), Tool.Letter);
+        _strokeErase = EditorWalls.IsWall(Tool.Letter) ? EditorWalls.Has(Record.L, row, col, Tool.Letter)
+            : Tool.Letter != EditorTools.Tile && EditorTools.Holds(CellCode(row, col), Tool.Letter);
         PaintCell(row, col);
     }
 
@@ -224,6 +226,11 @@ public sealed partial class LevelEditor : Component
 
     private void PaintCell(int row, int col)
     {
+        if (EditorWalls.IsWall(Tool.Letter))
+        {
+            PaintWall(row, col);
+            return;
+        }
         string before = CellCode(row, col);
         string after = EditorTools.Apply(before, Tool.Letter, _strokeErase);
         if (after == before) return;
@@ -450,6 +457,7 @@ public sealed partial class LevelEditor : Component
 
     public void MoveCursor(int dRow, int dCol)
     {
+        if (MovePaletteCursor(dRow, dCol)) return;
         int rows = Record.L.Count, cols = Record.L[0].Count;
         var (r, c) = CursorShown ? Cursor : (rows / 2, cols / 2);
         // the cursor stops at the board's edge rather than wrapping, so held keys end where they aim
@@ -676,6 +684,7 @@ public sealed partial class LevelEditor : Component
             case KeyCode.Up: MoveCursor(-1, 0); return;
             case KeyCode.Down: MoveCursor(1, 0); return;
             case KeyCode.Space or KeyCode.Enter:
+                if (TakePaletteBrush()) return;
                 if (CursorShown) Paint(Cursor.row, Cursor.col);
                 else MoveCursor(0, 0);
                 return;
