@@ -80,7 +80,9 @@ public sealed partial class LevelEditor
         for (int k = 0; k <= LevelFile.MaxChip; k++) Named("Chip" + Num(k), () => Tip("Chip"));
         for (int s = 0; s < LevelFile.MaxTargets; s++)
         {
-            Named("TargetKind" + Num(s), () => Tip("GoalKind"));
+            int slot = s;
+            Named("TargetKind" + Num(s), () => slot < Record.target.Count
+                ? GoalName(Record.target[slot].Types, Record.target[slot].Id) + " · " + Tip("GoalKind") : Tip("GoalKind"));
             Named("TargetLess" + Num(s), () => Tip("GoalCount"));
             Named("TargetMore" + Num(s), () => Tip("GoalCount"));
         }
@@ -100,6 +102,9 @@ public sealed partial class LevelEditor
         Named("Save", () => TipWithKey("Save", "Ctrl+S"));
         Named("Undo", () => TipWithKey("Undo", "Ctrl+Z"));
         Named("Redo", () => TipWithKey("Redo", "Ctrl+Y"));
+        foreach (var (name, keyName) in new[] { ("AreaMark", "J"), ("AreaCopy", "Ctrl+C"), ("AreaPaste", "Ctrl+V"), ("AreaFill", "N"),
+                     ("RowInsert", "I"), ("RowDelete", "O"), ("ColInsert", "Y"), ("ColDelete", "Z") })
+            Named(name, () => TipWithKey(name, keyName));
         foreach (var (tool, b) in _palette)
         {
             var t = tool;
@@ -201,13 +206,13 @@ public sealed partial class LevelEditor
         _cursorRing = Ring(_cells, new Vector2(b.WorldPosition.X, b.WorldPosition.Y), size.X + 0.06f, size.Y + 0.06f, 0.04f);
     }
 
-    private static SceneObject Ring(SceneObject parent, Vector2 at, float w, float h, float t)
+    private static SceneObject Ring(SceneObject parent, Vector2 at, float w, float h, float t, int order = 30)
     {
         var ring = new SceneObject("Cursor", parent) { LocalPosition = new Vector3(at, 0) };
-        EditorDraw.Rect(ring, 0, h / 2 - t / 2, w, t, Gold, 30, "Top");
-        EditorDraw.Rect(ring, 0, -h / 2 + t / 2, w, t, Gold, 30, "Bottom");
-        EditorDraw.Rect(ring, -w / 2 + t / 2, 0, t, h, Gold, 30, "Left");
-        EditorDraw.Rect(ring, w / 2 - t / 2, 0, t, h, Gold, 30, "Right");
+        EditorDraw.Rect(ring, 0, h / 2 - t / 2, w, t, Gold, order, "Top");
+        EditorDraw.Rect(ring, 0, -h / 2 + t / 2, w, t, Gold, order, "Bottom");
+        EditorDraw.Rect(ring, -w / 2 + t / 2, 0, t, h, Gold, order, "Left");
+        EditorDraw.Rect(ring, w / 2 - t / 2, 0, t, h, Gold, order, "Right");
         return ring;
     }
 }

@@ -16,7 +16,7 @@ public sealed partial class LevelEditor
     public const float StartRowY = 1.86f, StarRowY = 1.48f;
     public const float GridTop = 1.26f, GridBottom = -1.28f, GridMaxW = 4.3f, GridMaxCell = 0.46f;
     public const float PaletteY1 = -1.58f, PaletteY2 = -2.02f, PalettePitch = 0.5f;
-    public const float ChecksTop = -2.3f, ChecksBottom = -3.36f, ButtonsY = -3.62f, StatusY = -3.92f;
+    public const float ChecksTop = -2.62f, ChecksBottom = -3.36f, ButtonsY = -3.62f, StatusY = -3.92f;
     private const float LineStep = 0.16f, CheckFont = 0.115f;
 
     private static readonly Color4 Gold = new(1f, 0.85f, 0.35f, 1f);
@@ -62,7 +62,7 @@ public sealed partial class LevelEditor
         {
             int slot = s;
             float cx = -1.28f + s * 0.98f;
-            var kind = Button(v, "TargetKind" + s, cx - 0.34f, TargetRowY, 0.36f, 0.36f, "", () => CycleTarget(slot), tint: new Color4(1, 1, 1, 0.5f));
+            var kind = Button(v, "TargetKind" + s, cx - 0.34f, TargetRowY, 0.36f, 0.36f, "", () => PickGoal(slot), tint: new Color4(1, 1, 1, 0.5f));
             var minus = Button(v, "TargetLess" + s, cx - 0.04f, TargetRowY, 0.2f, 0.28f, "-", () => SetTargetCount(slot, Record.target[slot].Num - 1), repeats: true);
             var num = Text(v, "", cx + 0.16f, TargetRowY, 0.14f, 22, name: "TargetNum" + s);
             var plus = Button(v, "TargetMore" + s, cx + 0.37f, TargetRowY, 0.2f, 0.28f, "+", () => SetTargetCount(slot, Record.target[slot].Num + 1), repeats: true);
@@ -116,6 +116,8 @@ public sealed partial class LevelEditor
             _palette.Add((tool, b));
         }
 
+        BuildAreaRow();
+
         // the checks, the commands, the status line
         Rect(v, 0, (ChecksTop + ChecksBottom) / 2, 4.7f, ChecksTop - ChecksBottom, new Color4(0.08f, 0.02f, 0.18f, 0.7f), 0, "ChecksPanel");
         _checks = new SceneObject("Checks", v);
@@ -126,6 +128,7 @@ public sealed partial class LevelEditor
         _status = Text(v, "", 0, StatusY, 0.1f, 10, name: "Status", bold: false);
 
         BuildSimPanel();
+        BuildPicker();
         BuildQuestion();
         BuildTips();
     }
@@ -216,6 +219,7 @@ public sealed partial class LevelEditor
         RefreshBoard();
         RefreshChecks();
         RefreshPalette();
+        RefreshPicker();
         RefreshStatus();
     }
 
@@ -247,6 +251,12 @@ public sealed partial class LevelEditor
         {
             b.Tint = tool == Tool ? Gold : new Color4(0.75f, 0.7f, 0.95f, 1f);
             if (b.Plate != null) b.Plate.color = b.Tint;
+        }
+        if (_areaButtons.Count > 0)
+        {
+            var mark = _areaButtons[0];
+            mark.Tint = Tool == AreaTool ? Gold : Color4.White;
+            mark.Plate!.color = mark.Tint;
         }
     }
 
@@ -280,7 +290,6 @@ public sealed partial class LevelEditor
                 num.Text = Num(t.Num);
                 if (TargetArt(t.Types, t.Id) is { } art) Pic(kind.gameObject, art, 0, 0.02f, 0.3f, 22);
                 else Text(kind.gameObject, t.Types + Num(t.Id), 0, 0, 0.13f, 22);
-                Text(kind.gameObject, t.Types + Num(t.Id), 0.09f, -0.12f, 0.08f, 23, name: "KindName");
             }
             else
             {
@@ -310,6 +319,8 @@ public sealed partial class LevelEditor
             }
         _cursorRing = null;
         RefreshCursor();
+        _areaFrame = null;
+        RefreshArea();
         // a ragged row's missing cells show as problems
         for (int i = 0; i < rows; i++)
             for (int j = Record.L[i].Count; j < cols; j++)

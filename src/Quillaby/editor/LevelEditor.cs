@@ -160,7 +160,10 @@ public sealed partial class LevelEditor : Component
     {
         // a placed entrance keeps waiting for its exit, so gaps can be painted between the two first
         Tool = tool;
-        Say(tool.Letter == EditorTools.Hole
+        if (tool != AreaTool) _fillBrush = tool;
+        _areaAnchor = null;
+        Say(tool == AreaTool ? "mark an area: drag on the board (or Space at two corners); then Copy, Paste, Fill, rows and columns in and out"
+            : tool.Letter == EditorTools.Hole
             ? "holes: click the entrance, then the exit below it in the same column, with gaps between"
             : $"brush: {tool.Caption} (key {KeyName(tool.Key)}); click or drag on the board, again to take it off");
         RefreshPalette();
@@ -198,6 +201,11 @@ public sealed partial class LevelEditor : Component
             return;
         }
         _stroking = true;
+        if (Tool == AreaTool)
+        {
+            BeginArea(row, col);
+            return;
+        }
         _strokeErase = EditorWalls.IsWall(Tool.Letter) ? EditorWalls.Has(Record.L, row, col, Tool.Letter)
             : Tool.Letter != EditorTools.Tile && EditorTools.Holds(CellCode(row, col), Tool.Letter);
         PaintCell(row, col);
@@ -206,10 +214,16 @@ public sealed partial class LevelEditor : Component
     /// <summary>The pointer moved on to cell (row, col) with the button held.</summary>
     public void ContinueStroke(int row, int col)
     {
-        if (_stroking && InBoard(row, col)) PaintCell(row, col);
+        if (!_stroking || !InBoard(row, col)) return;
+        if (Tool == AreaTool) ContinueArea(row, col);
+        else PaintCell(row, col);
     }
 
-    public void EndStroke() => _stroking = false;
+    public void EndStroke()
+    {
+        if (_stroking && Tool == AreaTool) _areaAnchor = null;
+        _stroking = false;
+    }
 
     private bool _keyPaint;
 
@@ -356,10 +370,11 @@ public sealed partial class LevelEditor : Component
         return list;
     }
 
-    /// <summary>Slot <paramref name="slot"/> takes the next kind of target (a slot past the list adds one).</summary>
+    /// <summary>Slot <paramref name="slot"/> takes the next kind of target (a slot past the list adds one); a goal
+    /// is never taken off by cycling, only by <see cref="RemoveGoal"/>.</summary>
     public void CycleTarget(int slot, int step = 1)
     {
-        var choices = TargetChoices();
+        var choices = slot < Record.target.Count ? GoalKinds() : TargetChoices();
         var t = slot < Record.target.Count ? Record.target[slot] : null;
         int at = t == null ? 0 : Math.Max(0, choices.FindIndex(c => c.kind == t.Types && c.id == t.Id));
         var (kind, id) = choices[((at + step) % choices.Count + choices.Count) % choices.Count];
@@ -464,6 +479,8 @@ public sealed partial class LevelEditor : Component
         Cursor = (Math.Clamp(r + dRow, 0, rows - 1), Math.Clamp(c + dCol, 0, cols - 1));
         CursorShown = true;
         RefreshCursor();
+        CursorMovedForArea();
+        if (_areaAnchor != null) return;
         Say(string.Create(CultureInfo.InvariantCulture, $"row {Cursor.row} col {Cursor.col} \"{CellCode(Cursor.row, Cursor.col)}\": Space or Enter paints it with {Tool.Caption}"));
     }
 
@@ -677,6 +694,7 @@ public sealed partial class LevelEditor : Component
             }
             return;
         }
+        if (PickerKey(key)) return;
         switch (key)
         {
             case KeyCode.Left: MoveCursor(0, -1); return;
@@ -685,7 +703,8 @@ public sealed partial class LevelEditor : Component
             case KeyCode.Down: MoveCursor(1, 0); return;
             case KeyCode.Space or KeyCode.Enter:
                 if (TakePaletteBrush()) return;
-                if (CursorShown) Paint(Cursor.row, Cursor.col);
+                if (CursorShown && Tool == AreaTool) KeyArea();
+                else if (CursorShown) Paint(Cursor.row, Cursor.col);
                 else MoveCursor(0, 0);
                 return;
             case KeyCode.Undo: Undo(); return;
@@ -699,6 +718,7 @@ public sealed partial class LevelEditor : Component
             case KeyCode.S: ToggleStart(); return;
             case KeyCode.Digit0: SelectTool(EditorTools.All[0]); return;
         }
+        if (AreaKey(key)) return;
         foreach (var t in EditorTools.All)
             if (t.Key == key) { SelectTool(t); return; }
     }

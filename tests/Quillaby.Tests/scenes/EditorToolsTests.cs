@@ -241,3 +241,368 @@ public sealed class EditorToolsTests : IDisposable
         Assert.NotEqual("a", _ed.CellCode(6, _ed.Cursor.col));
     }
 }
+
+/// <summary>The goal picker: kinds from their pictures and names, counts by 1 and 10, taking a goal off.</summary>
+public sealed class EditorGoalTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("quillaby-editor-goals-").FullName;
+    private readonly HeadlessHost _host;
+    private readonly LevelEditor _ed;
+    private readonly string _path;
+
+    public EditorGoalTests()
+    {
+        _host = QuillabyApp.Headless(3, _dir);
+        _host.Scene.Web.Enabled = false;
+        var control = QuillabyApp.Boot(_host.Scene, firstPage: 0);
+        _host.Frame();
+        _path = Path.Combine(_dir, "goals.json");
+        _ed = LevelEditor.Open(control, _path, null);
+        _host.Frame();
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Directory.Delete(_dir, true);
+    }
+
+    private static SceneObject? Find(SceneObject o, string name)
+    {
+        if (o.Name == name && o.ActiveInHierarchy) return o;
+        foreach (var ch in o.Children)
+            if (Find(ch, name) is { } f) return f;
+        return null;
+    }
+
+    private Vector2 ScreenOf(string name)
+    {
+        var o = Find(_ed.View, name) ?? throw new InvalidOperationException("nothing named " + name);
+        return _host.Scene.WorldToScreen(new Vector3(o.WorldPosition.X, o.WorldPosition.Y, 0));
+    }
+
+    private void Press(string name, int heldFrames = 0)
+    {
+        var p = ScreenOf(name);
+        _host.Pointer(PointerKind.Down, p.X, p.Y);
+        _host.Frame();
+        for (int k = 0; k < heldFrames; k++) _host.Frame();
+        _host.Pointer(PointerKind.Up, p.X, p.Y);
+        _host.Frame();
+    }
+
+    private void Key(KeyCode k)
+    {
+        _host.Scene.EnqueueKey(k);
+        _host.Frame();
+    }
+
+    private (string, int, int) Goal(int slot) => (_ed.Record.target[slot].Types, _ed.Record.target[slot].Id, _ed.Record.target[slot].Num);
+
+    private static IEnumerable<string> Words(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) yield break;
+        if (o.GetComponent<TextRenderer>() is { } t) yield return t.Text;
+        foreach (var ch in o.Children)
+            foreach (var w in Words(ch)) yield return w;
+    }
+
+    [Theory]
+    [InlineData("C3", "C", 3, "Blue tiles")]
+    [InlineData("F0", "F", 0, "Floor tiles")]
+    [InlineData("F1", "F", 1, "Double floors")]
+    [InlineData("L0", "L", 0, "Rocks")]
+    [InlineData("L1", "L", 1, "Double locks, rocks")]
+    [InlineData("D0", "D", 0, "Acorns")]
+    [InlineData("D1", "D", 1, "Cherries")]
+    [InlineData("S0", "S", 0, "Stars")]
+    public void A_goal_kind_is_chosen_from_its_picture_and_name_and_the_file_keeps_it(string button, string kind, int id, string name)
+    {
+        Press("TargetKind0");
+        Assert.Equal(0, _ed.Picking);
+        var picker = Find(_ed.View, "GoalPicker")!;
+        Assert.Contains(name, Words(picker));
+        Assert.NotNull(Find(Find(picker, "GoalKind-" + button)!, "KindName"));
+
+        Press("GoalKind-" + button);
+        Assert.Equal((kind, id, 20), Goal(0));
+        Assert.Equal(name, _ed.GoalName(kind, id));
+        // the slot shows the picture only, never a code like C0 or L0
+        Assert.DoesNotContain(kind + id, Words(Find(_ed.View, "TargetKind0")!));
+
+        Assert.True(_ed.Save());
+        var back = LevelFile.Read(_path, out string error);
+        Assert.True(back != null, error);
+        Assert.Equal((kind, id, 20), (back!.target[0].Types, back.target[0].Id, back.target[0].Num));
+    }
+
+    [Fact]
+    public void Counts_move_by_one_and_ten_held_buttons_repeat_and_the_count_stays_between_1_and_9999()
+    {
+        Press("TargetKind0");
+        Press("GoalMore10");
+        Press("GoalLess1");
+        Assert.Equal(29, Goal(0).Item3);
+        Assert.Equal("29", _ed.View.Children.Select(c => Find(c, "PickerCount")).First(o => o != null)!.GetComponent<TextRenderer>()!.Text);
+        Press("GoalLess10");
+        Press("GoalLess10");
+        Press("GoalLess10");
+        Assert.Equal(1, Goal(0).Item3);
+
+        // held for about a second: the first step at once, then steps again and again
+        Press("GoalMore10", heldFrames: 60);
+        Assert.InRange(Goal(0).Item3, 61, 200);
+        Assert.True(_ed.UndoCount >= 8);
+
+        Key(KeyCode.PageDown);
+        int now = Goal(0).Item3;
+        Key(KeyCode.PageUp);
+        Key(KeyCode.PageUp);
+        Assert.Equal(now + 20, Goal(0).Item3);
+        Key(KeyCode.Up); // the arrows walk the kinds, not the count
+        Assert.Equal(now + 20, Goal(0).Item3);
+
+        _ed.SetTargetCount(0, 9995);
+        Press("GoalMore10");
+        Assert.Equal(9999, Goal(0).Item3);
+    }
+
+    [Fact]
+    public void Cycling_never_takes_a_goal_off_and_removing_is_its_own_undoable_action()
+    {
+        Press("TargetKind1");
+        Assert.Equal(2, _ed.Record.target.Count);
+        Assert.Equal(1, _ed.Picking);
+        for (int n = 0; n < _ed.GoalKinds().Count * 2 + 1; n++) _ed.CycleTarget(1);
+        Assert.Equal(2, _ed.Record.target.Count);
+
+        Press("GoalRemove");
+        Assert.Single(_ed.Record.target);
+        Assert.Equal(-1, _ed.Picking);
+        Assert.Null(Find(_ed.View, "GoalPicker"));
+        Key(KeyCode.Undo);
+        Assert.Equal(2, _ed.Record.target.Count);
+    }
+
+    [Fact]
+    public void The_keys_walk_the_kinds_take_one_remove_the_goal_and_close_the_picker()
+    {
+        Press("TargetKind0");
+        var kinds = _ed.GoalKinds();
+        Key(KeyCode.Right);
+        Key(KeyCode.Right);
+        Key(KeyCode.Down);
+        Assert.Equal(2 + 4, _ed.PickHighlight);
+        Assert.NotNull(Find(Find(_ed.View, "GoalKind-" + kinds[6].kind + kinds[6].id)!, "PickerRing"));
+        Key(KeyCode.Enter);
+        Assert.Equal((kinds[6].kind, kinds[6].id, 20), Goal(0));
+
+        Key(KeyCode.Escape);
+        Assert.Equal(-1, _ed.Picking);
+        Assert.False(_ed.Asking); // Esc closed the picker, it did not leave the editor
+
+        Press("TargetKind0");
+        Key(KeyCode.X);
+        Assert.Empty(_ed.Record.target);
+        Assert.Equal(-1, _ed.Picking);
+        Assert.Contains("taken off", _ed.Status);
+    }
+}
+
+/// <summary>Many cells at once: a marked area copied, pasted and filled, rows and columns put in and taken out.</summary>
+public sealed class EditorAreaTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("quillaby-editor-area-").FullName;
+    private readonly HeadlessHost _host;
+    private readonly LevelEditor _ed;
+    private readonly string _path;
+
+    /// <summary>A 5 x 4 board of twenty different cells, so every move of a cell shows.</summary>
+    private static readonly string[][] Map =
+    [
+        ["a", "b", "c", "d"],
+        ["e", "f", "x", "w"],
+        ["fb", "fc", "fd", "fe"],
+        ["k", "kb", "kc", "kd"],
+        ["u", "v", "fu", "fv"],
+    ];
+
+    public EditorAreaTests()
+    {
+        _host = QuillabyApp.Headless(3, _dir);
+        _host.Scene.Web.Enabled = false;
+        var control = QuillabyApp.Boot(_host.Scene, firstPage: 0);
+        _host.Frame();
+        _path = Path.Combine(_dir, "area.json");
+        var rec = LevelEditor.NewLevel();
+        rec.L = Map.Select(r => r.ToList()).ToList();
+        _ed = LevelEditor.Open(control, _path, rec);
+        _host.Frame();
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Directory.Delete(_dir, true);
+    }
+
+    private Vector2 Screen(Vector2 world) => _host.Scene.WorldToScreen(new Vector3(world, 0));
+
+    private void Drag((int row, int col) from, (int row, int col) to)
+    {
+        var a = Screen(_ed.CellCentre(from.row, from.col));
+        var b = Screen(_ed.CellCentre(to.row, to.col));
+        _host.Pointer(PointerKind.Down, a.X, a.Y);
+        _host.Frame();
+        _host.Pointer(PointerKind.Move, b.X, b.Y);
+        _host.Frame();
+        _host.Pointer(PointerKind.Up, b.X, b.Y);
+        _host.Frame();
+    }
+
+    private void Press(string name)
+    {
+        var o = Find(_ed.View, name) ?? throw new InvalidOperationException("nothing named " + name);
+        var p = Screen(new Vector2(o.WorldPosition.X, o.WorldPosition.Y));
+        _host.Pointer(PointerKind.Down, p.X, p.Y);
+        _host.Frame();
+        _host.Pointer(PointerKind.Up, p.X, p.Y);
+        _host.Frame();
+    }
+
+    private void Key(KeyCode k)
+    {
+        _host.Scene.EnqueueKey(k);
+        _host.Frame();
+    }
+
+    private static SceneObject? Find(SceneObject o, string name)
+    {
+        if (o.Name == name && o.ActiveInHierarchy) return o;
+        foreach (var ch in o.Children)
+            if (Find(ch, name) is { } f) return f;
+        return null;
+    }
+
+    private string Board() => string.Join(" / ", _ed.Record.L.Select(r => string.Join(",", r)));
+
+    private static string BoardOf(string[][] m) => string.Join(" / ", m.Select(r => string.Join(",", r)));
+
+    [Fact]
+    public void A_dragged_area_is_copied_and_pasted_at_a_marked_cell_in_one_undo_step()
+    {
+        Press("AreaMark");
+        Assert.Same(LevelEditor.AreaTool, _ed.Tool);
+        Drag((1, 1), (2, 2));
+        Assert.Equal((1, 1, 2, 2), _ed.Area);
+        Assert.NotNull(Find(_ed.View, "Area"));
+        Assert.Equal(0, _ed.UndoCount); // marking changes nothing
+        Press("AreaCopy");
+        Assert.Equal("f,x / fc,fd", string.Join(" / ", _ed.Clip!.Select(r => string.Join(",", r))));
+
+        Drag((3, 0), (3, 0));
+        Press("AreaPaste");
+        Assert.Equal("a,b,c,d / e,f,x,w / fb,fc,fd,fe / f,x,kc,kd / fc,fd,fu,fv", Board());
+        Assert.Equal(1, _ed.UndoCount);
+        Key(KeyCode.Undo);
+        Assert.Equal(BoardOf(Map), Board());
+    }
+
+    [Fact]
+    public void A_paste_near_the_edge_keeps_what_fits_and_says_so()
+    {
+        _ed.MarkArea(0, 0, 1, 2);
+        Assert.True(_ed.CopyArea());
+        _ed.MarkArea(4, 2, 4, 2);
+        Assert.True(_ed.PasteArea());
+        Assert.Equal("a,b,c,d / e,f,x,w / fb,fc,fd,fe / k,kb,kc,kd / u,v,a,b", Board());
+        Assert.Contains("fall off the board", _ed.Status);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.B, "b,b,c,d / b,fb,x,w")]    // a lock in place of a lock or a rock, on a floor too
+    [InlineData(KeyCode.F, "f,fb,c,d / fe,f,x,w")]   // a floor keeps what stands on it
+    [InlineData(KeyCode.G, "0,0,c,d / 0,0,x,w")]
+    [InlineData(KeyCode.R, "r,br,c,d / er,fr,x,w")]  // walls along the area's right sides
+    public void Fill_paints_the_marked_area_with_the_brush_taken_before_marking(KeyCode brush, string top)
+    {
+        Key(brush);
+        Key(KeyCode.J);
+        Drag((0, 0), (1, 1));
+        Key(KeyCode.N);
+        Assert.Equal(top, string.Join(" / ", _ed.Record.L.Take(2).Select(r => string.Join(",", r))));
+        Assert.Equal(BoardOf(Map[2..]), string.Join(" / ", _ed.Record.L.Skip(2).Select(r => string.Join(",", r))));
+        Assert.Equal(1, _ed.UndoCount);
+    }
+
+    [Fact]
+    public void Holes_are_not_filled_in_a_block()
+    {
+        Key(KeyCode.H);
+        _ed.MarkArea(0, 0, 1, 1);
+        Assert.False(_ed.FillArea());
+        Assert.Contains("holes go in pairs", _ed.Status);
+        Assert.Equal(BoardOf(Map), Board());
+    }
+
+    [Theory]
+    [InlineData("RowInsert", 2, "a,b,c,d / e,f,x,w / a,a,a,a / fb,fc,fd,fe / k,kb,kc,kd / u,v,fu,fv")]
+    [InlineData("RowDelete", 2, "a,b,c,d / e,f,x,w / k,kb,kc,kd / u,v,fu,fv")]
+    [InlineData("ColInsert", 1, "a,a,b,c,d / e,a,f,x,w / fb,a,fc,fd,fe / k,a,kb,kc,kd / u,a,v,fu,fv")]
+    [InlineData("ColDelete", 1, "a,c,d / e,x,w / fb,fd,fe / k,kc,kd / u,fu,fv")]
+    public void Rows_and_columns_go_in_and_out_at_the_mark_and_the_file_keeps_the_new_shape(string button, int at, string board)
+    {
+        _ed.MarkArea(at, at, at, at);
+        Press(button);
+        Assert.Equal(board, Board());
+        Assert.Equal(1, _ed.UndoCount);
+        Assert.True(_ed.Save());
+        var back = LevelFile.Read(_path, out string error);
+        Assert.True(back != null, error);
+        Assert.Equal(board, string.Join(" / ", back!.L.Select(r => string.Join(",", r))));
+        Key(KeyCode.Undo);
+        Assert.Equal(BoardOf(Map), Board());
+    }
+
+    [Fact]
+    public void Rows_and_columns_stay_within_the_board_limits()
+    {
+        _ed.ClearArea();
+        for (int n = 0; n < 10; n++) Key(KeyCode.I);
+        Assert.Equal(LevelFile.MaxRows, _ed.Record.L.Count);
+        Assert.Contains("at most 10 rows", _ed.Status);
+        Assert.Equal("a,a,a,a", string.Join(",", _ed.Record.L[^1])); // with nothing marked, at the bottom
+        for (int n = 0; n < 10; n++) Key(KeyCode.Y);
+        Assert.All(_ed.Record.L, r => Assert.Equal(LevelFile.MaxCols, r.Count));
+        Assert.Contains("at most 9 columns", _ed.Status);
+
+        _ed.MarkArea(0, 0, LevelFile.MaxRows - 1, 2);
+        Assert.False(_ed.DeleteRows());
+        Assert.Contains("at least one row", _ed.Status);
+        Assert.True(_ed.DeleteCols());
+        Assert.All(_ed.Record.L, r => Assert.Equal(LevelFile.MaxCols - 3, r.Count));
+        Assert.Equal((0, 0, LevelFile.MaxRows - 1, 2), _ed.Area);
+    }
+
+    [Fact]
+    public void The_keys_mark_copy_and_paste_an_area_by_the_cursor()
+    {
+        Key(KeyCode.Up); // the cursor starts in the middle, row 2 col 2, and goes up to row 1
+        Key(KeyCode.Left);
+        Key(KeyCode.J);
+        Key(KeyCode.Space);
+        Key(KeyCode.Right);
+        Key(KeyCode.Down);
+        Key(KeyCode.Space);
+        Assert.Equal((1, 1, 2, 2), _ed.Area);
+        Key(KeyCode.Copy);
+        Assert.NotNull(_ed.Clip);
+
+        Key(KeyCode.Down);
+        Key(KeyCode.Space); // a new corner: one cell marked where the copy goes
+        Key(KeyCode.Space);
+        Assert.Equal((3, 2, 3, 2), _ed.Area);
+        Key(KeyCode.Paste);
+        Assert.Equal("a,b,c,d / e,f,x,w / fb,fc,fd,fe / k,kb,f,x / u,v,fc,fd", Board());
+    }
+}
