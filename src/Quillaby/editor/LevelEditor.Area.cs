@@ -247,10 +247,11 @@ public sealed partial class LevelEditor
             case KeyCode.Copy: CopyArea(); return true;
             case KeyCode.Paste: PasteArea(); return true;
             case KeyCode.N: FillArea(); return true;
-            case KeyCode.I: InsertRow(); return true;
-            case KeyCode.O: DeleteRows(); return true;
-            case KeyCode.Y: InsertCol(); return true;
-            case KeyCode.Z: DeleteCols(); return true;
+            // every letter is a brush or a command already: rows and columns go on the digits
+            case KeyCode.Digit1: InsertRow(); return true;
+            case KeyCode.Digit2: DeleteRows(); return true;
+            case KeyCode.Digit3: InsertCol(); return true;
+            case KeyCode.Digit4: DeleteCols(); return true;
         }
         return false;
     }

@@ -103,7 +103,7 @@ public sealed partial class LevelEditor
         Named("Undo", () => TipWithKey("Undo", "Ctrl+Z"));
         Named("Redo", () => TipWithKey("Redo", "Ctrl+Y"));
         foreach (var (name, keyName) in new[] { ("AreaMark", "J"), ("AreaCopy", "Ctrl+C"), ("AreaPaste", "Ctrl+V"), ("AreaFill", "N"),
-                     ("RowInsert", "I"), ("RowDelete", "O"), ("ColInsert", "Y"), ("ColDelete", "Z") })
+                     ("RowInsert", "1"), ("RowDelete", "2"), ("ColInsert", "3"), ("ColDelete", "4") })
             Named(name, () => TipWithKey(name, keyName));
         foreach (var (tool, b) in _palette)
         {
@@ -173,7 +173,7 @@ public sealed partial class LevelEditor
                 Cursor = (Record.L.Count - 1, col);
                 RefreshCursor();
                 Tips.ShowFor(null);
-                Say(string.Create(CultureInfo.InvariantCulture, $"row {Cursor.row} col {Cursor.col} \"{CellCode(Cursor.row, Cursor.col)}\": Space or Enter paints it with {Tool.Caption}"));
+                Say(string.Create(CultureInfo.InvariantCulture, $"row {Cursor.row} col {Cursor.col} ({LevelValidator.CellWords(CellCode(Cursor.row, Cursor.col))}): Space or Enter paints it with {Tool.Caption}"));
                 return true;
             }
             else if (dRow != 0)

@@ -568,11 +568,11 @@ public sealed class EditorAreaTests : IDisposable
     public void Rows_and_columns_stay_within_the_board_limits()
     {
         _ed.ClearArea();
-        for (int n = 0; n < 10; n++) Key(KeyCode.I);
+        for (int n = 0; n < 10; n++) Key(KeyCode.Digit1);
         Assert.Equal(LevelFile.MaxRows, _ed.Record.L.Count);
         Assert.Contains("at most 10 rows", _ed.Status);
         Assert.Equal("a,a,a,a", string.Join(",", _ed.Record.L[^1])); // with nothing marked, at the bottom
-        for (int n = 0; n < 10; n++) Key(KeyCode.Y);
+        for (int n = 0; n < 10; n++) Key(KeyCode.Digit3);
         Assert.All(_ed.Record.L, r => Assert.Equal(LevelFile.MaxCols, r.Count));
         Assert.Contains("at most 9 columns", _ed.Status);
 
