@@ -42,12 +42,13 @@ public sealed class EditorTips : Component
         _lastPointer = p;
         if (first) return; // where the pointer was before the page opened says nothing
         _keyed = null;
+        // what a press would reach: a panel over a button hides the button's name too
+        var hit = Scene.HitTest(p);
         SceneObject? over = null;
-        // the last added lies on top
         for (int i = _tips.Count - 1; i >= 0 && over == null; i--)
         {
             var t = _tips[i].target;
-            if (!t.IsDestroyed && t.ActiveInHierarchy && t.GetComponent<Collider2D>() is { } c && c.Contains(p)) over = t;
+            if (!t.IsDestroyed && t.ActiveInHierarchy && t == hit) over = t;
         }
         Show(over);
     }

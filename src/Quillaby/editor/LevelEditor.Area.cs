@@ -266,8 +266,8 @@ public sealed partial class LevelEditor
         _areaFrame = null;
         if (Area is not { } a || _cells == null || ShowStart) return;
         if (a.r1 >= Record.L.Count || a.c1 >= Record.L[0].Count) return;
-        var tl = CellCentre(a.r0, a.c0);
-        var br = CellCentre(a.r1, a.c1);
+        var tl = CellLocal(a.r0, a.c0);
+        var br = CellLocal(a.r1, a.c1);
         float s = CellSize;
         var mid = (tl + br) / 2;
         float w = br.X - tl.X + s, h = tl.Y - br.Y + s;

@@ -165,7 +165,7 @@ public sealed partial class LevelEditor
             var b = Button(_pickerKinds, "GoalKind-" + kind + Num(id), x, y, colW - 0.06f, rowH - 0.06f, "", () => ChooseGoalKind(k),
                 order: 52, tint: chosen ? Gold : new Color4(0.75f, 0.7f, 0.95f, 1f));
             if (TargetArt(kind, id) is { } art) Pic(b.gameObject, art, 0, 0.09f, 0.3f, 54);
-            Text(b.gameObject, GoalName(kind, id), 0, -0.17f, 0.1f, 55, name: "KindName", bold: false);
+            Text(b.gameObject, GoalName(kind, id), 0, -0.17f, 0.105f, 55, name: "KindName");
             if (n == PickHighlight) Ring(b.gameObject, Vector2.Zero, colW - 0.02f, rowH - 0.02f, 0.035f, 56).Name = "PickerRing";
         }
     }

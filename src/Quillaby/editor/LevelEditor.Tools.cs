@@ -203,7 +203,7 @@ public sealed partial class LevelEditor
         if (PaletteCursor < 0 || PaletteCursor >= _palette.Count) return;
         var b = _palette[PaletteCursor].button.gameObject;
         var size = b.GetComponent<Collider2D>()!.Size;
-        _cursorRing = Ring(_cells, new Vector2(b.WorldPosition.X, b.WorldPosition.Y), size.X + 0.06f, size.Y + 0.06f, 0.04f);
+        _cursorRing = Ring(b, Vector2.Zero, size.X + 0.06f, size.Y + 0.06f, 0.04f);
     }
 
     private static SceneObject Ring(SceneObject parent, Vector2 at, float w, float h, float t, int order = 30)

@@ -134,6 +134,7 @@ public sealed partial class LevelEditor
         BuildFileList();
         BuildQuestion();
         BuildTips();
+        BuildLayout();
     }
 
     // ---- the question before unsaved changes are left
@@ -145,8 +146,8 @@ public sealed partial class LevelEditor
     {
         _question = new SceneObject("Question", View);
         // a veil over the whole page takes the clicks meant for what is under it
-        var veil = Rect(_question, 0, 0, 12f, 12f, new Color4(0.02f, 0f, 0.08f, 0.6f), 60, "Veil");
-        veil.AddComponent<Collider2D>().Size = new Vector2(12f, 12f);
+        var veil = Rect(_question, 0, 0, 40f, 40f, new Color4(0.02f, 0f, 0.08f, 0.6f), 60, "Veil");
+        veil.AddComponent<Collider2D>().Size = new Vector2(40f, 40f);
         Rect(_question, 0, 0.1f, 4.3f, 1.9f, new Color4(0.14f, 0.05f, 0.3f, 1f), 61, "QuestionBack");
         _questionText = Text(_question, "", 0, 0.62f, 0.15f, 62, name: "QuestionText");
         Text(_question, "Enter saves, D discards, Esc cancels", 0, -0.52f, 0.11f, 62, ink: Dim, bold: false);
@@ -178,10 +179,19 @@ public sealed partial class LevelEditor
 
     // ---- board geometry
 
-    public float CellSize => MathF.Min(GridMaxCell, MathF.Min(GridMaxW / Record.L[0].Count, (GridTop - GridBottom) / Record.L.Count));
+    public float CellSize => MathF.Min(_gridMaxCell, MathF.Min(_gridW / Record.L[0].Count, _gridH / Record.L.Count));
 
     /// <summary>Centre of cell (row, col) in world units.</summary>
     public Vector2 CellCentre(int row, int col)
+    {
+        var p = CellLocal(row, col);
+        if (_boardArea == null) return p;
+        var w = _boardArea.TransformPoint(new Vector3(p, 0));
+        return new Vector2(w.X, w.Y);
+    }
+
+    /// <summary>Centre of cell (row, col) on the board's own part of the page.</summary>
+    private Vector2 CellLocal(int row, int col)
     {
         float s = CellSize;
         int rows = Record.L.Count, cols = Record.L[0].Count;
@@ -307,7 +317,7 @@ public sealed partial class LevelEditor
         foreach (var ch in _cells.Children.ToList()) ch.Destroy();
         int rows = Record.L.Count, cols = Record.L[0].Count;
         float s = CellSize, k = s / ArtKeys.Cell;
-        var centre = (CellCentre(0, 0) + CellCentre(rows - 1, cols - 1)) / 2;
+        var centre = (CellLocal(0, 0) + CellLocal(rows - 1, cols - 1)) / 2;
         _grid.LocalPosition = new Vector3(centre, 0);
         _grid.GetComponent<Collider2D>()!.Size = new Vector2(s * cols, s * rows);
         var bad = ProblemCells();
@@ -334,7 +344,7 @@ public sealed partial class LevelEditor
     /// with what it carries; a cell that starts empty is marked.</summary>
     private void DrawStartCell(int i, int j, string code, StartCell cell, float s, float k)
     {
-        var c = CellCentre(i, j);
+        var c = CellLocal(i, j);
         var o = new SceneObject(string.Create(CultureInfo.InvariantCulture, $"Start{i}x{j}"), _cells) { LocalPosition = new Vector3(c, 0) };
         if (!cell.Board)
         {
@@ -368,7 +378,7 @@ public sealed partial class LevelEditor
 
     private void DrawCell(int i, int j, string code, float s, float k, bool bad, bool warned = false)
     {
-        var c = CellCentre(i, j);
+        var c = CellLocal(i, j);
         var o = new SceneObject(string.Create(CultureInfo.InvariantCulture, $"Cell{i}x{j}"), _cells) { LocalPosition = new Vector3(c, 0) };
         if (code == "0")
         {
@@ -415,7 +425,7 @@ public sealed partial class LevelEditor
     /// <summary>The game's border round the open cells: edges where the board ends, outer and inner corners.</summary>
     private void DrawBorder(int i, int j, float s, float k)
     {
-        var c = CellCentre(i, j);
+        var c = CellLocal(i, j);
         float x = c.X - s / 2, y = c.Y + s / 2, b = ArtKeys.Border * k;
         bool up = !Open(i - 1, j), down = !Open(i + 1, j), left = !Open(i, j - 1), right = !Open(i, j + 1);
         void Piece(string key, float px, float py)
@@ -450,7 +460,7 @@ public sealed partial class LevelEditor
         if (!CursorShown) return;
         var (r, c) = Cursor;
         if (r >= Record.L.Count || c >= Record.L[0].Count) return;
-        var p = CellCentre(r, c);
+        var p = CellLocal(r, c);
         float s = CellSize;
         _cursorRing = new SceneObject("Cursor", _cells) { LocalPosition = new Vector3(p, 0) };
         float t = s * 0.08f;
@@ -462,7 +472,7 @@ public sealed partial class LevelEditor
 
     private void DrawMark(int i, int j, float s, Color4 color)
     {
-        var c = CellCentre(i, j);
+        var c = CellLocal(i, j);
         Rect(_cells, c.X, c.Y, s * 0.96f, s * 0.96f, color, 7, string.Create(CultureInfo.InvariantCulture, $"Mark{i}x{j}"));
     }
 

@@ -679,6 +679,7 @@ public sealed partial class LevelEditor : Component
             WatchPlay();
             return;
         }
+        Arrange();
         if (_simShown) RefreshSim();
     }
 

@@ -212,6 +212,17 @@ public sealed class EditorToolsTests : IDisposable
     }
 
     [Fact]
+    public void A_panel_over_a_button_hides_its_name()
+    {
+        var star = Named("StarLess0");
+        Hover(At(star));
+        Assert.Same(star, _ed.Tips.Showing);
+        Click(At(Named("TargetKind0"))); // the goal picker opens over the star row
+        Hover(At(star) + new Vector2(0.01f, 0));
+        Assert.Null(_ed.Tips.Showing);
+    }
+
+    [Fact]
     public void The_keys_go_down_from_the_board_on_to_the_brushes_show_their_names_and_take_one()
     {
         for (int n = 0; n < 3; n++) Key(KeyCode.Down);
@@ -604,5 +615,120 @@ public sealed class EditorAreaTests : IDisposable
         Assert.Equal((3, 2, 3, 2), _ed.Area);
         Key(KeyCode.Paste);
         Assert.Equal("a,b,c,d / e,f,x,w / fb,fc,fd,fe / k,kb,f,x / u,v,fc,fd", Board());
+    }
+}
+
+/// <summary>The editor in windows of every shape: the design column when tall, fields and tools at the left and
+/// the board in the rest when wide.</summary>
+public sealed class EditorLayoutTests
+{
+    private static (HeadlessHost host, LevelEditor ed, string dir) Open(int w, int h)
+    {
+        string dir = Directory.CreateTempSubdirectory("quillaby-editor-layout-").FullName;
+        var host = QuillabyApp.Headless(3, dir, w, h);
+        host.Scene.Web.Enabled = false;
+        var control = QuillabyApp.Boot(host.Scene, firstPage: 0);
+        host.Frame();
+        var ed = LevelEditor.Open(control, Path.Combine(dir, "shape.json"), null);
+        host.RunFrames(3);
+        return (host, ed, dir);
+    }
+
+    private static IEnumerable<SceneObject> All(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) yield break;
+        yield return o;
+        foreach (var ch in o.Children)
+            foreach (var d in All(ch)) yield return d;
+    }
+
+    /// <summary>Every button's box in world units.</summary>
+    private static List<(string name, float l, float r, float b, float t)> Buttons(SceneObject o) =>
+        All(o).Where(x => x.GetComponent<EditorButton>() != null).Select(x =>
+        {
+            var c = x.GetComponent<Collider2D>()!;
+            var s = x.WorldScale;
+            float hw = c.Size.X * s.X / 2, hh = c.Size.Y * s.Y / 2;
+            return (x.Name, x.WorldPosition.X - hw, x.WorldPosition.X + hw, x.WorldPosition.Y - hh, x.WorldPosition.Y + hh);
+        }).ToList();
+
+    [Theory]
+    [InlineData(480, 800, false)]
+    [InlineData(1200, 900, true)]
+    [InlineData(1280, 800, true)]
+    [InlineData(1920, 1080, true)]
+    public void The_page_fills_the_window_and_a_wide_one_gives_the_board_the_room_beside_the_fields(int w, int h, bool wide)
+    {
+        var (host, ed, dir) = Open(w, h);
+        try
+        {
+            Assert.Equal(wide, ed.Wide);
+            // the window in world units: the camera may look above the page's middle
+            var cam = host.Scene.Camera;
+            float halfH = cam.orthographicSize, halfW = halfH * cam.aspect;
+            float cx = cam.gameObject.WorldPosition.X, cy = cam.gameObject.WorldPosition.Y;
+            var buttons = Buttons(ed.View);
+            Assert.True(buttons.Count > 40);
+            Assert.All(buttons, b => Assert.True(b.l >= cx - halfW - 0.01f && b.r <= cx + halfW + 0.01f && b.b >= cy - halfH - 0.01f && b.t <= cy + halfH + 0.01f, b.name));
+
+            float s = ed.CellSize;
+            var first = ed.CellCentre(0, 0);
+            var last = ed.CellCentre(6, 6);
+            float boardL = first.X - s / 2, boardR = last.X + s / 2, boardT = first.Y + s / 2, boardB = last.Y - s / 2;
+            Assert.True(boardL >= cx - halfW && boardR <= cx + halfW && boardB >= cy - halfH && boardT <= cy + halfH);
+            if (!wide)
+            {
+                // the design column's board box, as it always was
+                float tallCell = MathF.Min(LevelEditor.GridMaxCell, MathF.Min(LevelEditor.GridMaxW / 7, (LevelEditor.GridTop - LevelEditor.GridBottom) / 7));
+                Assert.Equal(tallCell, s, 4);
+                return;
+            }
+            // the board stands clear of every button, right of them, and takes most of the window's height
+            Assert.All(buttons, b => Assert.True(b.r < boardL, b.name));
+            Assert.True((boardT - boardB) / (2 * halfH) > 0.6f, $"board {(boardT - boardB):F2} of {2 * halfH:F2}");
+            // and the fields are drawn no smaller than the column allows
+            Assert.InRange(ed.View.Children.First(c => c.Name == "Fields").LocalScale.X, LevelEditor.LeastColumnScale, LevelEditor.MostColumnScale);
+        }
+        finally
+        {
+            host.Dispose();
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void A_window_turned_wide_and_back_paints_the_cell_under_the_pointer_and_returns_to_the_column()
+    {
+        var (host, ed, dir) = Open(480, 800);
+        try
+        {
+            var tall = ed.CellCentre(2, 5);
+            host.Scene.SetScreen(1280, 800);
+            host.RunFrames(2);
+            Assert.True(ed.Wide);
+            Assert.NotEqual(tall, ed.CellCentre(2, 5));
+
+            host.Scene.EnqueueKey(KeyCode.D);
+            host.Frame();
+            var p = host.Scene.WorldToScreen(new Vector3(ed.CellCentre(2, 5), 0));
+            host.Pointer(PointerKind.Down, p.X, p.Y);
+            host.Frame();
+            host.Pointer(PointerKind.Up, p.X, p.Y);
+            host.Frame();
+            Assert.Equal("d", ed.CellCode(2, 5));
+            Assert.Equal(1, ed.Record.L.SelectMany(r => r).Count(c => c != "a"));
+
+            host.Scene.SetScreen(480, 800);
+            host.RunFrames(2);
+            Assert.False(ed.Wide);
+            var back = ed.CellCentre(2, 5);
+            Assert.Equal(tall.X, back.X, 3);
+            Assert.Equal(tall.Y, back.Y, 3);
+        }
+        finally
+        {
+            host.Dispose();
+            Directory.Delete(dir, true);
+        }
     }
 }
