@@ -178,6 +178,9 @@ public sealed partial class LevelEditor
         if (Record.L.Count >= LevelFile.MaxRows) { Say($"a board has at most {LevelFile.MaxRows} rows"); return false; }
         int at = Target()?.r0 ?? Record.L.Count, cols = Record.L[0].Count;
         Edit(() => Record.L.Insert(at, Enumerable.Repeat("a", cols).ToList()));
+        // the mark and the cursor stay on the cells they were on, now a row lower
+        if (Area is { } a) Area = (a.r0 + 1, a.c0, a.r1 + 1, a.c1);
+        if (CursorShown && Cursor.row >= at) Cursor = (Cursor.row + 1, Cursor.col);
         AfterReshape();
         Say(string.Create(CultureInfo.InvariantCulture, $"a row put in as row {at}"));
         return true;
@@ -205,6 +208,8 @@ public sealed partial class LevelEditor
         {
             foreach (var row in Record.L) row.Insert(Math.Min(at, row.Count), "a");
         });
+        if (Area is { } a) Area = (a.r0, a.c0 + 1, a.r1, a.c1 + 1);
+        if (CursorShown && Cursor.col >= at) Cursor = (Cursor.row, Cursor.col + 1);
         AfterReshape();
         Say(string.Create(CultureInfo.InvariantCulture, $"a column put in as column {at}"));
         return true;

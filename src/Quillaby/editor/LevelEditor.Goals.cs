@@ -114,18 +114,25 @@ public sealed partial class LevelEditor
         Say($"goal {slot + 1} ({name}) taken off");
     }
 
-    /// <summary>The picker's keys: arrows walk the kinds, Enter or Space takes one, PageUp and PageDown move the
-    /// count by 10, X takes the goal off, Esc closes.</summary>
+    /// <summary>The picker's keys: 5 to 8 open it on a goal, Left and Right walk the kinds, Enter or Space takes one, Up and
+    /// Down move the count by 1, PageUp and PageDown by 10, X takes the goal off, Esc closes.</summary>
     private bool PickerKey(KeyCode key)
     {
+        // 5 to 8 open the picker on goals 1 to 4, from the board as from the picker
+        if (key is >= KeyCode.Digit5 and <= KeyCode.Digit8 && key - KeyCode.Digit5 is var slot && slot <= Record.target.Count)
+        {
+            if (slot != Picking) PickGoal(slot);
+            return true;
+        }
         if (Picking < 0) return false;
         int count = GoalKinds().Count;
         switch (key)
         {
             case KeyCode.Left: MoveHighlight(-1, count); break;
             case KeyCode.Right: MoveHighlight(1, count); break;
-            case KeyCode.Up: MoveHighlight(-PickerColumns, count); break;
-            case KeyCode.Down: MoveHighlight(PickerColumns, count); break;
+            // held arrows repeat, so the count runs on by ones while Up or Down is held
+            case KeyCode.Up: StepGoalCount(1); break;
+            case KeyCode.Down: StepGoalCount(-1); break;
             case KeyCode.Enter or KeyCode.Space: ChooseGoalKind(PickHighlight); break;
             case KeyCode.PageUp: StepGoalCount(CountStep); break;
             case KeyCode.PageDown: StepGoalCount(-CountStep); break;

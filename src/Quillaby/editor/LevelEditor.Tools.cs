@@ -81,8 +81,9 @@ public sealed partial class LevelEditor
         for (int s = 0; s < LevelFile.MaxTargets; s++)
         {
             int slot = s;
+            string key = Num(5 + s);
             Named("TargetKind" + Num(s), () => slot < Record.target.Count
-                ? GoalName(Record.target[slot].Types, Record.target[slot].Id) + " · " + Tip("GoalKind") : Tip("GoalKind"));
+                ? GoalName(Record.target[slot].Types, Record.target[slot].Id) + " · " + TipWithKey("GoalKind", key) : TipWithKey("GoalKind", key));
             Named("TargetLess" + Num(s), () => Tip("GoalCount"));
             Named("TargetMore" + Num(s), () => Tip("GoalCount"));
         }

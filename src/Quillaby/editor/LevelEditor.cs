@@ -723,7 +723,8 @@ public sealed partial class LevelEditor : Component
                 if (_simShown) CloseSim();
                 else Leave();
                 return;
-            case KeyCode.P: Play(); return;
+            // the window sends P as Pause (it pauses a level), so both mean Play here
+            case KeyCode.P or KeyCode.Pause: Play(); return;
             case KeyCode.S: ToggleStart(); return;
             case KeyCode.Digit0: SelectTool(EditorTools.All[0]); return;
         }

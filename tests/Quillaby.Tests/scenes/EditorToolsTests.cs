@@ -212,6 +212,14 @@ public sealed class EditorToolsTests : IDisposable
     }
 
     [Fact]
+    public void P_plays_the_level_as_the_window_sends_it()
+    {
+        Key(KeyCode.Pause); // the window's P
+        Assert.True(_ed.Playing);
+        Assert.False(_ed.View.ActiveSelf);
+    }
+
+    [Fact]
     public void A_panel_over_a_button_hides_its_name()
     {
         var star = Named("StarLess0");
@@ -370,8 +378,11 @@ public sealed class EditorGoalTests : IDisposable
         Key(KeyCode.PageUp);
         Key(KeyCode.PageUp);
         Assert.Equal(now + 20, Goal(0).Item3);
-        Key(KeyCode.Up); // the arrows walk the kinds, not the count
-        Assert.Equal(now + 20, Goal(0).Item3);
+        Key(KeyCode.Up);
+        Key(KeyCode.Up);
+        Key(KeyCode.Down);
+        Assert.Equal(now + 21, Goal(0).Item3);
+        Assert.Equal(("C", 0), (Goal(0).Item1, Goal(0).Item2)); // the count's keys leave the kind alone
 
         _ed.SetTargetCount(0, 9995);
         Press("GoalMore10");
@@ -400,10 +411,9 @@ public sealed class EditorGoalTests : IDisposable
     {
         Press("TargetKind0");
         var kinds = _ed.GoalKinds();
-        Key(KeyCode.Right);
-        Key(KeyCode.Right);
-        Key(KeyCode.Down);
-        Assert.Equal(2 + 4, _ed.PickHighlight);
+        for (int n = 0; n < 7; n++) Key(KeyCode.Right);
+        Key(KeyCode.Left);
+        Assert.Equal(6, _ed.PickHighlight);
         Assert.NotNull(Find(Find(_ed.View, "GoalKind-" + kinds[6].kind + kinds[6].id)!, "PickerRing"));
         Key(KeyCode.Enter);
         Assert.Equal((kinds[6].kind, kinds[6].id, 20), Goal(0));
@@ -412,11 +422,17 @@ public sealed class EditorGoalTests : IDisposable
         Assert.Equal(-1, _ed.Picking);
         Assert.False(_ed.Asking); // Esc closed the picker, it did not leave the editor
 
-        Press("TargetKind0");
+        Key(KeyCode.Digit5); // the picker on goal 1, from the keys alone
+        Assert.Equal(0, _ed.Picking);
         Key(KeyCode.X);
         Assert.Empty(_ed.Record.target);
         Assert.Equal(-1, _ed.Picking);
         Assert.Contains("taken off", _ed.Status);
+        Key(KeyCode.Digit6); // goal 2 is past the list: nothing to open
+        Assert.Equal(-1, _ed.Picking);
+        Key(KeyCode.Digit5); // the empty first slot: a goal is added and opened
+        Assert.Equal(0, _ed.Picking);
+        Assert.Single(_ed.Record.target);
     }
 }
 
@@ -573,6 +589,21 @@ public sealed class EditorAreaTests : IDisposable
         Assert.Equal(board, string.Join(" / ", back!.L.Select(r => string.Join(",", r))));
         Key(KeyCode.Undo);
         Assert.Equal(BoardOf(Map), Board());
+    }
+
+    [Fact]
+    public void The_mark_and_the_cursor_stay_on_their_cells_when_a_row_or_column_goes_in_before_them()
+    {
+        Key(KeyCode.Down); // the cursor on row 3 col 2, "kc"
+        _ed.MarkArea(1, 1, 2, 2);
+        Assert.True(_ed.InsertRow());
+        Assert.Equal((2, 1, 3, 2), _ed.Area);
+        Assert.Equal((4, 2), _ed.Cursor);
+        Assert.True(_ed.InsertCol());
+        Assert.Equal((2, 2, 3, 3), _ed.Area);
+        Assert.Equal((4, 3), _ed.Cursor);
+        Assert.Equal("kc", _ed.CellCode(4, 3));
+        Assert.Equal("f", _ed.CellCode(2, 2));
     }
 
     [Fact]
