@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Quillaby.Cli;
 using Quillaby.Engine;
@@ -92,10 +91,14 @@ public sealed partial class LevelEditor
 
     private void SayArea()
     {
-        if (Area is not { } a) { Say("nothing marked"); return; }
-        Say(string.Create(CultureInfo.InvariantCulture,
-            $"marked rows {a.r0}-{a.r1}, cols {a.c0}-{a.c1} ({(a.r1 - a.r0 + 1) * (a.c1 - a.c0 + 1)} cells): Copy, Paste, Fill, or rows and columns in and out"));
+        if (Area is not { } a) { Say(T("Editor.Say.AreaNone")); return; }
+        Say(T("Editor.Say.AreaMarked", Range(a.r0, a.r1), Range(a.c0, a.c1)));
     }
+
+    /// <summary>"2-4", or "3" for one row or column.</summary>
+    private static string Range(int from, int to) =>
+        from == to ? from.ToString(System.Globalization.CultureInfo.InvariantCulture)
+        : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{from}-{to}");
 
     public void ClearArea()
     {
@@ -115,9 +118,9 @@ public sealed partial class LevelEditor
 
     public bool CopyArea()
     {
-        if (Target() is not { } a) { Say("mark an area first (J, then drag on the board)"); return false; }
+        if (Target() is not { } a) { Say(T("Editor.Say.AreaFirst")); return false; }
         Clip = Record.L.Skip(a.r0).Take(a.r1 - a.r0 + 1).Select(r => r.Skip(a.c0).Take(a.c1 - a.c0 + 1).ToList()).ToList();
-        Say(string.Create(CultureInfo.InvariantCulture, $"copied {Clip.Count} x {Clip[0].Count} cells: Paste puts them at the marked cell or the cursor"));
+        Say(T("Editor.Say.Copied", Clip.Count, Clip[0].Count));
         return true;
     }
 
@@ -125,8 +128,8 @@ public sealed partial class LevelEditor
     /// would fall off the board is left out.</summary>
     public bool PasteArea()
     {
-        if (Clip == null) { Say("nothing copied yet: mark an area and Copy"); return false; }
-        if (Target() is not { } a) { Say("mark where the copy goes (its top-left cell) or move the cursor there"); return false; }
+        if (Clip == null) { Say(T("Editor.Say.NothingCopied")); return false; }
+        if (Target() is not { } a) { Say(T("Editor.Say.PasteWhere")); return false; }
         int rows = Record.L.Count, cols = Record.L[0].Count, n = 0;
         var clip = Clip;
         Edit(() =>
@@ -140,8 +143,7 @@ public sealed partial class LevelEditor
         });
         Area = (a.r0, a.c0, Math.Min(rows - 1, a.r0 + clip.Count - 1), Math.Min(cols - 1, a.c0 + clip[0].Count - 1));
         RefreshArea();
-        Say(string.Create(CultureInfo.InvariantCulture, $"pasted {n} cells at row {a.r0} col {a.c0}")
-            + (n < clip.Count * clip[0].Count ? " (the rest would fall off the board)" : ""));
+        Say(T(n < clip.Count * clip[0].Count ? "Editor.Say.PastedCut" : "Editor.Say.Pasted", n, a.r0, a.c0));
         return true;
     }
 
@@ -149,24 +151,23 @@ public sealed partial class LevelEditor
     /// is in hand).</summary>
     public bool FillArea()
     {
-        if (Target() is not { } a) { Say("mark an area first (J, then drag on the board)"); return false; }
+        if (Target() is not { } a) { Say(T("Editor.Say.AreaFirst")); return false; }
         var brush = Tool == AreaTool ? _fillBrush : Tool;
-        if (brush.Letter == EditorTools.Hole) { Say("holes go in pairs, entrance then exit: paint them one by one"); return false; }
+        if (brush.Letter == EditorTools.Hole) { Say(T("Editor.Say.FillHoles")); return false; }
         var map = Record.L.Select(r => r.ToList()).ToList();
-        string refused = "";
+        bool refused = false;
         for (int i = a.r0; i <= a.r1; i++)
             for (int j = a.c0; j <= a.c1; j++)
             {
                 if (EditorWalls.IsWall(brush.Letter))
                 {
-                    if (!EditorWalls.Put(map, i, j, brush.Letter, out string why) && refused.Length == 0) refused = why;
+                    if (!EditorWalls.Put(map, i, j, brush.Letter, out _)) refused = true;
                 }
                 else map[i][j] = EditorTools.Apply(map[i][j], brush.Letter, erase: false);
             }
-        if (map.SelectMany(r => r).SequenceEqual(Record.L.SelectMany(r => r))) { Say($"the area already holds {brush.Caption}"); return false; }
+        if (map.SelectMany(r => r).SequenceEqual(Record.L.SelectMany(r => r))) { Say(T("Editor.Say.FillSame", brush.Caption)); return false; }
         Edit(() => Record.L = map);
-        Say(string.Create(CultureInfo.InvariantCulture, $"filled rows {a.r0}-{a.r1}, cols {a.c0}-{a.c1} with {brush.Caption}")
-            + (refused.Length > 0 ? "; some walls found no room: " + refused : ""));
+        Say(T(refused ? "Editor.Say.FilledWalls" : "Editor.Say.Filled", Range(a.r0, a.r1), Range(a.c0, a.c1), brush.Caption));
         return true;
     }
 
@@ -175,34 +176,33 @@ public sealed partial class LevelEditor
     /// <summary>Puts a row of plain cells in above the marked row (at the bottom when nothing is marked).</summary>
     public bool InsertRow()
     {
-        if (Record.L.Count >= LevelFile.MaxRows) { Say($"a board has at most {LevelFile.MaxRows} rows"); return false; }
+        if (Record.L.Count >= LevelFile.MaxRows) { Say(T("Editor.Say.MaxRows", LevelFile.MaxRows)); return false; }
         int at = Target()?.r0 ?? Record.L.Count, cols = Record.L[0].Count;
         Edit(() => Record.L.Insert(at, Enumerable.Repeat("a", cols).ToList()));
         // the mark and the cursor stay on the cells they were on, now a row lower
         if (Area is { } a) Area = (a.r0 + 1, a.c0, a.r1 + 1, a.c1);
         if (CursorShown && Cursor.row >= at) Cursor = (Cursor.row + 1, Cursor.col);
         AfterReshape();
-        Say(string.Create(CultureInfo.InvariantCulture, $"a row put in as row {at}"));
+        Say(T("Editor.Say.RowIn", at));
         return true;
     }
 
     /// <summary>Takes out the marked rows (the cursor's row when nothing is marked); a board keeps one row.</summary>
     public bool DeleteRows()
     {
-        if (Target() is not { } a) { Say("mark the rows to take out (or move the cursor on to one)"); return false; }
+        if (Target() is not { } a) { Say(T("Editor.Say.RowsWhich")); return false; }
         int n = a.r1 - a.r0 + 1;
-        if (n >= Record.L.Count) { Say("a board keeps at least one row"); return false; }
+        if (n >= Record.L.Count) { Say(T("Editor.Say.KeepRow")); return false; }
         Edit(() => Record.L.RemoveRange(a.r0, n));
         AfterReshape();
-        Say(n == 1 ? string.Create(CultureInfo.InvariantCulture, $"row {a.r0} taken out")
-            : string.Create(CultureInfo.InvariantCulture, $"rows {a.r0}-{a.r1} taken out"));
+        Say(n == 1 ? T("Editor.Say.RowOut", a.r0) : T("Editor.Say.RowsOut", a.r0, a.r1));
         return true;
     }
 
     /// <summary>Puts a column of plain cells in left of the marked column (at the right edge when nothing is marked).</summary>
     public bool InsertCol()
     {
-        if (Record.L[0].Count >= LevelFile.MaxCols) { Say($"a board has at most {LevelFile.MaxCols} columns"); return false; }
+        if (Record.L[0].Count >= LevelFile.MaxCols) { Say(T("Editor.Say.MaxCols", LevelFile.MaxCols)); return false; }
         int at = Target()?.c0 ?? Record.L[0].Count;
         Edit(() =>
         {
@@ -211,24 +211,23 @@ public sealed partial class LevelEditor
         if (Area is { } a) Area = (a.r0, a.c0 + 1, a.r1, a.c1 + 1);
         if (CursorShown && Cursor.col >= at) Cursor = (Cursor.row, Cursor.col + 1);
         AfterReshape();
-        Say(string.Create(CultureInfo.InvariantCulture, $"a column put in as column {at}"));
+        Say(T("Editor.Say.ColIn", at));
         return true;
     }
 
     /// <summary>Takes out the marked columns (the cursor's column when nothing is marked); a board keeps one column.</summary>
     public bool DeleteCols()
     {
-        if (Target() is not { } a) { Say("mark the columns to take out (or move the cursor on to one)"); return false; }
+        if (Target() is not { } a) { Say(T("Editor.Say.ColsWhich")); return false; }
         int n = a.c1 - a.c0 + 1;
-        if (n >= Record.L[0].Count) { Say("a board keeps at least one column"); return false; }
+        if (n >= Record.L[0].Count) { Say(T("Editor.Say.KeepCol")); return false; }
         Edit(() =>
         {
             foreach (var row in Record.L)
                 if (a.c0 < row.Count) row.RemoveRange(a.c0, Math.Min(n, row.Count - a.c0));
         });
         AfterReshape();
-        Say(n == 1 ? string.Create(CultureInfo.InvariantCulture, $"column {a.c0} taken out")
-            : string.Create(CultureInfo.InvariantCulture, $"columns {a.c0}-{a.c1} taken out"));
+        Say(n == 1 ? T("Editor.Say.ColOut", a.c0) : T("Editor.Say.ColsOut", a.c0, a.c1));
         return true;
     }
 

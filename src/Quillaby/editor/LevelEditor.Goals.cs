@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Quillaby.Art;
 using Quillaby.Cli;
@@ -70,7 +69,7 @@ public sealed partial class LevelEditor
         PickHighlight = Math.Max(0, GoalKinds().FindIndex(c => c.kind == t.Types && c.id == t.Id));
         _picker.SetActive(true);
         RefreshPicker();
-        Say($"goal {slot + 1}: choose its kind; -10 -1 +1 +10 set its count");
+        Say(T("Editor.Say.GoalPick", slot + 1));
     }
 
     public void ClosePicker()
@@ -92,7 +91,7 @@ public sealed partial class LevelEditor
         PickHighlight = n;
         if (t.Types != kind || t.Id != id) Edit(() => { t.Types = kind; t.Id = id; });
         RefreshPicker();
-        Say($"goal {Picking + 1}: {GoalName(kind, id)}, {Num(t.Num)}");
+        Say(T("Editor.Say.GoalKind", Picking + 1, GoalName(kind, id), t.Num));
     }
 
     /// <summary>The open goal's count moves by <paramref name="step"/> (kept between 1 and 9999).</summary>
@@ -111,7 +110,7 @@ public sealed partial class LevelEditor
         string name = GoalName(Record.target[slot].Types, Record.target[slot].Id);
         Edit(() => Record.target.RemoveAt(slot));
         ClosePicker();
-        Say($"goal {slot + 1} ({name}) taken off");
+        Say(T("Editor.Say.GoalOff", slot + 1, name));
     }
 
     /// <summary>The picker's keys: 5 to 8 open it on a goal, Left and Right walk the kinds, Enter or Space takes one, Up and
@@ -150,7 +149,7 @@ public sealed partial class LevelEditor
         PickHighlight = n;
         RefreshPicker();
         var (kind, id) = GoalKinds()[n];
-        Say(GoalName(kind, id) + ": Enter takes it");
+        Say(T("Editor.Say.GoalHighlight", GoalName(kind, id)));
     }
 
     private void RefreshPicker()

@@ -15,9 +15,9 @@ public sealed partial class LevelEditor
         if (EditorWalls.Has(Record.L, row, col, side) != _strokeErase) return;
         var map = Record.L.Select(r => r.ToList()).ToList();
         if (_strokeErase) EditorWalls.Take(map, row, col, side);
-        else if (!EditorWalls.Put(map, row, col, side, out string why))
+        else if (!EditorWalls.Put(map, row, col, side, out _))
         {
-            Say("no room for that wall: " + why);
+            Say(CellCode(row, col) == "0" ? T("Editor.Say.WallGap") : T("Editor.Say.WallNoRoom", CellName(row, col)));
             return;
         }
         if (map.SelectMany(r => r).SequenceEqual(Record.L.SelectMany(r => r))) return;
@@ -29,14 +29,12 @@ public sealed partial class LevelEditor
         Record.L = map;
         Changed();
         string sides = EditorWalls.Sides(Record.L, row, col);
-        Say(string.Create(CultureInfo.InvariantCulture, $"row {row} col {col}: ")
-            + (sides.Length == 0 ? "no walls" : "walls " + string.Join(", ", sides.Select(SideName))));
+        Say(sides.Length == 0 ? T("Editor.Say.NoWalls", CellName(row, col))
+            : T("Editor.Say.Walls", CellName(row, col), string.Join(", ", sides.Select(s => T("Editor.Side." + s)))));
     }
 
-    public static string SideName(char side) => side switch
-    {
-        'l' => "left", 't' => "top", 'r' => "right", 'q' => "bottom", _ => "?",
-    };
+    /// <summary>A cell as the checks name it.</summary>
+    private static string CellName(int row, int col) => string.Create(CultureInfo.InvariantCulture, $"row {row} col {col}");
 
     /// <summary>A wall brush's picture: a small cell with the wall on its own side, so the four brushes read
     /// apart at a glance.</summary>
@@ -174,7 +172,7 @@ public sealed partial class LevelEditor
                 Cursor = (Record.L.Count - 1, col);
                 RefreshCursor();
                 Tips.ShowFor(null);
-                Say(string.Create(CultureInfo.InvariantCulture, $"row {Cursor.row} col {Cursor.col} ({LevelValidator.CellWords(CellCode(Cursor.row, Cursor.col))}): Space or Enter paints it with {Tool.Caption}"));
+                Say(T("Editor.Say.Cursor", CellName(Cursor.row, Cursor.col) + " (" + LevelValidator.CellWords(CellCode(Cursor.row, Cursor.col)) + ")", Tool.Caption));
                 return true;
             }
             else if (dRow != 0)
@@ -186,7 +184,7 @@ public sealed partial class LevelEditor
         RefreshCursor();
         var tool = _palette[PaletteCursor];
         Tips.ShowFor(tool.button.gameObject);
-        Say($"brush {tool.tool.Caption}: Space or Enter takes it, Up goes back to the board");
+        Say(T("Editor.Say.PaletteBrush", tool.tool.Caption));
         return true;
     }
 

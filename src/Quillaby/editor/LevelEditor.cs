@@ -164,7 +164,7 @@ public sealed partial class LevelEditor : Component
         Tool = tool;
         if (tool != AreaTool) _fillBrush = tool;
         _areaAnchor = null;
-        Say(tool == AreaTool ? "mark an area: drag on the board (or Space at two corners); then Copy, Paste, Fill, rows and columns in and out"
+        Say(tool == AreaTool ? T("Editor.Say.AreaBrush")
             : tool.Letter == EditorTools.Hole
             ? T("Editor.Say.Holes")
             : T("Editor.Say.Brush", tool.Caption, KeyName(tool.Key)));

@@ -627,6 +627,18 @@ public sealed class EditorAreaTests : IDisposable
     }
 
     [Fact]
+    public void What_the_area_tools_say_comes_in_the_player_s_language()
+    {
+        _host.Scene.SetLanguage("de");
+        _ed.MarkArea(1, 1, 2, 2);
+        Assert.StartsWith("markiert: Zeilen 1-2, Spalten 1-2", _ed.Status);
+        Assert.False(_ed.PasteArea());
+        Assert.Equal("noch nichts kopiert: Bereich markieren und Kopieren", _ed.Status);
+        Assert.True(_ed.DeleteRows());
+        Assert.Equal("Zeilen 1-2 gelöscht", _ed.Status);
+    }
+
+    [Fact]
     public void The_keys_mark_copy_and_paste_an_area_by_the_cursor()
     {
         Key(KeyCode.Up); // the cursor starts in the middle, row 2 col 2, and goes up to row 1
