@@ -114,6 +114,7 @@ public sealed class EditorWalkthroughTests : IDisposable
 
     [XTheory]
     [InlineData(480, 800)]
+    [InlineData(1280, 800)]
     public void A_level_made_by_keys_is_saved_asked_about_at_the_close_played_from_My_levels_and_its_code_pasted_back(int W, int H)
     {
         using var x = new XServer("1920x1200x24");
