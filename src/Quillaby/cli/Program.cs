@@ -238,6 +238,8 @@ public static class Program
         else control = start.Begin(host.Scene); // scene control's start fits the camera before the art is baked
         host.Calm = () => control.Calm;
         control.GameData.Options = options;
+        var keys = keep ? KeyBindings.From(settings.Extra, o.Log) : new KeyBindings();
+        control.GameData.Keys = keys;
         QuillabyApp.ApplyOptions(control);
         int languageSeen = host.Scene.LanguageChanges;
         host.BeforeFrame += _ =>
@@ -259,6 +261,14 @@ public static class Program
             if (options.Changes == optionsSeen) return;
             optionsSeen = options.Changes;
             options.WriteTo(settings.Extra);
+            keeper.Save();
+        };
+        int keysSeen = keys.Changes;
+        host.BeforeFrame += _ =>
+        {
+            if (keys.Changes == keysSeen) return;
+            keysSeen = keys.Changes;
+            keys.WriteTo(settings.Extra);
             keeper.Save();
         };
         int code = host.Run(done);

@@ -50,6 +50,8 @@ public sealed class KeyFocus : GamePart
     public override void OnPad(PadButton button)
     {
         var key = ToKey(button);
+        // a new key is awaited from the keyboard: the pad's press leaves the old one
+        if (key != KeyCode.None && GameData.Keys.Capturing) key = KeyCode.Escape;
         if (key == KeyCode.None || Scene.Route(key)) return;
         if (PlayPage() is { } play) play.OnKey(key);
         else TakeKey(key);
