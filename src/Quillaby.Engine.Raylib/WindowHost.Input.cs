@@ -61,9 +61,11 @@ public sealed partial class WindowHost
             if (KeyOf((KeyboardKey)key) is not { } raw) continue;
             var mods = Mods();
             // the host's own: full screen works in a replay and over the apology too
-            if (bindings.TogglesFullScreen(raw, mods)) { ToggleFullScreen(); continue; }
+            bool fullScreen = bindings.TogglesFullScreen(raw, mods);
+            if (fullScreen) ToggleFullScreen();
             if (Feed != null) continue;
-            if (_apology != null) { _dismissApology = true; continue; }
+            if (_apology != null) { if (!fullScreen) _dismissApology = true; continue; }
+            // the game hears the full-screen key too: its keyboard focus waits for the next arrow
             var meaning = bindings.Meaning(raw, mods);
             if (meaning != KeyCode.None) Hear(new Heard(now, HeardKind.Key, default, meaning));
         }

@@ -72,14 +72,26 @@ public sealed class PlainKeys : IKeyBindings
     public bool TogglesFullScreen(KeyCode key, KeyMods mods) => key == KeyCode.F11 && (mods & (KeyMods.Ctrl | KeyMods.Alt)) == 0;
 }
 
-/// <summary>A page or window that takes keys before the rest of the scene: a key goes first to the topmost
-/// one that takes keys now (the last in the scene's tree), and what takes a key stops it there. A key no
-/// scope takes is heard by every component, as <see cref="Component.OnKey"/>.</summary>
+/// <summary>A page or window as the keys see it. One that takes keys takes them before the rest of the scene:
+/// a key goes first to the topmost one that takes keys now (the last in the scene's tree), and what takes a
+/// key stops it there; a key no scope takes is heard by every component, as <see cref="Component.OnKey"/>.
+/// Each also says how it is focused: where the focus starts, what the arrows move over, and where an arrow
+/// leads when it has a way of its own (a road of levels rather than the nearest button that way).</summary>
 public interface IFocusScope
 {
-    /// <summary>Whether it is on screen and taking keys now.</summary>
+    /// <summary>Whether it is on screen and taking keys now (a page whose keys go to every component takes none).</summary>
     bool TakesKeys { get; }
 
     /// <summary>Plays the key; true when it is taken, and goes no further.</summary>
     bool TakeKey(KeyCode key);
+
+    /// <summary>Where the focus starts on it; null for its first target.</summary>
+    SceneObject? FirstFocus => null;
+
+    /// <summary>What the arrows move over; null for its push buttons.</summary>
+    IReadOnlyList<SceneObject>? FocusTargets => null;
+
+    /// <summary>Where an arrow that way takes the focus from <paramref name="from"/>; null for the nearest target
+    /// that way.</summary>
+    SceneObject? FocusStep(SceneObject from, System.Numerics.Vector2 way) => null;
 }

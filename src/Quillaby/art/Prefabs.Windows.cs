@@ -147,7 +147,7 @@ public static partial class Prefabs
             y -= ControlsRowStep;
         }
         w.Defaults = WindowButton(o, "Defaults", ArtKeys.ButtonGreen, 0, y - 0.18f, Texts.Say("Controls.Defaults"), once: false);
-        w.Defaults.gameObject.LocalScale = new Vector3(0.62f, 0.62f, 1);
+        w.Defaults.gameObject.LocalScale = new Vector3(0.7f, 0.7f, 1);
         Above(o, OverWindowOrder);
         return o;
     });

@@ -117,7 +117,9 @@ public sealed class KeyBindings : IKeyBindings
     {
         if (Capturing) return false;
         if ((mods & KeyMods.Ctrl) != 0) return key is KeyCode.Z or KeyCode.Y;
-        return Meaning(key, mods) is KeyCode.Up or KeyCode.Down or KeyCode.Left or KeyCode.Right;
+        // asked of every key at every read of the window's events: four looks, no more
+        return (mods & KeyMods.Alt) == 0 && (key == KeyOf(KeyAction.Up) || key == KeyOf(KeyAction.Down)
+            || key == KeyOf(KeyAction.Left) || key == KeyOf(KeyAction.Right));
     }
 
     public bool TogglesFullScreen(KeyCode key, KeyMods mods) => !Capturing && Meaning(key, mods) == KeyCode.F11;

@@ -28,6 +28,12 @@ public class winSet : WindowsBase
 
     public override GameButton? MainButton => Close;
 
+    public override void SwitchesChanged()
+    {
+        MusicOk?.SetActive(GameData.music);
+        SoundOk?.SetActive(GameData.sound);
+    }
+
     private PlayerOptions Options => GameData.Options;
 
     public override void init()
