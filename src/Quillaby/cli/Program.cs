@@ -239,7 +239,14 @@ public static class Program
                 host.Scene.Audio.Mute(false);
             }
         }
-        else control = start.Begin(host.Scene); // scene control's start fits the camera before the art is baked
+        else
+        {
+            control = start.Begin(host.Scene); // scene control's start fits the camera before the art is baked
+            var game = control;
+            // the editor opened from My levels may hold the window to ask about its file first
+            host.HoldClose = () => game.HoldClose?.Invoke() ?? false;
+            host.ClosingWords = () => "progress saved" + (game.ClosingWords?.Invoke() is { } file ? ", " + file : "");
+        }
         host.Calm = () => control.Calm;
         control.GameData.Options = options;
         var keys = keep ? KeyBindings.From(settings.Extra, o.Log) : new KeyBindings();
