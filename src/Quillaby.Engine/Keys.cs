@@ -21,10 +21,10 @@ public enum KeyCode
     /// <summary>The keyboard's Pause key; as a meaning, pause (P by default, a gamepad's Start).</summary>
     Pause,
     // Letters and digits (the level editor's palette); the meanings of the editing chords Ctrl+Z,
-    // Ctrl+Y (or Ctrl+Shift+Z) and Ctrl+S.
+    // Ctrl+Y (or Ctrl+Shift+Z), Ctrl+S, Ctrl+C and Ctrl+V.
     A, B, C, D, E, F, G, H, I, J, K, L, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
-    Undo, Redo, Save,
+    Undo, Redo, Save, Copy, Paste,
     /// <summary>No key: what the window host sends when the window goes out of sight or loses focus.</summary>
     WindowAway,
     // More keys a player may give an action to.

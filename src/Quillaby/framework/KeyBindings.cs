@@ -23,8 +23,8 @@ public enum KeyAction
 
 /// <summary>The game's one table of keys: which key does each action (the player may change them, in the
 /// Controls window; they are kept in the settings file as <c>keys</c>), and the keys no one changes: the
-/// keyboard's Pause key pauses, Ctrl+Z undoes, Ctrl+Y or Ctrl+Shift+Z redoes and Ctrl+S saves in the
-/// editor. What the scene hears is the action's meaning (the key that does it by default), so a replay
+/// keyboard's Pause key pauses, Ctrl+Z undoes, Ctrl+Y or Ctrl+Shift+Z redoes, Ctrl+S saves, Ctrl+C copies
+/// and Ctrl+V pastes in the editor. What the scene hears is the action's meaning (the key that does it by default), so a replay
 /// plays the same whatever the keys were. A key whose action moved to another key means nothing, so the
 /// old key does not go on doing it; every other key is itself (the editor's letters and digits).</summary>
 public sealed class KeyBindings : IKeyBindings
@@ -66,7 +66,8 @@ public sealed class KeyBindings : IKeyBindings
     /// <summary>Whether a key can be given to an action: a key of the keyboard with no meaning of its own
     /// that no one may change (the Pause key, the window going away, the chords' meanings).</summary>
     public static bool Bindable(KeyCode key) =>
-        key is not (KeyCode.None or KeyCode.Pause or KeyCode.WindowAway or KeyCode.Undo or KeyCode.Redo or KeyCode.Save)
+        key is not (KeyCode.None or KeyCode.Pause or KeyCode.WindowAway or KeyCode.Undo or KeyCode.Redo or KeyCode.Save
+            or KeyCode.Copy or KeyCode.Paste)
         && Enum.IsDefined(key);
 
     /// <summary>Gives the action a key; the action that had it takes the action's old key, so no key does
@@ -103,6 +104,8 @@ public sealed class KeyBindings : IKeyBindings
                 KeyCode.Z => (mods & KeyMods.Shift) != 0 ? KeyCode.Redo : KeyCode.Undo,
                 KeyCode.Y => KeyCode.Redo,
                 KeyCode.S => KeyCode.Save,
+                KeyCode.C => KeyCode.Copy,
+                KeyCode.V => KeyCode.Paste,
                 _ => KeyCode.None,
             };
         if (key == KeyCode.Pause) return KeyCode.Pause;

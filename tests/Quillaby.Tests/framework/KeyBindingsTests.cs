@@ -90,6 +90,8 @@ public sealed class KeyBindingsTests : IDisposable
     [InlineData("Z", KeyMods.Ctrl | KeyMods.Shift, "Redo")]
     [InlineData("Y", KeyMods.Ctrl, "Redo")]
     [InlineData("S", KeyMods.Ctrl, "Save")]
+    [InlineData("C", KeyMods.Ctrl, "Copy")]
+    [InlineData("V", KeyMods.Ctrl, "Paste")]
     [InlineData("K", KeyMods.Ctrl, "None")]
     [InlineData("Enter", KeyMods.Alt, "None")]
     public void What_a_key_means_follows_the_table(string key, KeyMods mods, string meaning)
