@@ -167,6 +167,16 @@ public sealed partial class WindowHost
         return m;
     }
 
+    /// <summary>What a key of the keyboard pressed with these modifiers means under a table of keys (keys as
+    /// themselves and the common editing chords, when none is given); null for nothing.</summary>
+    internal static KeyCode? KeyFor(KeyboardKey key, bool ctrl, bool shift, IKeyBindings? bindings = null)
+    {
+        if (KeyOf(key) is not { } raw) return null;
+        var mods = (ctrl ? KeyMods.Ctrl : KeyMods.None) | (shift ? KeyMods.Shift : KeyMods.None);
+        var meaning = (bindings ?? PlainKeys.Instance).Meaning(raw, mods);
+        return meaning == KeyCode.None ? null : meaning;
+    }
+
     /// <summary>The engine's code of a key of the keyboard, or null for one it does not know (the modifiers
     /// themselves among them).</summary>
     internal static KeyCode? KeyOf(KeyboardKey key)

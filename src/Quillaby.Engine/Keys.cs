@@ -60,12 +60,25 @@ public interface IKeyBindings
     bool TogglesFullScreen(KeyCode key, KeyMods mods);
 }
 
-/// <summary>Keys as themselves, with no chords: the table of a scene whose game gave none.</summary>
+/// <summary>Keys as themselves and the common editing chords: the table of a scene whose game gave none.</summary>
 public sealed class PlainKeys : IKeyBindings
 {
     public static readonly PlainKeys Instance = new();
 
-    public KeyCode Meaning(KeyCode key, KeyMods mods) => (mods & (KeyMods.Ctrl | KeyMods.Alt)) != 0 ? KeyCode.None : key;
+    public KeyCode Meaning(KeyCode key, KeyMods mods) =>
+        (mods & KeyMods.Alt) != 0 ? KeyCode.None : (mods & KeyMods.Ctrl) != 0 ? Chord(key, mods) : key;
+
+    /// <summary>The common editing chords: Ctrl+Z undo, Ctrl+Y or Ctrl+Shift+Z redo, Ctrl+S save, Ctrl+C copy,
+    /// Ctrl+V paste; nothing for another key.</summary>
+    public static KeyCode Chord(KeyCode key, KeyMods mods) => key switch
+    {
+        KeyCode.Z => (mods & KeyMods.Shift) != 0 ? KeyCode.Redo : KeyCode.Undo,
+        KeyCode.Y => KeyCode.Redo,
+        KeyCode.S => KeyCode.Save,
+        KeyCode.C => KeyCode.Copy,
+        KeyCode.V => KeyCode.Paste,
+        _ => KeyCode.None,
+    };
 
     public bool Repeats(KeyCode key, KeyMods mods) => mods == KeyMods.None && key is KeyCode.Left or KeyCode.Right or KeyCode.Up or KeyCode.Down;
 

@@ -98,16 +98,7 @@ public sealed class KeyBindings : IKeyBindings
     {
         if (Capturing) return (mods & (KeyMods.Ctrl | KeyMods.Alt)) == 0 ? key : KeyCode.None;
         if ((mods & KeyMods.Alt) != 0) return KeyCode.None;
-        if ((mods & KeyMods.Ctrl) != 0)
-            return key switch
-            {
-                KeyCode.Z => (mods & KeyMods.Shift) != 0 ? KeyCode.Redo : KeyCode.Undo,
-                KeyCode.Y => KeyCode.Redo,
-                KeyCode.S => KeyCode.Save,
-                KeyCode.C => KeyCode.Copy,
-                KeyCode.V => KeyCode.Paste,
-                _ => KeyCode.None,
-            };
+        if ((mods & KeyMods.Ctrl) != 0) return PlainKeys.Chord(key, mods);
         if (key == KeyCode.Pause) return KeyCode.Pause;
         for (int i = 0; i < _keys.Length; i++)
             if (_keys[i] == key) return Actions[i].Meaning;
