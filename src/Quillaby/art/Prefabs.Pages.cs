@@ -63,6 +63,10 @@ public static partial class Prefabs
         page.MyLevelsButton = PageButton(o, "MyLevelsButton", ArtKeys.Button, MenuMyLevelsX, MenuMyLevelsY, "Default", MenuButtonOrder, 0.78f);
         PageText(page.MyLevelsButton.gameObject, Texts.Say("Menu.MyLevels"), 0, -0.02f, 0.24f, PageInk, PageLine, MenuTextOrder, "Caption", "Default")
             .MaxWidth = ArtKeys.SizeOf(ArtKeys.Button).W - 0.3f; // inside the plate's rounded ends in every language
+        // and the way out, in the other corner, as a desktop game has one
+        page.QuitButton = PageButton(o, "QuitButton", ArtKeys.Button, -MenuMyLevelsX, MenuMyLevelsY, "Default", MenuButtonOrder, 0.78f);
+        PageText(page.QuitButton.gameObject, Texts.Say("Quit.Yes"), 0, -0.02f, 0.24f, PageInk, PageLine, MenuTextOrder, "Caption", "Default")
+            .MaxWidth = ArtKeys.SizeOf(ArtKeys.Button).W - 0.3f;
         page.BObj = PagePicture(o, ArtKeys.MenuDeco, "Default", MenuPictureOrder, 0, MenuDecoY, "BObj");
         page.Set_Link = SetWin;
         page.PopUp_link = Popup;
