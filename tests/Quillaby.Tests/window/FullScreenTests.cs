@@ -56,7 +56,7 @@ public sealed class FullScreenTests(ITestOutputHelper log) : IDisposable
     [XFact]
     public void F11_fills_the_monitor_with_the_wide_layout_and_leaving_it_restores_the_window()
     {
-        using var x = new XServer(ScreenW, ScreenH);
+        using var x = new XServer(FormattableString.Invariant($"{ScreenW}x{ScreenH}x24"));
         string data = Path.Combine(_dir, "data");
         Directory.CreateDirectory(data);
         var game = x.Game("--data-dir", data, "--seed", "3", "--mute", "--size", "600x800", "--level", "9");
