@@ -102,7 +102,7 @@ public static class ArtKeys
     // Screens and HUD.
     public const string BgPlay = "bg.play";
     public const string BgMenu = "bg.menu";
-    public const string BgMenuSide = BackdropSides.MenuSideKey; // the menu's sky without its moon, beside it on wide windows
+    public const string MenuMoon = "bg.menu.moon";   // the menu's moon in its glow, over the sky (a picture of its own, so the glow runs on past the sky's edge)
     public const string Panel = "panel";
     public const string Button = "button";
     public const string White = "white"; // always 4 x 4 pixels, whatever the window size
@@ -221,6 +221,7 @@ public static class ArtKeys
     // Level map and menu.
     public const string BgMap = "bg.map";
     public const string MapTop = "map.top";             // top bar: the total best score at the middle, the home button at the left
+    public const string MapTotal = "map.total";         // the total best score's sign (a cup), at the left end of the top bar's well
     public const string MapBottom = "map.bottom";       // bottom bar under the flip buttons
     public const string MapNodeLocked = "map.node.locked";
     public const string MapNodeOpen = "map.node.open";
@@ -236,6 +237,8 @@ public static class ArtKeys
     public const string MapPageLock = "map.pagelock";   // big chained padlock of a locked page (the veil is white, tinted)
     public const string MenuLogo = "menu.logo";         // title plate of the menu; the host writes the name
     public const string MenuDeco = "menu.deco";         // heap of candy along the bottom of the menu
+    public const string MenuDecoLeft = "menu.deco.left";   // more of the heap, left of it on wide windows: runs on from its left edge and from itself
+    public const string MenuDecoRight = "menu.deco.right"; // the same to the right
 
     /// <summary>The body picture of tile type 1 to 8.</summary>
     public static string Tile(int type) =>
@@ -280,7 +283,7 @@ public static class ArtKeys
         new(FxBurstBonus, (1f, 1f)), new(FxBurstRock, (1f, 1f)), new(FxBurstLock, (1f, 1f)), new(FxBurstStar, (1f, 1f)),
         new(HintArrow, (0.3f, 0.6f)), new(SignNoMoves, (3.6f, 1.2f)),
 
-        new(BgPlay, (4.8f, 8f)), new(BgMenu, (4.8f, 8f)), new(BgMenuSide, (4.8f, 8f)),
+        new(BgPlay, (4.8f, 8f)), new(BgMenu, (4.8f, 8f)), new(MenuMoon, (3.4f, 3.4f)),
         new(Panel, (1f, 1f)), new(Button, (1.6f, 0.6f)), new(White, (0.04f, 0.04f)),
         new(FocusRing, (1f, 1f)), new(FocusBox, (2.2f, 1.1f)),
 
@@ -311,12 +314,12 @@ public static class ArtKeys
         new(PopupButton, (1.7f, 0.32f)),
         new(TipTop, (3.6f, 0.61f)), new(TipMid, (3.6f, 0.24f)), new(TipBottom, (3.6f, 0.17f)), new(TipArrow, (0.55f, 0.36f)),
 
-        new(BgMap, (4.8f, 8f)), new(MapTop, (4.8f, 0.9f)), new(MapBottom, (4.8f, 1f)),
+        new(BgMap, (4.8f, 8f)), new(MapTop, (4.8f, 0.9f)), new(MapTotal, (0.44f, 0.44f)), new(MapBottom, (4.8f, 1f)),
         new(MapNodeLocked, (0.72f, 0.72f)), new(MapNodeOpen, (0.72f, 0.72f)), new(MapNodeCurrent, (0.72f, 0.72f)),
         new(MapLock, (0.34f, 0.34f)), new(MapStarDim, (0.22f, 0.22f)), new(MapStarLit, (0.22f, 0.22f)),
         new(MapScoreBg, (0.8f, 0.24f)), new(MapDotOff, (0.16f, 0.16f)), new(MapDotOn, (0.16f, 0.16f)),
         new(MapMarker, (0.52f, 0.62f)), new(MapMarkerGlow, (0.9f, 0.9f)), new(MapPageLock, (2f, 2.2f)),
-        new(MenuLogo, (4.2f, 1.7f)), new(MenuDeco, (4.8f, 1.6f)),
+        new(MenuLogo, (4.2f, 1.7f)), new(MenuDeco, (4.8f, 1.6f)), new(MenuDecoLeft, (4.8f, 1.6f)), new(MenuDecoRight, (4.8f, 1.6f)),
     ];
 
     /// <summary>Nominal size by key, in world units.</summary>

@@ -13,6 +13,7 @@ public sealed partial class ArtKit
     {
         d[ArtKeys.BgMap] = DrawMapSky;
         d[ArtKeys.MapTop] = (c, w, h) => DrawMapBar(c, w, h, true);
+        d[ArtKeys.MapTotal] = DrawMapTotal;
         d[ArtKeys.MapBottom] = (c, w, h) => DrawMapBar(c, w, h, false);
         d[ArtKeys.MapNodeLocked] = (c, w, h) => DrawNode(c, w, h, NodeLocked, false);
         d[ArtKeys.MapNodeOpen] = (c, w, h) => DrawNode(c, w, h, NodeOpen, false);
@@ -32,6 +33,8 @@ public sealed partial class ArtKit
         d[ArtKeys.MapPageLock] = DrawPageLock;
         d[ArtKeys.MenuLogo] = DrawLogoPlate;
         d[ArtKeys.MenuDeco] = DrawCandyHeap;
+        d[ArtKeys.MenuDecoLeft] = (c, w, h) => DrawHeapSide(c, w, h, -1);
+        d[ArtKeys.MenuDecoRight] = (c, w, h) => DrawHeapSide(c, w, h, 1);
     }
 
     private static void DrawMapSky(SKCanvas c, float w, float h)
@@ -86,9 +89,46 @@ public sealed partial class ArtKit
         {
             var well = new SKRect(w / 2 - 96, 16, w / 2 + 96, h - 26);
             Well(c, well, well.Height / 2, Rgb(22, 8, 60, 225), Rgb(44, 18, 100, 225), 4);
-            LitStar(c, well.Left + 2, well.MidY, 17, false);
         }
         DrawSparkGlint(c, w - 26, top ? 20 : 40, 6, White);
+    }
+
+    /// <summary>The total best score's sign: a cup, so that the sum of every level's best is not read as a
+    /// count of stars.</summary>
+    private static void DrawMapTotal(SKCanvas c, float w, float h) => Trophy(c, w / 2, h / 2 - h * 0.02f, h * 0.4f);
+
+    /// <summary>A gold cup with two handles on a foot, about 2r tall, centred on (cx, cy).</summary>
+    private static void Trophy(SKCanvas c, float cx, float cy, float r)
+    {
+        var gold = new[] { Rgb(255, 246, 200), Rgb(250, 196, 60), Rgb(196, 110, 10) };
+        using (var handles = new SKPath())
+        {
+            handles.AddOval(new SKRect(cx - r * 0.98f, cy - r * 0.78f, cx - r * 0.3f, cy + r * 0.02f));
+            handles.AddOval(new SKRect(cx + r * 0.3f, cy - r * 0.78f, cx + r * 0.98f, cy + r * 0.02f));
+            StrokePath(c, handles, Rgb(120, 56, 6), r * 0.26f);
+            StrokePath(c, handles, Rgb(246, 190, 64), r * 0.14f);
+        }
+        using (var foot = new SKPath())
+        {
+            foot.AddRect(new SKRect(cx - r * 0.12f, cy + r * 0.28f, cx + r * 0.12f, cy + r * 0.62f));
+            foot.AddRoundRect(new SKRect(cx - r * 0.5f, cy + r * 0.58f, cx + r * 0.5f, cy + r * 0.86f), r * 0.08f, r * 0.08f);
+            using (var shadow = new SKPath(foot)) { shadow.Offset(0, r * 0.08f); FillPath(c, shadow, Rgb(40, 8, 40, 150), r * 0.06f); }
+            ShadePath(c, foot, Linear(cx - r * 0.5f, 0, cx + r * 0.5f, 0, gold));
+        }
+        using var bowl = new SKPath();
+        bowl.MoveTo(cx - r * 0.62f, cy - r * 0.86f);
+        bowl.LineTo(cx + r * 0.62f, cy - r * 0.86f);
+        bowl.CubicTo(cx + r * 0.62f, cy + r * 0.05f, cx + r * 0.3f, cy + r * 0.34f, cx, cy + r * 0.36f);
+        bowl.CubicTo(cx - r * 0.3f, cy + r * 0.34f, cx - r * 0.62f, cy + r * 0.05f, cx - r * 0.62f, cy - r * 0.86f);
+        bowl.Close();
+        using (var shadow = new SKPath(bowl)) { shadow.Offset(0, r * 0.08f); FillPath(c, shadow, Rgb(40, 8, 40, 150), r * 0.06f); }
+        ShadePath(c, bowl, Linear(cx - r * 0.62f, 0, cx + r * 0.62f, 0, gold));
+        StrokePath(c, bowl, Rgb(150, 76, 8, 200), r * 0.06f);
+        // a shine down the bowl's left side
+        using var shine = new SKPath();
+        shine.MoveTo(cx - r * 0.36f, cy - r * 0.7f);
+        shine.QuadTo(cx - r * 0.36f, cy - r * 0.05f, cx - r * 0.08f, cy + r * 0.18f);
+        StrokePath(c, shine, Rgb(255, 255, 240, 170), r * 0.1f);
     }
 
     private static void DrawNode(SKCanvas c, float w, float h, Gloss g, bool current)
@@ -215,18 +255,7 @@ public sealed partial class ArtKit
 
     private static void DrawCandyHeap(SKCanvas c, float w, float h)
     {
-        var rand = new Random(56);
-        var pieces = new List<(float X, float Y, float R, int Type)>();
-        // Three loose rows, the back ones smaller; the heap is higher towards the sides.
-        for (int row = 0; row < 3; row++)
-        {
-            float size = 17 + row * 5, y0 = h * (0.45f + row * 0.2f);
-            for (float x = -10 + row * 11; x < w + 20; x += size * 1.55f + (float)rand.NextDouble() * 10)
-            {
-                float rise = MathF.Pow(Math.Abs(x - w / 2) / (w / 2), 2) * h * 0.18f;
-                pieces.Add((x + (float)rand.NextDouble() * 8, y0 - rise + (float)rand.NextDouble() * 12, size + (float)rand.NextDouble() * 4, 1 + rand.Next(8)));
-            }
-        }
+        var (pieces, rand) = HeapPieces(w, h);
         using (var ground = new SKPath())
         {
             ground.AddOval(new SKRect(-w * 0.2f, h * 0.7f, w * 1.2f, h * 1.5f));
@@ -236,5 +265,55 @@ public sealed partial class ArtKit
             DrawCandyAt(c, p.Type, p.X, p.Y, p.R);
         for (int i = 0; i < 6; i++)
             DrawSparkGlint(c, (float)rand.NextDouble() * w, h * 0.3f + (float)rand.NextDouble() * h * 0.5f, 4 + (float)rand.NextDouble() * 4, White);
+    }
+
+    /// <summary>The menu's heap: three loose rows, the back ones smaller, higher towards the sides; and the
+    /// random numbers that are left for its glints.</summary>
+    private static (List<(float X, float Y, float R, int Type)> Pieces, Random Rand) HeapPieces(float w, float h)
+    {
+        var rand = new Random(56);
+        var pieces = new List<(float X, float Y, float R, int Type)>();
+        for (int row = 0; row < 3; row++)
+        {
+            float size = 17 + row * 5, y0 = h * (0.45f + row * 0.2f);
+            for (float x = -10 + row * 11; x < w + 20; x += size * 1.55f + (float)rand.NextDouble() * 10)
+            {
+                float rise = MathF.Pow(Math.Abs(x - w / 2) / (w / 2), 2) * h * 0.18f;
+                pieces.Add((x + (float)rand.NextDouble() * 8, y0 - rise + (float)rand.NextDouble() * 12, size + (float)rand.NextDouble() * 4, 1 + rand.Next(8)));
+            }
+        }
+        return (pieces, rand);
+    }
+
+    /// <summary>More of the heap beside it (side -1 left, 1 right), as high as the heap's ends. The pieces
+    /// the heap's own edge cuts go on here, and every piece this picture's edges cut is drawn again a width
+    /// along, so the heap, this picture and its copies meet edge to edge without a seam.</summary>
+    private static void DrawHeapSide(SKCanvas c, float w, float h, int side)
+    {
+        const float Reach = 1.25f;
+        var own = HeapPieces(w, h).Pieces;
+        var rand = new Random(side < 0 ? 57 : 58);
+        // the heap's pieces across its edge on this side, moved into this picture
+        var pieces = own.Where(p => side > 0 ? p.X + p.R * Reach > w : p.X - p.R * Reach < 0)
+            .Select(p => (X: p.X - side * w, p.Y, p.R, p.Type)).ToList();
+        for (int row = 0; row < 3; row++)
+        {
+            float size = 17 + row * 5, y0 = h * (0.45f + row * 0.2f);
+            for (float x = 30 + row * 11; x < w - 30; x += size * 1.55f + (float)rand.NextDouble() * 10)
+                pieces.Add((x + (float)rand.NextDouble() * 8, y0 - h * 0.18f + (float)rand.NextDouble() * 12, size + (float)rand.NextDouble() * 4, 1 + rand.Next(8)));
+        }
+        // what one edge cuts off shows at the other
+        var wrapped = pieces.SelectMany(p => new[] { p, (X: p.X - w, p.Y, p.R, p.Type), (X: p.X + w, p.Y, p.R, p.Type) })
+            .Where(p => p.X + p.R * Reach > 0 && p.X - p.R * Reach < w).ToList();
+        // the ground under it, level with the heap's at its ends
+        using (var ground = new SKPath())
+        {
+            ground.AddRect(new SKRect(-w, h * 0.82f, 2 * w, h * 1.5f));
+            FillPath(c, ground, Rgb(10, 4, 30, 150), 14);
+        }
+        foreach (var p in wrapped.OrderBy(p => p.Y))
+            DrawCandyAt(c, p.Type, p.X, p.Y, p.R);
+        for (int i = 0; i < 6; i++)
+            DrawSparkGlint(c, w * (0.1f + 0.8f * (float)rand.NextDouble()), h * 0.3f + (float)rand.NextDouble() * h * 0.5f, 4 + (float)rand.NextDouble() * 4, White);
     }
 }

@@ -166,7 +166,7 @@ public sealed partial class ArtKit : IArtKit
         [ArtKeys.SignNoMoves] = DrawSign,
         [ArtKeys.BgPlay] = (c, w, h) => DrawSky(c, w, h, false),
         [ArtKeys.BgMenu] = (c, w, h) => DrawSky(c, w, h, true),
-        [ArtKeys.BgMenuSide] = (c, w, h) => DrawSky(c, w, h, true, withMoon: false),
+        [ArtKeys.MenuMoon] = DrawMoon,
         [ArtKeys.Panel] = DrawPanel,
         [ArtKeys.Button] = DrawButton,
         [ArtKeys.White] = (c, w, h) => c.Clear(SKColors.White),
@@ -1419,7 +1419,26 @@ public sealed partial class ArtKit : IArtKit
 
     // ------------------------------------------------------------------ backgrounds
 
-    private static void DrawSky(SKCanvas c, float w, float h, bool menu, bool withMoon = true)
+    /// <summary>The moon's disc in the middle of its glow, which fades out just inside the picture's edge.</summary>
+    private static void DrawMoon(SKCanvas c, float w, float h)
+    {
+        float mx = w / 2, my = h / 2, mr = MoonRadius;
+        Glow(c, mx, my, mr * 3.2f, Rgb(255, 230, 200, 90), 0.05f);
+        using var moon = new SKPath();
+        moon.AddCircle(mx, my, mr);
+        ShadePath(c, moon, Radial(mx - mr * 0.35f, my - mr * 0.35f, mr * 1.5f, [Rgb(255, 252, 236), Rgb(255, 232, 190), Rgb(226, 180, 160)]));
+        c.Save();
+        c.ClipPath(moon, SKClipOperation.Intersect, true);
+        foreach (var (dx, dy, cr) in new[] { (0.3f, 0.2f, 0.2f), (-0.35f, 0.35f, 0.13f), (-0.1f, -0.4f, 0.1f) })
+            FillCircle(c, mx + dx * mr, my + dy * mr, cr * mr, Rgb(220, 180, 160, 110), mr * 0.03f);
+        c.Restore();
+    }
+
+    /// <summary>The moon's radius in design pixels (a ninth of the design width); its glow reaches 3.2 times
+    /// as far, inside the moon's picture.</summary>
+    public const float MoonRadius = 480 * 0.11f;
+
+    private static void DrawSky(SKCanvas c, float w, float h, bool menu)
     {
         using (var sky = NewPaint(White))
         {
@@ -1447,19 +1466,6 @@ public sealed partial class ArtKit : IArtKit
         {
             float x = (float)rand.NextDouble() * w, y = (float)rand.NextDouble() * h * 0.7f;
             DrawSparkGlint(c, x, y, 4 + (float)rand.NextDouble() * 4, Alpha(Rgb(255, 250, 230), 0.85f));
-        }
-        if (menu && withMoon)
-        {
-            float mx = w * 0.76f, my = h * 0.14f, mr = w * 0.11f;
-            Glow(c, mx, my, mr * 3.2f, Rgb(255, 230, 200, 90), 0.05f);
-            using var moon = new SKPath();
-            moon.AddCircle(mx, my, mr);
-            ShadePath(c, moon, Radial(mx - mr * 0.35f, my - mr * 0.35f, mr * 1.5f, [Rgb(255, 252, 236), Rgb(255, 232, 190), Rgb(226, 180, 160)]));
-            c.Save();
-            c.ClipPath(moon, SKClipOperation.Intersect, true);
-            foreach (var (dx, dy, cr) in new[] { (0.3f, 0.2f, 0.2f), (-0.35f, 0.35f, 0.13f), (-0.1f, -0.4f, 0.1f) })
-                FillCircle(c, mx + dx * mr, my + dy * mr, cr * mr, Rgb(220, 180, 160, 110), mr * 0.03f);
-            c.Restore();
         }
         // hills: a far lavender range and a near dark one, each with a rim of light
         DrawHills(c, w, h, h * (menu ? 0.8f : 0.86f), h * 0.035f, 1.3f, 0.6f, Rgb(88, 44, 150), Rgb(60, 28, 110), Rgb(200, 140, 255, 120));

@@ -16,7 +16,8 @@ public static partial class Prefabs
     }
 
     // Layout, world units at 480 x 800 (y up, origin at the centre).
-    public const float MenuLogoY = 2.38f, MenuPlayY = -0.12f, MenuSmallButtonY = -1.62f, MenuSmallButtonX = 0.98f, MenuMyLevelsX = 1.62f, MenuMyLevelsY = 3.62f, MenuDecoY = -3.2f;
+    public const float MenuLogoY = 2.38f, MenuPlayY = -0.12f, MenuSmallButtonY = -1.62f, MenuSmallButtonX = 0.98f, MenuMyLevelsX = 1.62f, MenuMyLevelsY = 3.62f, MenuDecoY = -3.2f,
+        MenuMoonX = 1.248f, MenuMoonY = 2.88f;
     /// <summary>Where the map's top bar waits above the screen before it slides down to <see cref="Quillaby.LevelPage.TopMenu_y"/>.</summary>
     public const float MapTopParkedY = 3.816f + 1.1f;
     public const float MapBottomY = -3.64f, MapFlipX = 1.82f, MapFlipY = -3.56f;
@@ -39,7 +40,10 @@ public static partial class Prefabs
     {
         var o = new SceneObject("MenuPage", parent);
         var page = o.AddComponent<Quillaby.MenuPage>();
-        Picture(o, ArtKeys.BgMenu, "Background", 0, "Background");
+        var sky = Picture(o, ArtKeys.BgMenu, "Background", 0, "Background");
+        // the moon over the sky's right-hand side, high up; its glow runs on over the sky beside it on wide windows
+        var moon = PagePicture(sky, ArtKeys.MenuMoon, "Background", 1, MenuMoonX, MenuMoonY, "Moon");
+        moon.AddComponent<SameShade>();
 
         var logo = PagePicture(o, ArtKeys.MenuLogo, "Default", MenuPictureOrder, 0, MenuLogoY, "Logo");
         // the name stays on its plate at every text size
@@ -86,6 +90,8 @@ public static partial class Prefabs
         var top = new SceneObject("TopMenu", o) { LocalPosition = new Vector3(0, MapTopParkedY, 0) };
         // The bar's picture reaches a little above the screen, so its rim and the score well sit just inside.
         PagePicture(top, ArtKeys.MapTop, "UI", BarOrder, 0, -0.166f, "Bar");
+        // over the left end of the bar's score well
+        PagePicture(top, ArtKeys.MapTotal, "UI", BarButtonOrder, -0.94f, -0.116f, "TotalSign");
         page.MenuButton = PageButton(top, "MenuButton", ArtKeys.ButtonHome, -1.9f, -0.13f, "UI", BarButtonOrder, 0.84f);
         var best = MapBest().Instantiate(top);
         best.LocalPosition = new Vector3(0.08f, -0.12f, 0);

@@ -21,7 +21,7 @@ public sealed class ScreenLayout : GamePart
     /// <summary>Copies of the backdrop on each side: enough for 32:9.</summary>
     private const int SideCopies = 3;
 
-    private bool _fitted;
+    private bool _fitted, _told;
     private float _tallSize, _tallAspect, _tallY;
 
     /// <summary>The screen is wider than the design picture: the sides show sky.</summary>
@@ -53,7 +53,14 @@ public sealed class ScreenLayout : GamePart
         if (!_fitted || Session.Control is not { } control) return;
         float sa = ScreenAspect;
         Filled = sa > _tallAspect + 0.001f;
+        bool was = Wide;
         Wide = sa >= WideFrom;
+        // one line when the arrangement changes, so a log says what the player saw
+        if (Wide != was || !_told)
+        {
+            _told = true;
+            Scene.Log.Info(FormattableString.Invariant($"layout: {(Wide ? "wide" : "tall")} for {Scene.ScreenWidth}x{Scene.ScreenHeight}"));
+        }
         var cam = Scene.Camera;
 
         // The camera: its height follows the page on screen, blended while one slides into another.
@@ -88,6 +95,7 @@ public sealed class ScreenLayout : GamePart
             if (page == null || page.IsDestroyed) continue;
             FillBackdrop(page);
             if (page.GetComponent<MainPage>() is { } play) ArrangePlay(play, sa);
+            else if (page.GetComponent<MenuPage>() is { BObj: { } heap }) WidenHeap(heap);
             else if (page.GetComponent<LevelPage>() is { } map) WidenBars(map, Filled ? _tallSize * sa : 0);
         }
     }
@@ -167,6 +175,20 @@ public sealed class ScreenLayout : GamePart
         }
     }
 
+    /// <summary>The menu's heap of candy runs on to the window's edges: pieces of their own at its sides,
+    /// while the window is wider than the design picture.</summary>
+    private void WidenHeap(SceneObject heap)
+    {
+        var sides = heap.GetComponent<HeapSides>();
+        if (sides == null)
+        {
+            if (!Filled) return;
+            sides = heap.AddComponent<HeapSides>();
+            sides.Make(SideCopies);
+        }
+        sides.Show(Filled);
+    }
+
     // ---- the play page's HUD ----
 
     private void ArrangePlay(MainPage play, float sa)
@@ -191,15 +213,12 @@ public sealed class ScreenLayout : GamePart
 /// <summary>The side copies of a backdrop: every other one mirrored, so sky and hills run on without a seam.</summary>
 public sealed class BackdropSides : Component
 {
-    /// <summary>The menu's sky has its moon once, in the middle.</summary>
-    public const string MenuSideKey = "bg.menu.side";
-
     private readonly List<SceneObject> _copies = new();
 
     public void Make(int each)
     {
         var sr = GetComponent<SpriteRenderer>()!;
-        string key = sr.ArtKey == "bg.menu" ? MenuSideKey : sr.ArtKey ?? "";
+        string key = sr.ArtKey ?? "";
         float w = sr.Size.X;
         for (int k = 1; k <= each; k++)
         {
@@ -230,6 +249,53 @@ public sealed class BackdropSides : Component
             // a page fading keeps its sides with it
             if (on && sr != null && o.GetComponent<SpriteRenderer>() is { } c && c.color != sr.color) c.color = sr.color;
         }
+    }
+}
+
+/// <summary>The menu heap's side pieces: each side's own picture, the same way up, copy after copy; each
+/// runs on from the heap's edge on its side and from its own other edge, so they meet without a seam.</summary>
+public sealed class HeapSides : Component
+{
+    private readonly List<SceneObject> _copies = new();
+
+    public void Make(int each)
+    {
+        var sr = GetComponent<SpriteRenderer>()!;
+        float w = sr.Size.X;
+        for (int k = 1; k <= each; k++)
+        {
+            foreach (int side in new[] { -1, 1 })
+            {
+                var o = new SceneObject("HeapSide", gameObject) { LocalPosition = new Vector3(side * k * w, 0, 0) };
+                var c = o.AddComponent<SpriteRenderer>();
+                c.ArtKey = side < 0 ? Art.ArtKeys.MenuDecoLeft : Art.ArtKeys.MenuDecoRight;
+                c.Size = sr.Size;
+                c.color = sr.color;
+                c.sortingLayerName = sr.sortingLayerName;
+                c.sortingOrder = sr.sortingOrder;
+                _copies.Add(o);
+            }
+        }
+    }
+
+    public void Show(bool on)
+    {
+        var sr = GetComponent<SpriteRenderer>();
+        foreach (var o in _copies)
+        {
+            if (o.ActiveSelf != on) o.SetActive(on);
+            if (on && sr != null && o.GetComponent<SpriteRenderer>() is { } c && c.color != sr.color) c.color = sr.color;
+        }
+    }
+}
+
+/// <summary>A picture that fades with the one it sits on (the menu's moon with its sky).</summary>
+public sealed class SameShade : Component
+{
+    public override void LateUpdate()
+    {
+        if (gameObject.Parent?.GetComponent<SpriteRenderer>() is { } under && GetComponent<SpriteRenderer>() is { } me && me.color != under.color)
+            me.color = under.color;
     }
 }
 
