@@ -288,7 +288,9 @@ public sealed partial class WindowHost : IDisposable
                 if (!Place(sr, s, ppu, out int atlas, out var src, out var dest, out var origin, out float turn)) continue;
                 RL.DrawTexturePro(_atlases[atlas], src, dest, origin, turn, tint);
                 _exact?.Add(new PlainOp(atlas, src, dest, origin, turn, tint, null, false, default, 0));
-                filled += Covered(dest, origin, turn, vx, vy, vw, vh);
+                double covered = Covered(dest, origin, turn, vx, vy, vw, vh);
+                filled += covered;
+                if (FillBySource != null) AddFill(sr.ArtKey!, covered);
                 quads++;
             }
             else if (r is TextRenderer tr && tr.Text.Length > 0)
@@ -320,7 +322,9 @@ public sealed partial class WindowHost : IDisposable
                     RL.DrawTextPro(font, tr.Text, sp, origin, -o.WorldRotationZ, size, 0, tint);
                     _exact?.Add(new PlainOp(0, default, default, origin, -o.WorldRotationZ, tint, tr.Text, tr.Bold, sp, size));
                 }
-                filled += passes * Covered(new Rectangle(sp.X, sp.Y, dim.X, dim.Y), origin, -o.WorldRotationZ, vx, vy, vw, vh);
+                double box = passes * Covered(new Rectangle(sp.X, sp.Y, dim.X, dim.Y), origin, -o.WorldRotationZ, vx, vy, vw, vh);
+                filled += box;
+                if (FillBySource != null) AddFill(passes > 1 ? "text (outline passes)" : "text", box);
                 texts++;
             }
         }
@@ -333,6 +337,15 @@ public sealed partial class WindowHost : IDisposable
     /// <summary>Pixels the last frame's quads and texts covered inside the picture, every outline pass
     /// counted (a text as its box): over the window's pixels, how many times the screen was filled.</summary>
     public double LastFilledPixels { get; private set; }
+
+    /// <summary>When set, every frame adds the pixels it filled here under what filled them (the picture's
+    /// name, or text): where a fill ratio comes from.</summary>
+    public Dictionary<string, double>? FillBySource { get; set; }
+
+    private void AddFill(string source, double pixels)
+    {
+        System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(FillBySource!, source, out _) += pixels;
+    }
 
     /// <summary>The pixels of a quad placed as Raylib places it (top-left at the point less the origin) that
     /// fall inside the picture; a turned quad counts whole.</summary>
