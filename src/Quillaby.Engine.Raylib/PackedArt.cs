@@ -28,7 +28,7 @@ internal sealed class PackedArt : IDisposable
         var pictures = WindowHost.FitAtlas(p => art.Bake(p).ToList(), ref used);
         var packed = Pack(pictures, log);
         packed.Ppu = used;
-        cache?.Write(name, key, packed.Encode());
+        cache?.Write(name, key, packed.EncodeTo);
         return packed;
     }
 
@@ -110,7 +110,9 @@ internal sealed class PackedArt : IDisposable
         return (spots, heights);
     }
 
-    private byte[] Encode()
+    /// <summary>The cache entry in parts, the pages from where they lie: the places, then each page's size
+    /// and pixels.</summary>
+    internal void EncodeTo(Action<ReadOnlySpan<byte>> put)
     {
         using var m = new MemoryStream();
         using (var w = new BinaryWriter(m, Encoding.UTF8, leaveOpen: true))
@@ -122,13 +124,16 @@ internal sealed class PackedArt : IDisposable
                 w.Write(key); w.Write(page); w.Write(x); w.Write(y); w.Write(pw); w.Write(ph);
             }
             w.Write(Pages.Count);
-            foreach (var (pw, ph, rgba) in Pages)
-            {
-                w.Write(pw); w.Write(ph);
-                w.Write(rgba.Span);
-            }
         }
-        return m.ToArray();
+        put(m.GetBuffer().AsSpan(0, (int)m.Length));
+        Span<byte> size = stackalloc byte[8];
+        foreach (var (pw, ph, rgba) in Pages)
+        {
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(size, pw);
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(size[4..], ph);
+            put(size);
+            put(rgba.Span);
+        }
     }
 
     /// <summary>The packed art of a cache entry; null where it does not add up (the entry is then baked again).</summary>
