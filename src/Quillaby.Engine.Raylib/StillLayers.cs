@@ -30,7 +30,7 @@ internal sealed class StillLayers : IDisposable
     }
 
     /// <summary>Frames in a row a quad (and every one under it) must stay the same to go into the picture.</summary>
-    public const int SteadyFrames = 20;
+    public const int SteadyFrames = 6;
 
     /// <summary>The picture is worth its copy only when the quads it stands for fill the clip this many times over.</summary>
     public const double WorthFills = 1.2;

@@ -287,7 +287,7 @@ public static partial class Bench
         double fill = d.Filled.Average() / ((double)d.Width * d.Height);
         figures.Add(new Figure("draw.fill_ratio", "pixels filled a frame / the window's pixels, busy minute", "x", fill, null, fill / 1.6, "<= 1.6", fill <= 1.6,
             $"quads as placed, clipped to the picture; texts as their boxes, each outline pass counted; most {d.Filled.Max() / ((double)d.Width * d.Height):0.00} in one frame; by picture, screens a frame: "
-            + string.Join(", ", d.FillBy.OrderByDescending(kv => kv.Value).Take(10).Select(kv => $"{kv.Key} {kv.Value / d.Filled.Length / ((double)d.Width * d.Height):0.000}"))));
+            + string.Join(", ", d.FillBy.OrderByDescending(kv => kv.Value).Take(20).Select(kv => $"{kv.Key} {kv.Value / d.Filled.Length / ((double)d.Width * d.Height):0.000}"))));
     }
 
     private static void BareDrawFigure(DrawRun d, double[] bare, List<Figure> figures)
