@@ -13,19 +13,37 @@ public sealed partial class WindowHost
     /// <summary>Seconds (of game time) the window size must stay put before the art is baked again for it.</summary>
     public const float ResizeSettle = 0.3f;
 
-    private static readonly (KeyboardKey Key, KeyCode Code, bool Repeats)[] KeyMap =
-    {
-        (KeyboardKey.Left, KeyCode.Left, true), (KeyboardKey.Right, KeyCode.Right, true),
-        (KeyboardKey.Up, KeyCode.Up, true), (KeyboardKey.Down, KeyCode.Down, true),
-        (KeyboardKey.Space, KeyCode.Space, false), (KeyboardKey.Enter, KeyCode.Enter, false),
-        (KeyboardKey.KpEnter, KeyCode.Enter, false), (KeyboardKey.Escape, KeyCode.Escape, false),
-        (KeyboardKey.M, KeyCode.M, false),
-        (KeyboardKey.PageUp, KeyCode.PageUp, false), (KeyboardKey.PageDown, KeyCode.PageDown, false),
-        (KeyboardKey.Pause, KeyCode.Pause, false), (KeyboardKey.P, KeyCode.Pause, false),
-    };
+    /// <summary>The keyboard's keys by Raylib's codes and the engine's: keys as they are, what they mean is
+    /// the game's (<see cref="Scene.KeyBindings"/>).</summary>
+    private static readonly (KeyboardKey Key, KeyCode Code)[] KeyMap = BuildKeyMap();
 
-    /// <summary>The letter keys A to Z in order (M is in <see cref="KeyMap"/>).</summary>
-    private static readonly KeyCode[] Letters = Enumerable.Range(0, 26).Select(k => Enum.Parse<KeyCode>(((char)('A' + k)).ToString())).ToArray();
+    private static (KeyboardKey, KeyCode)[] BuildKeyMap()
+    {
+        var map = new List<(KeyboardKey, KeyCode)>
+        {
+            (KeyboardKey.Left, KeyCode.Left), (KeyboardKey.Right, KeyCode.Right), (KeyboardKey.Up, KeyCode.Up), (KeyboardKey.Down, KeyCode.Down),
+            (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Enter, KeyCode.Enter), (KeyboardKey.KpEnter, KeyCode.Enter),
+            (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.F11, KeyCode.F11), (KeyboardKey.PageUp, KeyCode.PageUp),
+            (KeyboardKey.PageDown, KeyCode.PageDown), (KeyboardKey.Pause, KeyCode.Pause), (KeyboardKey.Tab, KeyCode.Tab),
+            (KeyboardKey.Backspace, KeyCode.Backspace), (KeyboardKey.Insert, KeyCode.Insert), (KeyboardKey.Delete, KeyCode.Delete),
+            (KeyboardKey.Home, KeyCode.Home), (KeyboardKey.End, KeyCode.End), (KeyboardKey.F12, KeyCode.F12),
+            (KeyboardKey.Minus, KeyCode.Minus), (KeyboardKey.Equal, KeyCode.Equal), (KeyboardKey.LeftBracket, KeyCode.LeftBracket),
+            (KeyboardKey.RightBracket, KeyCode.RightBracket), (KeyboardKey.Semicolon, KeyCode.Semicolon),
+            (KeyboardKey.Apostrophe, KeyCode.Apostrophe), (KeyboardKey.Comma, KeyCode.Comma), (KeyboardKey.Period, KeyCode.Period),
+            (KeyboardKey.Slash, KeyCode.Slash), (KeyboardKey.Backslash, KeyCode.Backslash), (KeyboardKey.Grave, KeyCode.Grave),
+            (KeyboardKey.KpAdd, KeyCode.KeypadPlus), (KeyboardKey.KpSubtract, KeyCode.KeypadMinus),
+            (KeyboardKey.KpMultiply, KeyCode.KeypadMultiply), (KeyboardKey.KpDivide, KeyCode.KeypadDivide),
+            (KeyboardKey.KpDecimal, KeyCode.KeypadDecimal),
+        };
+        for (int i = 0; i < 26; i++) map.Add((KeyboardKey.A + i, Enum.Parse<KeyCode>(((char)('A' + i)).ToString())));
+        for (int i = 0; i < 10; i++)
+        {
+            map.Add((KeyboardKey.Zero + i, KeyCode.Digit0 + i));
+            map.Add((KeyboardKey.Kp0 + i, KeyCode.Keypad0 + i));
+        }
+        for (int i = 0; i < 10; i++) map.Add((KeyboardKey.F1 + i, KeyCode.F1 + i));
+        return map.ToArray();
+    }
 
     private bool _desktopStarted, _quit, _fatal;
     private int _desktopFrame;

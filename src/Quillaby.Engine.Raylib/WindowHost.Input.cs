@@ -55,14 +55,19 @@ public sealed partial class WindowHost
         Pumps++;
         double now = Now();
         int key;
+        var bindings = Scene.KeyBindings;
         while ((key = RL.GetKeyPressed()) != 0)
         {
-            var k = (KeyboardKey)key;
+            if (KeyOf((KeyboardKey)key) is not { } raw) continue;
+            var mods = Mods();
             // the host's own: full screen works in a replay and over the apology too
-            if (k == KeyboardKey.F11) { ToggleFullScreen(); continue; }
+            bool fullScreen = bindings.TogglesFullScreen(raw, mods);
+            if (fullScreen) ToggleFullScreen();
             if (Feed != null) continue;
-            if (_apology != null) { _dismissApology = true; continue; }
-            if (KeyFor(k, Ctrl(), Shift()) is { } code) Hear(new Heard(now, HeardKind.Key, default, code));
+            if (_apology != null) { if (!fullScreen) _dismissApology = true; continue; }
+            // the game hears the full-screen key too: its keyboard focus waits for the next arrow
+            var meaning = bindings.Meaning(raw, mods);
+            if (meaning != KeyCode.None) Hear(new Heard(now, HeardKind.Key, default, meaning));
         }
         // the text typed is not used by the game; its queue is emptied with the keys' all the same
         while (RL.GetCharPressed() != 0) { }
@@ -80,13 +85,11 @@ public sealed partial class WindowHost
             _serverTaps = _presses;
             return;
         }
-        foreach (var (k, code) in Repeating)
-            if (RL.IsKeyPressedRepeat(k) && !Ctrl()) Hear(new Heard(now, HeardKind.Key, default, code));
-        if (Ctrl())
-        {
-            if (RL.IsKeyPressedRepeat(KeyboardKey.Z)) Hear(new Heard(now, HeardKind.Key, default, Shift() ? KeyCode.Redo : KeyCode.Undo));
-            if (RL.IsKeyPressedRepeat(KeyboardKey.Y)) Hear(new Heard(now, HeardKind.Key, default, KeyCode.Redo));
-        }
+        // Raylib queues only a key's first press; one held down long enough repeats here, if its meaning does
+        var held = Mods();
+        foreach (var (k, code) in KeyMap)
+            if (bindings.Repeats(code, held) && RL.IsKeyPressedRepeat(k) && bindings.Meaning(code, held) is var meant and not KeyCode.None)
+                Hear(new Heard(now, HeardKind.Key, default, meant));
         var m = RL.GetMousePosition();
         bool down = RL.IsMouseButtonDown(MouseButton.Left);
         // moves without a press too: the game puts its keyboard focus ring away when the mouse is used
@@ -154,30 +157,32 @@ public sealed partial class WindowHost
 
     private bool _dismissApology;
 
-    private static bool Ctrl() => RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
-    private static bool Shift() => RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
-
-    /// <summary>Keys that repeat while held (Raylib queues only the first press).</summary>
-    private static readonly (KeyboardKey Key, KeyCode Code)[] Repeating = KeyMap.Where(k => k.Repeats).Select(k => (k.Key, k.Code)).ToArray();
-
-    /// <summary>The game's key for a key pressed with these modifiers, or null for one the game does not use.</summary>
-    internal static KeyCode? KeyFor(KeyboardKey key, bool ctrl, bool shift)
+    /// <summary>The modifiers held now.</summary>
+    private static KeyMods Mods()
     {
-        if (ctrl)
-            return key switch
-            {
-                KeyboardKey.Z => shift ? KeyCode.Redo : KeyCode.Undo,
-                KeyboardKey.Y => KeyCode.Redo,
-                KeyboardKey.S => KeyCode.Save,
-                KeyboardKey.C => KeyCode.Copy,
-                KeyboardKey.V => KeyCode.Paste,
-                _ => null,
-            };
-        foreach (var (k, code, _) in KeyMap)
+        var m = KeyMods.None;
+        if (RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl)) m |= KeyMods.Ctrl;
+        if (RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift)) m |= KeyMods.Shift;
+        if (RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt)) m |= KeyMods.Alt;
+        return m;
+    }
+
+    /// <summary>What a key of the keyboard pressed with these modifiers means under a table of keys (keys as
+    /// themselves and the common editing chords, when none is given); null for nothing.</summary>
+    internal static KeyCode? KeyFor(KeyboardKey key, bool ctrl, bool shift, IKeyBindings? bindings = null)
+    {
+        if (KeyOf(key) is not { } raw) return null;
+        var mods = (ctrl ? KeyMods.Ctrl : KeyMods.None) | (shift ? KeyMods.Shift : KeyMods.None);
+        var meaning = (bindings ?? PlainKeys.Instance).Meaning(raw, mods);
+        return meaning == KeyCode.None ? null : meaning;
+    }
+
+    /// <summary>The engine's code of a key of the keyboard, or null for one it does not know (the modifiers
+    /// themselves among them).</summary>
+    internal static KeyCode? KeyOf(KeyboardKey key)
+    {
+        foreach (var (k, code) in KeyMap)
             if (k == key) return code;
-        // every letter as itself too (P also pauses, above); digits for the editor's palette
-        if (key is >= KeyboardKey.A and <= KeyboardKey.Z) return Letters[key - KeyboardKey.A];
-        if (key is >= KeyboardKey.Zero and <= KeyboardKey.Nine) return KeyCode.Digit0 + (key - KeyboardKey.Zero);
         return null;
     }
 

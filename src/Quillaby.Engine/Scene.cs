@@ -219,6 +219,16 @@ public sealed class Scene
     /// <summary>A key press, delivered with the pointer events of the next frame.</summary>
     public void EnqueueKey(KeyCode key) => _keys.Enqueue(key);
 
+    /// <summary>What the keys mean: the game's table, or keys as themselves.</summary>
+    public IKeyBindings KeyBindings { get; set; } = PlainKeys.Instance;
+
+    /// <summary>A key as the keyboard gave it: what it means is enqueued (nothing, for a key that means nothing).</summary>
+    public void PressKey(KeyCode key, KeyMods mods = KeyMods.None)
+    {
+        var meaning = KeyBindings.Meaning(key, mods);
+        if (meaning != KeyCode.None) EnqueueKey(meaning);
+    }
+
     /// <summary>A gamepad press (any pad), delivered after the keys of the next frame.</summary>
     public void EnqueuePad(PadButton button) => _pads.Enqueue(button);
 

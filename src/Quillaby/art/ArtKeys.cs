@@ -206,6 +206,7 @@ public static class ArtKeys
     public const string ButtonSoundOff = "button.sound.off";
     public const string ButtonRank = "button.rank";     // leaderboard
     public const string ButtonSettings = "button.settings";
+    public const string ButtonKeys = "button.keys";     // small keyboard: the settings window's way to the keys
 
     // Pop-up rows (2.2 wide, each drawn from its own top-left at the row's place) and the tip window.
     public const string PopupTop = "popup.top";         // title row, 42 design px
@@ -301,7 +302,7 @@ public static class ArtKeys
         new(ButtonGreen, (1.8f, 0.7f)), new(ButtonBlue, (1.8f, 0.7f)), new(ButtonPlay, (1.5f, 1.5f)),
         new(ButtonPause, (0.76f, 0.76f)), new(ButtonResume, (0.76f, 0.76f)), new(ButtonRestart, (0.76f, 0.76f)),
         new(ButtonHome, (0.76f, 0.76f)), new(ButtonNext, (0.76f, 0.76f)), new(ButtonPrev, (0.76f, 0.76f)),
-        new(ButtonClose, (0.56f, 0.56f)),
+        new(ButtonClose, (0.56f, 0.56f)), new(ButtonKeys, (0.56f, 0.56f)),
         new(ButtonMusic, (0.76f, 0.76f)), new(ButtonMusicOff, (0.76f, 0.76f)),
         new(ButtonSound, (0.76f, 0.76f)), new(ButtonSoundOff, (0.76f, 0.76f)),
         new(ButtonRank, (0.76f, 0.76f)), new(ButtonSettings, (0.76f, 0.76f)),

@@ -49,6 +49,7 @@ public sealed partial class ArtKit
         d[ArtKeys.ButtonSoundOff] = (c, w, h) => RoundButton(c, w, h, Teal, IconSpeaker, off: true);
         d[ArtKeys.ButtonRank] = (c, w, h) => RoundButton(c, w, h, Gold, IconPodium);
         d[ArtKeys.ButtonSettings] = (c, w, h) => RoundButton(c, w, h, Blue, IconGear);
+        d[ArtKeys.ButtonKeys] = (c, w, h) => RoundButton(c, w, h, Blue, IconKeyboard);
 
         d[ArtKeys.PopupTop] = (c, w, h) => DrawPopupRow(c, w, h, 0);
         d[ArtKeys.PopupRow] = (c, w, h) => DrawPopupRow(c, w, h, 1);
@@ -392,6 +393,23 @@ public sealed partial class ArtKit
         ], s * 0.1f);
         if (!right) p.Transform(SKMatrix.CreateScale(-1, 1));
         return p;
+    }
+
+    /// <summary>A keyboard: a plate with two rows of keys and a space bar cut out of it.</summary>
+    private static SKPath IconKeyboard(float s)
+    {
+        using var body = new SKPath();
+        body.AddRoundRect(new SKRect(-s * 1.05f, -s * 0.66f, s * 1.05f, s * 0.66f), s * 0.18f, s * 0.18f);
+        using var keys = new SKPath();
+        float k = s * 0.3f, gap = s * 0.17f, left = -(4 * k + 3 * gap) / 2;
+        for (int row = 0; row < 2; row++)
+            for (int i = 0; i < 4; i++)
+            {
+                float x = left + i * (k + gap), y = -s * 0.46f + row * (k + s * 0.1f);
+                keys.AddRoundRect(new SKRect(x, y, x + k, y + k), s * 0.06f, s * 0.06f);
+            }
+        keys.AddRoundRect(new SKRect(-s * 0.55f, s * 0.26f, s * 0.55f, s * 0.46f), s * 0.06f, s * 0.06f);
+        return body.Op(keys, SKPathOp.Difference) ?? new SKPath(body);
     }
 
     private static SKPath IconCross(float s)

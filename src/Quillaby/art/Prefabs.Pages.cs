@@ -57,6 +57,9 @@ public static partial class Prefabs
         // up in the corner, out of the way of the arrows' road from Play down to Ranking and Settings
         page.MyLevelsButton = PageButton(o, "MyLevelsButton", ArtKeys.Button, MenuMyLevelsX, MenuMyLevelsY, "Default", MenuButtonOrder, 0.78f);
         PageText(page.MyLevelsButton.gameObject, Texts.Say("Menu.MyLevels"), 0, -0.02f, 0.24f, PageInk, PageLine, MenuTextOrder, "Caption", "Default");
+        // and the way out, in the other corner, as a desktop game has one
+        page.QuitButton = PageButton(o, "QuitButton", ArtKeys.Button, -MenuMyLevelsX, MenuMyLevelsY, "Default", MenuButtonOrder, 0.78f);
+        PageText(page.QuitButton.gameObject, Texts.Say("Quit.Yes"), 0, -0.02f, 0.24f, PageInk, PageLine, MenuTextOrder, "Caption", "Default");
         page.BObj = PagePicture(o, ArtKeys.MenuDeco, "Default", MenuPictureOrder, 0, MenuDecoY, "BObj");
         page.Set_Link = SetWin;
         page.PopUp_link = Popup;

@@ -104,6 +104,7 @@ public static partial class Prefabs
         float top = ArtKeys.SizeOf(ArtKeys.WindowBig).H / 2;
         Label(o, Texts.Say("Settings.Title"), 0, TitleY(ArtKeys.WindowBig), 0.4f, TitleInk, TitleLine, LabelOrder, "Title").MaxWidth = 3f;
         w.Close = WindowButton(o, "Close", ArtKeys.ButtonClose, 1.6f, top - 0.63f, null, once: true);
+        w.Controls = WindowButton(o, "Controls", ArtKeys.ButtonKeys, -1.6f, top - 0.63f, null, once: false);
         float y = top - 1.45f;
         (w.MusicSelect, w.MusicOk) = Switch(o, "MusicSelect", ArtKeys.ButtonMusic, ArtKeys.ButtonMusicOff, null, -1.6f, y);
         OptionCaption(o, Texts.Say("Settings.Music"), -1.12f, y, 1f, "MusicCaption");
@@ -123,6 +124,48 @@ public static partial class Prefabs
         (w.Language, w.LanguageText) = OptionButton(o, "Language", y);
         return o;
     });
+
+    /// <summary>The keys window: a row for each action, its name at the left and its key on a button at the
+    /// right, a Defaults button under them and a close button.</summary>
+    public static readonly Template ControlsWin = new("WinControls", parent =>
+    {
+        var o = WindowRoot("WinControls", parent, ArtKeys.WindowBig);
+        var w = o.AddComponent<WinControls>();
+        float top = ArtKeys.SizeOf(ArtKeys.WindowBig).H / 2;
+        Label(o, Texts.Say("Controls.Title"), 0, TitleY(ArtKeys.WindowBig), 0.4f, TitleInk, TitleLine, LabelOrder, "Title").MaxWidth = 3f;
+        w.Close = WindowButton(o, "Close", ArtKeys.ButtonClose, 1.6f, top - 0.63f, null, once: true);
+        float y = top - 1.12f;
+        foreach (var (action, name, _, _) in KeyBindings.Actions)
+        {
+            OptionCaption(o, KeyBindings.ActionText(action), -1.8f, y, 2.2f, name + "Caption");
+            var b = WindowButton(o, name, ArtKeys.ButtonBlue, 1.12f, y, null, once: false);
+            b.gameObject.LocalScale = new Vector3(ControlsKeyScale.X, ControlsKeyScale.Y, 1);
+            var text = Label(b.gameObject, "", 0, 0.03f, 0.19f / ControlsKeyScale.Y, TitleInk, CaptionLine, LabelOrder, "Caption");
+            text.gameObject.LocalScale = new Vector3(ControlsKeyScale.Y / ControlsKeyScale.X, 1, 1);
+            text.MaxWidth = 1.55f * ControlsKeyScale.X / ControlsKeyScale.Y;
+            w.Rows.Add((action, b, text));
+            y -= ControlsRowStep;
+        }
+        w.Defaults = WindowButton(o, "Defaults", ArtKeys.ButtonGreen, 0, y - 0.18f, Texts.Say("Controls.Defaults"), once: false);
+        w.Defaults.gameObject.LocalScale = new Vector3(0.7f, 0.7f, 1);
+        Above(o, OverWindowOrder);
+        return o;
+    });
+
+    /// <summary>A key's button in the keys window, wider than tall, and the rows' spacing.</summary>
+    private static readonly Vector2 ControlsKeyScale = new(0.58f, 0.4f);
+    private const float ControlsRowStep = 0.29f;
+
+    /// <summary>A window opened over another window draws this much higher, shade and all.</summary>
+    private const int OverWindowOrder = 30;
+
+    /// <summary>Raises every picture and text under an object by <paramref name="by"/> in its layer.</summary>
+    private static void Above(SceneObject o, int by)
+    {
+        foreach (var c in o.Components)
+            if (c is Renderer r) r.sortingOrder += by;
+        foreach (var ch in o.Children) Above(ch, by);
+    }
 
     /// <summary>Width of a volume's bar, and where it starts.</summary>
     public const float SliderBarWidth = 0.9f, SliderBarX = 0.55f;

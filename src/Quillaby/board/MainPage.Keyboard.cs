@@ -18,6 +18,11 @@ public partial class MainPage
     public const string CursorName = "KeyCursor";
     private const int CursorOrder = 25;
 
+    public override bool PlaysOwnKeys => true;
+
+    /// <summary>The board keeps its own cursor: nothing of the page is a target of the ring.</summary>
+    public override IReadOnlyList<SceneObject>? FocusTargets => [];
+
     public override void OnKey(KeyCode key)
     {
         // the game's one focus plays keys on the buttons of an open window; the board's are the page's own

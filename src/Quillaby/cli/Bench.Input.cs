@@ -17,10 +17,14 @@ public static partial class Bench
     public const int TapsPerHold = 10;
     private static readonly int[] TapHoldsMs = { 0, 2, 10, 80 };
 
-    /// <summary>The child: the game's window on the menu (level 0) or in play on a level; it says where the
-    /// parent should press, and how many presses, releases and keys the game has received.</summary>
+    /// <summary>The child: the game's window on the menu (level 0) or in play on a level (a level below 0: in
+    /// play on that level with the board kept busy, a blast set off whenever it settles, so every tap comes
+    /// during a cascade); it says where the parent should press, and how many presses, releases and keys the
+    /// game has received.</summary>
     internal static void InputWindow(string dataDir, int level)
     {
+        bool cascade = level < 0;
+        level = Math.Abs(level);
         var o = QuillabyApp.Window();
         o.DataDir = dataDir; o.Art = new Art.ArtKit(); o.RaylibMessages = false; o.Mute = true;
         o.Log.ToStdErr = false;
@@ -29,7 +33,7 @@ public static partial class Bench
         var control = new SessionStart(o.Seed, level > 0 ? level : null, null, true, Array.Empty<string>()).Begin(host.Scene);
         host.Calm = () => control.Calm;
         host.BakeArt();
-        int downs = 0, ups = 0, keys = 0;
+        int downs = 0, ups = 0, keys = 0, blasts = 0, frames = 0, busyFrames = 0;
         host.Scene.PointerHeard += e =>
         {
             if (e.Kind == PointerKind.Down) Interlocked.Increment(ref downs);
@@ -41,12 +45,25 @@ public static partial class Bench
         {
             while (Console.In.ReadLine() is { } line)
             {
-                if (line == "count") Console.Out.WriteLine(FormattableString.Invariant($"heard {Volatile.Read(ref downs)} {Volatile.Read(ref ups)} {Volatile.Read(ref keys)}"));
+                if (line == "count") Console.Out.WriteLine(FormattableString.Invariant($"heard {Volatile.Read(ref downs)} {Volatile.Read(ref ups)} {Volatile.Read(ref keys)} {Volatile.Read(ref blasts)} {Volatile.Read(ref frames)} {Volatile.Read(ref busyFrames)}"));
                 Console.Out.Flush();
             }
         }) { IsBackground = true };
         host.BeforeFrame += frame =>
         {
+            if (cascade && told)
+            {
+                Interlocked.Increment(ref frames);
+                if (control.CurrentMainPage is not { IsDestroyed: false } shown || !GameHarness.IsIdle(shown)) Interlocked.Increment(ref busyFrames);
+            }
+            // the board never rests once the taps may come: a blast in its middle each time it settles
+            if (cascade && told && control.CurrentMainPage is { IsDestroyed: false } busy && busy.GameState == GameConfig.GamePlay && GameHarness.IsIdle(busy)
+                && busy.GetCandy(busy.tile_row / 2, busy.tile_col / 2) is { } middle)
+            {
+                middle.SetBonus(GameConfig.Bomb);
+                middle.BlowBouns(busy.tile_row / 2, busy.tile_col / 2);
+                Interlocked.Increment(ref blasts);
+            }
             if (told || frame < 120) return;
             var s = host.Scene;
             Vector2? button = null, spot = null;
@@ -81,10 +98,10 @@ public static partial class Bench
         var latency = new List<double>();
         int sent = 0, seen = 0;
         var byPage = new List<string>();
-        foreach (int level in new[] { 0, 2 })
+        foreach (int level in new[] { 0, 2, -2 })
         {
-            string page = level == 0 ? "menu" : "level 2";
-            string data = Path.Combine(work, "input-" + level.ToString(Inv));
+            string page = level == 0 ? "menu" : level > 0 ? "level 2" : "level 2 in a cascade";
+            string data = Path.Combine(work, "input-" + (level < 0 ? "cascade" : level.ToString(Inv)));
             Directory.CreateDirectory(data);
             var (exe, args) = Self();
             var psi = new ProcessStartInfo(exe) { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -103,12 +120,12 @@ public static partial class Bench
                     if (lines.TryTake(out var l, TimeSpan.FromSeconds(Math.Max(0.01, seconds - sw.Elapsed.TotalSeconds))) && l.StartsWith(start, StringComparison.Ordinal)) return l;
                 return null;
             }
-            (int Downs, int Ups, int Keys) Count()
+            (int Downs, int Ups, int Keys, int Blasts, int Frames, int Busy) Count()
             {
                 p.StandardInput.WriteLine("count");
                 p.StandardInput.Flush();
                 var f = (Line("heard ", 10) ?? throw new IOException("the input window stopped answering")).Split(' ');
-                return (int.Parse(f[1], Inv), int.Parse(f[2], Inv), int.Parse(f[3], Inv));
+                return (int.Parse(f[1], Inv), int.Parse(f[2], Inv), int.Parse(f[3], Inv), int.Parse(f[4], Inv), int.Parse(f[5], Inv), int.Parse(f[6], Inv));
             }
             try
             {
@@ -164,7 +181,7 @@ public static partial class Bench
                 int pageSeen = Math.Min(after.Downs - before.Downs, after.Ups - before.Ups) + (after.Keys - before.Keys);
                 sent += pageSent;
                 seen += Math.Min(pageSeen, pageSent);
-                byPage.Add($"{page} {pageSeen} of {pageSent}");
+                byPage.Add($"{page} {pageSeen} of {pageSent}" + (level < 0 ? $" ({after.Blasts - before.Blasts} blasts set off meanwhile, the board moving in {100.0 * (after.Busy - before.Busy) / Math.Max(1, after.Frames - before.Frames):0} % of its frames)" : ""));
             }
             finally
             {

@@ -251,6 +251,8 @@ public static class Program
         }
         host.Calm = () => control.Calm;
         control.GameData.Options = options;
+        var keys = keep ? KeyBindings.From(settings.Extra, o.Log) : new KeyBindings();
+        control.GameData.Keys = keys;
         QuillabyApp.ApplyOptions(control);
         int languageSeen = host.Scene.LanguageChanges;
         host.BeforeFrame += _ =>
@@ -272,6 +274,14 @@ public static class Program
             if (options.Changes == optionsSeen) return;
             optionsSeen = options.Changes;
             options.WriteTo(settings.Extra);
+            keeper.Save();
+        };
+        int keysSeen = keys.Changes;
+        host.BeforeFrame += _ =>
+        {
+            if (keys.Changes == keysSeen) return;
+            keysSeen = keys.Changes;
+            keys.WriteTo(settings.Extra);
             keeper.Save();
         };
         int code = host.Run(done);

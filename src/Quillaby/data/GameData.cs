@@ -15,6 +15,20 @@ public sealed partial class GameData
         _store = store;
         // closed in bonus time: the win was saved, and its total goes to the leaderboard now
         game.Scene.Finishing += ReleaseSubmission;
+        game.Scene.KeyBindings = _keys;
+    }
+
+    private KeyBindings _keys = new();
+
+    /// <summary>Which key does what; the scene reads its keys through it.</summary>
+    public KeyBindings Keys
+    {
+        get => _keys;
+        set
+        {
+            _keys = value;
+            _game.Scene.KeyBindings = value;
+        }
     }
 
     private LevelConfig LevelConfig => _game.LevelConfig;

@@ -5,10 +5,12 @@ namespace Quillaby;
 
 /// <summary>The keyboard and gamepad focus of every page and window: one focused button (or level of the
 /// map) with a ring around it, moved by the arrows in their direction on screen, pressed by Enter or
-/// Space; Esc goes back (a window's close or back button, the map to the menu). The board of the play
-/// page keeps its own cursor: there the page asks <see cref="TakeKey"/> first and plays the key itself
-/// when no window takes it. The ring shows from the first arrow until the pointer is used, so a game
-/// played by the mouse alone looks as it always did.</summary>
+/// Space; Esc goes back (a window's close or back button, the page's own way back). Each page and window
+/// says how it is focused (<see cref="IFocusScope"/>: where the focus starts, what the arrows move over,
+/// the map's road). The board of the play page keeps its own cursor: there the page asks
+/// <see cref="TakeKey"/> first and plays the key itself when no window takes it. The ring shows from the
+/// first arrow until the pointer is used or the window changes to or from full screen, so a game played by
+/// the mouse alone looks as it always did.</summary>
 public sealed class KeyFocus : GamePart
 {
     public GameControl? Control;
@@ -30,9 +32,6 @@ public sealed class KeyFocus : GamePart
     public SceneObject? Ring => _ring is { IsDestroyed: false } ? _ring : null;
 
     public const string RingName = "FocusRing";
-    /// <summary>Cosine of the widest angle off an arrow's direction that the map's road may turn and still
-    /// count as that way.</summary>
-    public const float RoadCone = 0.2f;
 
     private (PageInterface? Page, WindowsBase? Window) _layer;
     private SceneObject? _pageFocus, _windowFocus;
@@ -50,6 +49,8 @@ public sealed class KeyFocus : GamePart
     public override void OnPad(PadButton button)
     {
         var key = ToKey(button);
+        // a new key is awaited from the keyboard: the pad's press leaves the old one
+        if (key != KeyCode.None && GameData.Keys.Capturing) key = KeyCode.Escape;
         if (key == KeyCode.None || Scene.Route(key)) return;
         if (PlayPage() is { } play) play.OnKey(key);
         else TakeKey(key);
@@ -76,23 +77,29 @@ public sealed class KeyFocus : GamePart
     public bool TakeKey(KeyCode key)
     {
         var page = Page();
-        var play = page as MainPage;
+        bool play = page is { PlaysOwnKeys: true };
         // the window going away is no key the player pressed: it is the play page's alone, and shows no ring
-        if (key == KeyCode.WindowAway) return play == null;
+        if (key == KeyCode.WindowAway) return !play;
         Follow(page);
+        // full screen and back: the picture changed under the ring, which waits for the next arrow
+        if (key == KeyCode.F11)
+        {
+            RingShown = false;
+            return !play;
+        }
         // any key but the mute brings the ring out; the first arrow does nothing more
         bool shown = RingShown;
         if (key != KeyCode.M) RingShown = true;
         var window = _layer.Window;
-        if (play != null && (window == null || key is KeyCode.M or KeyCode.Pause)) return false;
+        if (play && (window == null || key is KeyCode.M or KeyCode.Pause)) return false;
         if (key == KeyCode.M)
         {
             MainPage.ToggleMute(GameData, Control);
-            ShowSwitches(window);
+            window?.SwitchesChanged();
             return true;
         }
         // while a page slides in there is nothing to act on yet
-        if (page == null || Control == null || Control.Sliding) return play == null;
+        if (page == null || Control == null || Control.Sliding) return !play;
         switch (key)
         {
             case KeyCode.Left: return Arrow(-1, 0, shown);
@@ -102,24 +109,22 @@ public sealed class KeyFocus : GamePart
             case KeyCode.Enter:
             case KeyCode.Space:
                 if (Press(Current)) return true;
-                return play == null;
+                return !play;
             case KeyCode.Escape:
-                if (window != null) return Press(window.BackButton) || play == null;
-                if (page is LevelPage map) map.BackMenuHandle();
-                // as desktop games do: Esc on the first page asks whether to quit
-                else if (page is MenuPage menu && menu.SetObject == null) menu.ShowQuitQuestion();
+                if (window != null) return Press(window.BackButton) || !play;
+                page.BackKey();
                 return true;
             case KeyCode.PageUp:
             case KeyCode.PageDown:
-                if (window == null && page is LevelPage m) TurnPage(m, key == KeyCode.PageDown ? 1 : -1);
+                if (window == null && page.TurnKey(key == KeyCode.PageDown ? 1 : -1) is { } turned) _pageFocus = turned;
                 return true;
         }
-        return play == null;
+        return !play;
     }
 
     // ---- what is on screen ----
 
-    private MainPage? PlayPage() => Control?.CurGameView?.GetComponent<MainPage>() is { IsDestroyed: false } p ? p : null;
+    private PageInterface? PlayPage() => Page() is { PlaysOwnKeys: true } p ? p : null;
 
     private PageInterface? Page() => Control?.CurGameView?.GetComponent<PageInterface>() is { IsDestroyed: false } p ? p : null;
 
@@ -157,10 +162,8 @@ public sealed class KeyFocus : GamePart
 
     private void Refocus()
     {
-        if (_layer.Window is { } w) _windowFocus = w.MainButton is { } main && Usable(main.gameObject) ? main.gameObject : Buttons(w.gameObject).FirstOrDefault();
-        else if (_layer.Page is LevelPage map) _pageFocus = MapStart(map);
-        else if (_layer.Page is MenuPage menu) _pageFocus = menu.PlayButton is { } play && Usable(play.gameObject) ? play.gameObject : null;
-        else _pageFocus = null;
+        if (_layer.Window is { } w) _windowFocus = w.FirstFocus is { } first && Usable(first) ? first : Targets().FirstOrDefault();
+        else _pageFocus = _layer.Page?.FirstFocus is { } start && Usable(start) ? start : null;
     }
 
     private void SetFocus(SceneObject? o)
@@ -188,12 +191,11 @@ public sealed class KeyFocus : GamePart
     }
 
     /// <summary>What the arrows move over on the page or window on top.</summary>
-    private List<SceneObject> Targets()
+    private IReadOnlyList<SceneObject> Targets()
     {
-        if (_layer.Window is { } w) return Buttons(w.gameObject);
-        if (_layer.Page is LevelPage map) return Levels(map).Select(t => t.gameObject).ToList();
-        if (_layer.Page is MenuPage menu) return Buttons(menu.gameObject);
-        return new List<SceneObject>();
+        IFocusScope? scope = (IFocusScope?)_layer.Window ?? _layer.Page;
+        if (scope is not Component c) return [];
+        return scope.FocusTargets ?? Buttons(c.gameObject);
     }
 
     // ---- moving ----
@@ -201,17 +203,21 @@ public sealed class KeyFocus : GamePart
     /// <summary>The first arrow only shows the ring where the focus is; later ones move it.</summary>
     private bool Arrow(int dx, int dy, bool shown)
     {
-        if (Current is not { } from) return _layer.Page is not MainPage;
+        if (Current is not { } from) return _layer.Page is not { PlaysOwnKeys: true };
         if (!shown) return true;
         var dir = new Vector2(dx, dy);
-        if (_layer.Window == null && _layer.Page is LevelPage map) RoadStep(map, dir);
+        IFocusScope? scope = (IFocusScope?)_layer.Window ?? _layer.Page;
+        if (scope?.FocusStep(from, dir) is { } step) SetFocus(step);
         else if (Nearest(from, Targets(), dir) is { } next) SetFocus(next);
         return true;
     }
 
+    /// <summary>How far a target may lie to the side for each unit ahead and still be that way (about 70 degrees).</summary>
+    public const float MaxSideways = 2.75f;
+
     /// <summary>The target nearest that way: ahead of the focus, the nearer the better, straying sideways
     /// counting double.</summary>
-    private static SceneObject? Nearest(SceneObject from, List<SceneObject> targets, Vector2 dir)
+    private static SceneObject? Nearest(SceneObject from, IReadOnlyList<SceneObject> targets, Vector2 dir)
     {
         var at = Flat(from.WorldPosition);
         SceneObject? best = null;
@@ -223,6 +229,8 @@ public sealed class KeyFocus : GamePart
             float ahead = Vector2.Dot(d, dir);
             if (ahead <= 0.05f) continue;
             float side = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            // far off to the side is not that way (a corner button high above the last one in a row)
+            if (side > ahead * MaxSideways) continue;
             float score = ahead + 2 * side;
             if (score < bestScore - 1e-4f) { best = t; bestScore = score; }
         }
@@ -230,63 +238,6 @@ public sealed class KeyFocus : GamePart
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
-
-    // ---- the level map ----
-
-    /// <summary>The open levels of the shown page, in road order.</summary>
-    private List<LevelSelectThume> Levels(LevelPage map) =>
-        map.SelectObj_ary.OfType<LevelSelectThume>()
-            .Where(t => !t.IsDestroyed && t.levelId <= LevelConfig.unlock_level && t.levelId >= map.start_id && t.levelId <= map.end_id)
-            .ToList();
-
-    /// <summary>The current level when the page shows it, else the open level of the page nearest to it.</summary>
-    private SceneObject? MapStart(LevelPage map)
-    {
-        var open = Levels(map);
-        if (open.Count == 0) return null;
-        int q = LevelConfig.current_level;
-        return open.OrderBy(t => Math.Abs(t.levelId - q)).First().gameObject;
-    }
-
-    /// <summary>Along the road: to the level before or after the focused one, whichever lies that way on
-    /// screen; past the page's first or last level (toward its flip arrow) onto the next page.</summary>
-    private void RoadStep(LevelPage map, Vector2 dir)
-    {
-        if (Current?.GetComponent<LevelSelectThume>() is not { } here) return;
-        var open = Levels(map);
-        var at = Flat(here.gameObject.WorldPosition);
-        float bestCos = RoadCone;
-        (SceneObject? icon, int flip) best = (null, 0);
-        void Consider(Vector2 to, SceneObject? icon, int flip)
-        {
-            var d = to - at;
-            if (d.LengthSquared() < 1e-6f) return;
-            float cos = Vector2.Dot(Vector2.Normalize(d), dir);
-            if (cos > bestCos) { bestCos = cos; best = (icon, flip); }
-        }
-        foreach (int step in new[] { -1, 1 })
-        {
-            int level = here.levelId + step;
-            if (open.FirstOrDefault(t => t.levelId == level) is { } icon) Consider(Flat(icon.gameObject.WorldPosition), icon.gameObject, 0);
-            else if (step > 0 && level == map.end_id + 1 && map.nextEnable && level <= LevelConfig.unlock_level && map.flipNext != null)
-                Consider(Flat(map.flipNext.gameObject.WorldPosition), null, 1);
-            else if (step < 0 && level == map.start_id - 1 && map.prevEnable && map.flipPrev != null)
-                Consider(Flat(map.flipPrev.gameObject.WorldPosition), null, -1);
-        }
-        if (best.icon != null) SetFocus(best.icon);
-        else if (best.flip != 0) TurnPage(map, best.flip);
-    }
-
-    /// <summary>Turns the map's page as its arrow button does; the focus goes to the new page's level
-    /// nearest the road from the old one (its first on the way forward, its last on the way back).</summary>
-    private void TurnPage(LevelPage map, int way)
-    {
-        if (!map.flipReady || (way > 0 ? !map.nextEnable : !map.prevEnable)) return;
-        if (way > 0) map.NextPageHandle();
-        else map.PrevPageHandle();
-        var open = Levels(map);
-        _pageFocus = open.Count == 0 ? null : (way > 0 ? open[0] : open[^1]).gameObject;
-    }
 
     // ---- pressing ----
 
@@ -302,22 +253,6 @@ public sealed class KeyFocus : GamePart
         foreach (var c in parts)
             if (!c.IsDestroyed && c.enabled) c.OnPointerUp();
         return true;
-    }
-
-    /// <summary>M on a window with switches: its check marks follow.</summary>
-    private void ShowSwitches(WindowsBase? window)
-    {
-        switch (window)
-        {
-            case winSet s:
-                s.MusicOk?.SetActive(GameData.music);
-                s.SoundOk?.SetActive(GameData.sound);
-                break;
-            case WinPause p:
-                p.MusicOk?.SetActive(GameData.music);
-                p.SoundOk?.SetActive(GameData.sound);
-                break;
-        }
     }
 
     // ---- the ring ----
@@ -356,8 +291,9 @@ public sealed class KeyFocus : GamePart
     private bool Covered()
     {
         foreach (var root in Scene.Roots)
-            if (root.ActiveSelf && !root.IsDestroyed && (root.GetComponent<LeaderBoardOverlay>() is { IsDestroyed: false } || root.GetComponent<SaveNotice>() is { IsDestroyed: false }))
-                return true;
+            if (root.ActiveSelf && !root.IsDestroyed)
+                foreach (var c in root.Components)
+                    if (c is IFocusScope { TakesKeys: true } && c is not (WindowsBase or PageInterface) && !c.IsDestroyed) return true;
         return false;
     }
 

@@ -6,7 +6,7 @@ namespace Quillaby;
 
 /// <summary>The level map: one page of the winding road at a time, flipped with the two arrows; the
 /// marker stands on the current level and walks there after a first win.</summary>
-public class LevelPage : PageInterface
+public partial class LevelPage : PageInterface
 {
     public Template? empty_link;
     public Template? selectThume_link;

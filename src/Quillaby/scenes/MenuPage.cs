@@ -10,6 +10,8 @@ public class MenuPage : PageInterface
     public GameButton? SetButton;
     /// <summary>The player's own level files.</summary>
     public GameButton? MyLevelsButton;
+    /// <summary>Asks whether to quit, as Esc on the menu does.</summary>
+    public GameButton? QuitButton;
     /// <summary>The My levels page while it is open over the menu.</summary>
     public Editor.MyLevels? MyLevelsObject;
     public Template? Set_Link;
@@ -51,6 +53,7 @@ public class MenuPage : PageInterface
         RankButton?.AddEventListener(Event.EVENT_MOUSE_UP, RankHandle);
         SetButton?.AddEventListener(Event.EVENT_MOUSE_UP, SetHandle);
         MyLevelsButton?.AddEventListener(Event.EVENT_MOUSE_UP, MyLevelsHandle);
+        QuitButton?.AddEventListener(Event.EVENT_MOUSE_UP, QuitHandle);
         int r = Scene.Random.Range(0, 10);
         if (r > 4) showTuijianApp(false);
         else ShowPopUpRate(false);
@@ -110,6 +113,22 @@ public class MenuPage : PageInterface
             if (!menu.IsDestroyed) menu.SetActive(true);
             else control.BackToPage((int)GameControl.STATE.MENUVIEW);
         };
+    }
+
+    public override SceneObject? FirstFocus => PlayButton is { IsDestroyed: false } play ? play.gameObject : null;
+
+    /// <summary>As desktop games do: Esc on the first page asks whether to quit.</summary>
+    public override bool BackKey()
+    {
+        if (SetObject == null) ShowQuitQuestion();
+        return true;
+    }
+
+    public void QuitHandle(EventData? e = null)
+    {
+        if (SetObject != null || MyLevelsObject != null) return;
+        ButtonSound();
+        ShowQuitQuestion();
     }
 
     public void CloseSetWin() => SetObject?.Hide("test");

@@ -4,8 +4,33 @@ namespace Quillaby;
 
 /// <summary>Base of the three pages: scene control hands them itself when they arrive. The base switches
 /// music and sound and owns the page's one pop-up (rating request, thanks, recommended app).</summary>
-public partial class PageInterface : AdapteInterface
+public partial class PageInterface : AdapteInterface, IFocusScope
 {
+    // ---- how the keys focus the page ----
+
+    /// <summary>A page hears its keys as every component does, through the game's one focus: none on the route.</summary>
+    public virtual bool TakesKeys => false;
+
+    public virtual bool TakeKey(KeyCode key) => false;
+
+    /// <summary>Where the focus starts on the page; none for nothing until an arrow.</summary>
+    public virtual SceneObject? FirstFocus => null;
+
+    /// <summary>What the arrows move over; null for the page's push buttons.</summary>
+    public virtual IReadOnlyList<SceneObject>? FocusTargets => null;
+
+    public virtual SceneObject? FocusStep(SceneObject from, System.Numerics.Vector2 way) => null;
+
+    /// <summary>Esc with no window open: what the page does with it (false for nothing).</summary>
+    public virtual bool BackKey() => false;
+
+    /// <summary>PageUp or PageDown with no window open: the page turned that way, and the focus on it after
+    /// (null when there was nothing to turn).</summary>
+    public virtual SceneObject? TurnKey(int way) => null;
+
+    /// <summary>Whether the page plays its keys itself (the board), asking the focus first for a window's.</summary>
+    public virtual bool PlaysOwnKeys => false;
+
     /// <summary>The pop-up window.</summary>
     public Template? PopUp_link;
     /// <summary>The open pop-up, or none.</summary>

@@ -18,6 +18,12 @@ public class WinPause : WindowsBase
 
     public override GameButton? MainButton => Resume;
 
+    public override void SwitchesChanged()
+    {
+        MusicOk?.SetActive(GameData.music);
+        SoundOk?.SetActive(GameData.sound);
+    }
+
     public override void init()
     {
         HitArea(Resume, false);

@@ -61,6 +61,12 @@ public class WindowsBase : AdapteInterface, IFocusScope
     /// <summary>The button Esc (or a gamepad's B) presses: the window's close or back button.</summary>
     public virtual GameButton? BackButton => MainButton;
 
+    /// <summary>The focus starts on the main button.</summary>
+    public virtual SceneObject? FirstFocus => MainButton is { IsDestroyed: false } b ? b.gameObject : null;
+
+    /// <summary>The music and sound switches changed by a key (the mute): a window that shows them follows.</summary>
+    public virtual void SwitchesChanged() { }
+
     public override void Dispose()
     {
         Game = null;

@@ -12,6 +12,10 @@ public class winSet : WindowsBase
     public GameButton? MusicSelect;
     public GameButton? SoundSelect;
     public GameButton? Close;
+    /// <summary>Opens the keys window.</summary>
+    public GameButton? Controls;
+    /// <summary>The keys window while it is open.</summary>
+    public WinControls? ControlsWindow;
     public GameButton? MusicDown, MusicUp, SoundDown, SoundUp, Motion, TextSize, Language;
     public SpriteRenderer? MusicFill, SoundFill;
     public TextRenderer? MusicValue, SoundValue, MotionText, TextSizeText, LanguageText;
@@ -24,6 +28,12 @@ public class winSet : WindowsBase
 
     public override GameButton? MainButton => Close;
 
+    public override void SwitchesChanged()
+    {
+        MusicOk?.SetActive(GameData.music);
+        SoundOk?.SetActive(GameData.sound);
+    }
+
     private PlayerOptions Options => GameData.Options;
 
     public override void init()
@@ -32,6 +42,7 @@ public class winSet : WindowsBase
         Listen(MusicSelect, MusicSelectHandle);
         Listen(SoundSelect, SoundSelectHandle);
         Listen(Close, CloseHandle);
+        Listen(Controls, _ => ControlsHandle());
         Listen(MusicDown, _ => MusicBy(-PlayerOptions.VolumeStep));
         Listen(MusicUp, _ => MusicBy(PlayerOptions.VolumeStep));
         Listen(SoundDown, _ => SoundBy(-PlayerOptions.VolumeStep));
@@ -118,6 +129,18 @@ public class winSet : WindowsBase
             fill.color = fill.color with { A = volume > 0 ? 1 : 0 };
         }
         if (value != null) value.Text = Texts.Number(Scene, volume);
+    }
+
+    /// <summary>The keys window, over this one.</summary>
+    public void ControlsHandle()
+    {
+        if (Hiding || ControlsWindow is { IsDestroyed: false }) return;
+        ButtonSound();
+        var win = Art.Prefabs.ControlsWin.Instantiate(null).GetComponent<WinControls>();
+        if (win == null) return;
+        ControlsWindow = win;
+        win.Game = Game;
+        win.init();
     }
 
     public void CloseHandle(EventData? e = null)

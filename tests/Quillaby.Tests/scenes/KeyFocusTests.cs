@@ -75,6 +75,26 @@ public class KeyFocusTests : IDisposable
         if (Focus.Ring != null) Assert.Same(Focus.Focused, Focus.Ring.Parent);
     }
 
+    /// <summary>Full screen and back changes the picture under the ring: it goes, and the next arrow only
+    /// brings it back where the focus was.</summary>
+    [Fact]
+    public void Full_screen_hides_the_ring_and_the_next_arrow_only_brings_it_back()
+    {
+        Keys("Down Down");
+        _h.Host.Frame();
+        Assert.Equal("RankButton", FocusName);
+        Assert.NotNull(Focus.Ring);
+        Keys("F11");
+        _h.Host.Frame();
+        Assert.Null(Focus.Ring);
+        Keys("Right");
+        _h.Host.Frame();
+        Assert.Equal("RankButton", FocusName);
+        Assert.NotNull(Focus.Ring);
+        Keys("Right");
+        Assert.Equal("SetButton", FocusName);
+    }
+
     [Fact]
     public void The_ring_shows_only_after_a_key_and_goes_on_pointer_use()
     {
@@ -158,11 +178,12 @@ public class KeyFocusTests : IDisposable
         Assert.Equal(15, map.start_id);
         Assert.Equal(15, Focused());
 
-        // PageUp goes back a page, the focus on its last level; Enter there opens that level
+        // PageUp goes back a page, the focus back on the current level there (not on the page's last level,
+        // nor where it was before); Enter there opens that level
         Keys("PageUp");
         Assert.True(_h.RunUntil(() => map.flipReady, 3));
         Assert.Equal(1, map.start_id);
-        Assert.Equal(14, Focused());
+        Assert.Equal(13, Focused());
         Keys("PageUp");                             // no page before the first
         Assert.Equal(1, map.start_id);
         Keys("PageDown PageDown");                  // the second waits for the first flip: one page on
@@ -174,17 +195,27 @@ public class KeyFocusTests : IDisposable
     }
 
     [Fact]
-    public void Locked_levels_take_no_focus_and_Esc_leaves_the_map()
+    public void Locked_levels_take_no_focus_a_locked_page_has_its_buttons_and_Esc_leaves_the_map()
     {
         var map = ToMap();
         Keys("Right Right Down Left Up");     // level 2 on is locked
         Assert.Equal(1, Focus.Focused!.GetComponent<LevelSelectThume>()!.levelId);
-        Keys("PageDown");                           // a locked page: it shows, nothing on it takes the focus
+        Keys("PageDown");                           // a locked page: its buttons take the focus, its levels none
         Assert.True(_h.RunUntil(() => map.flipReady, 3));
         Assert.Equal(15, map.start_id);
-        Assert.Null(Focus.Focused);
+        Assert.Same(map.flipPrev!.gameObject, Focus.Focused);
+        _h.Host.Frame();
+        Assert.NotNull(Focus.Ring);
+        Keys("Right");
+        Assert.NotNull(Focus.Focused?.GetComponent<GameButton>());
+        Assert.Null(Focus.Focused!.GetComponent<LevelSelectThume>());
+        // back to the arrow, and Enter turns back to the open page: the focus on the current level
+        Keys(map.flipPrev.gameObject.WorldPosition.X < Focus.Focused.WorldPosition.X ? "Left" : "Right");
+        Assert.Same(map.flipPrev.gameObject, Focus.Focused);
         Keys("Enter");
-        _h.Step(1);
+        Assert.True(_h.RunUntil(() => map.flipReady && map.start_id == 1, 3));
+        _h.Host.Frame();
+        Assert.Equal(1, Focus.Focused!.GetComponent<LevelSelectThume>()!.levelId);
         Assert.Null(_h.Control.CurrentMainPage);
 
         Keys("Escape");

@@ -46,6 +46,7 @@ public sealed class KeyRouteTests : IDisposable
             case "save notice":
             case "leaderboard":
             case "settings":
+            case "controls":
             case "pop-up":
             {
                 var h = GameHarness.FromMenu(_dir, seed: 3);
@@ -67,6 +68,14 @@ public sealed class KeyRouteTests : IDisposable
                     case "settings":
                         menu.SetHandle();
                         open = () => menu.SetObject is { IsDestroyed: false };
+                        break;
+                    case "controls":
+                        menu.SetHandle();
+                        h.Step(1);
+                        menu.SetObject!.ControlsHandle();
+                        var set = menu.SetObject;
+                        // the settings window behind stays open when the keys window closes
+                        open = () => set.ControlsWindow is { IsDestroyed: false } && set is { IsDestroyed: false };
                         break;
                     default:
                         menu.ShowThanksPop();
@@ -118,6 +127,7 @@ public sealed class KeyRouteTests : IDisposable
     [InlineData("leaderboard", KeyCode.Enter)]
     [InlineData("leaderboard", KeyCode.Escape)]
     [InlineData("settings", KeyCode.Escape)]
+    [InlineData("controls", KeyCode.Escape)]
     [InlineData("pop-up", KeyCode.Enter)]
     [InlineData("tip", KeyCode.Enter)]
     [InlineData("pause", KeyCode.Escape)]
@@ -142,7 +152,8 @@ public sealed class KeyRouteTests : IDisposable
         h.Step(1.5f);
         Assert.Equal(new[] { KeyCode.M, KeyCode.M }, behind.Heard);
         if (window is not ("won" or "lost")) Assert.False(open(), $"{closer} did not close the {window}");
+        if (window == "controls") Assert.True(Shown<MenuPage>(h)!.SetObject is { IsDestroyed: false }, "Esc on the keys window closed the settings window too");
         // the page behind the menu's windows is still the menu: Enter closed the window and pressed nothing under it
-        if (window is "save notice" or "leaderboard" or "settings" or "pop-up") Assert.NotNull(Shown<MenuPage>(h));
+        if (window is "save notice" or "leaderboard" or "settings" or "controls" or "pop-up") Assert.NotNull(Shown<MenuPage>(h));
     }
 }

@@ -52,6 +52,28 @@ public sealed class QuitAndMuteTests : IDisposable
         Assert.Same(menu, Menu);
     }
 
+    /// <summary>The menu's Quit button, reached by the arrows from Play (up to the top corner, then left), asks
+    /// the same question.</summary>
+    [Theory]
+    [InlineData("Enter", false)]
+    [InlineData("Up Enter", true)]
+    public void The_menu_s_Quit_button_asks_the_same_question(string answer, bool quits)
+    {
+        var menu = Menu!;
+        Keys("Up Up Left");
+        Assert.Equal("QuitButton", _h.Control.GetComponent<KeyFocus>()!.Focused?.Name);
+        Assert.Null(menu.PopupObj);
+        Keys("Enter");
+        var question = Assert.IsType<Popup>(menu.PopupObj);
+        Assert.Contains(question.ObjAry!, r => r is wincenterbutton);
+        Assert.False(_h.Control.QuitAsked);
+
+        Keys(answer);
+
+        Assert.Equal(quits, _h.Control.QuitAsked);
+        Assert.Null(menu.PopupObj);
+    }
+
     [Theory]
     [InlineData(false, "Sound off")]
     [InlineData(true, "Sound on")]
