@@ -6,7 +6,7 @@ namespace Quillaby.Engine.Raylib;
 
 /// <summary>Baked pictures laid out on atlas pages, ready to upload: made by the art kit and packed, or
 /// read back from the disk cache. Needs no window, so it is made beside the window's creation.</summary>
-internal sealed class PackedArt : IDisposable
+internal sealed partial class PackedArt : IDisposable
 {
     /// <summary>Largest page side; every GL the game runs on takes it.</summary>
     public const int MaxSide = WindowHost.AtlasSize;
@@ -25,46 +25,101 @@ internal sealed class PackedArt : IDisposable
         // Read straight into the pages: the entry is never held whole beside them.
         if (cache?.Read(name, key, Decode) is { } cached) return cached;
         float used = ppu;
-        var pictures = WindowHost.FitAtlas(p => art.Bake(p).ToList(), ref used);
-        var packed = Pack(pictures, log);
+        var packed = art.Sizes(used) is { } sizes ? BakeInPlace(art, sizes, ref used, log) : Pack(WindowHost.FitAtlas(p => art.Bake(p).ToList(), ref used), log);
         packed.Ppu = used;
-        cache?.Write(name, key, packed.Encode());
+        cache?.Write(name, key, packed.EncodeTo);
         return packed;
     }
+
+    /// <summary>The kit's pictures laid out from their sizes first, then each drawn straight into its place on
+    /// its page, several at once: no picture is ever held on its own beside the pages. A window so large that
+    /// a picture would not fit a page is baked smaller, as <see cref="WindowHost.FitAtlas"/> does.</summary>
+    private static unsafe PackedArt BakeInPlace(IArtKit art, IReadOnlyList<(string Key, int Width, int Height)> sizes, ref float ppu, Log log)
+    {
+        static int Largest(IReadOnlyList<(string Key, int Width, int Height)> s) => s.Count == 0 ? 0 : s.Max(p => Math.Max(p.Width, p.Height));
+        for (int tries = 0, largest = Largest(sizes); largest > WindowHost.MaxPicture && tries < 4; tries++, largest = Largest(sizes))
+        {
+            ppu *= WindowHost.MaxPicture / (float)largest * 0.98f;
+            sizes = art.Sizes(ppu) ?? throw new InvalidOperationException("the art kit stopped giving its sizes");
+        }
+        float scale = ppu;
+        var packed = Pack(sizes, log, (index, topLeft, stride) => art.BakeInto(scale, index, topLeft, stride), parallel: true);
+        GiveBackBakersMemory();
+        return packed;
+    }
+
+    /// <summary>What the drawing left behind goes back before the pages are handed to the GPU (which copies
+    /// them): the canvases were freed on each of the threads that drew, and the C library keeps a thread's
+    /// freed memory for that thread until it is asked to trim it.</summary>
+    private static void GiveBackBakersMemory()
+    {
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        if (!OperatingSystem.IsLinux()) return;
+        try { _ = malloc_trim(0); }
+        catch (DllNotFoundException) { }
+        catch (EntryPointNotFoundException) { }
+    }
+
+    [LibraryImport("libc.so.6")]
+    private static partial int malloc_trim(nuint pad);
 
     /// <summary>Shelves of pictures, tallest first, each with a pixel of its own on every side (its edge
     /// repeated) so that filtering never bleeds a neighbour in; of the page widths tried, the one with the
     /// fewest pages and then the least area.</summary>
-    public static PackedArt Pack(List<Picture> pictures, Log log)
-    {
-        var order = new List<Picture>();
-        foreach (var p in pictures.OrderByDescending(p => p.Height))
+    public static PackedArt Pack(List<Picture> pictures, Log log) =>
+        Pack(pictures.Select(p => (p.Key, p.Width, p.Height)).ToList(), log, (index, topLeft, stride) =>
         {
+            var p = pictures[index];
+            for (int r = 0; r < p.Height; r++) Marshal.Copy(p.Rgba, r * p.Width * 4, topLeft + r * stride, p.Width * 4);
+        }, parallel: false);
+
+    /// <summary>Lays out pictures of these sizes and has <paramref name="fill"/> put each in its place (its
+    /// index, where its top-left pixel goes, the page's bytes a row), then repeats its edges round it.</summary>
+    private static unsafe PackedArt Pack(IReadOnlyList<(string Key, int Width, int Height)> sizes, Log log, Action<int, nint, int> fill, bool parallel)
+    {
+        var order = new List<int>();
+        foreach (int i in Enumerable.Range(0, sizes.Count).OrderByDescending(i => sizes[i].Height))
+        {
+            var p = sizes[i];
             if (p.Width + 2 > MaxSide || p.Height + 2 > MaxSide) log.Warn($"art {p.Key} too large");
-            else order.Add(p);
+            else order.Add(i);
         }
+        var dims = order.Select(i => (sizes[i].Width, sizes[i].Height)).ToList();
         // Fewest pages first (each switch of texture costs the software renderer a new batch), then least area.
         int bestWidth = MaxSide;
         (int pages, long area) best = (int.MaxValue, long.MaxValue);
         foreach (int width in new[] { 512, 1024, 2048, MaxSide })
         {
-            if (order.Any(p => p.Width + 2 > width)) continue;
-            var (_, heights) = Layout(order, width);
+            if (dims.Any(p => p.Width + 2 > width)) continue;
+            var (_, heights) = Layout(dims, width);
             var cost = (heights.Count, heights.Sum(h => (long)h * width));
             if (cost.CompareTo(best) < 0) { best = cost; bestWidth = width; }
         }
-        var (spots, pageHeights) = Layout(order, bestWidth);
+        var (spots, pageHeights) = Layout(dims, bestWidth);
         var packed = new PackedArt();
         var pages = pageHeights.Select(h => new PagePixels((long)bestWidth * h * 4, zeroed: true)).ToArray();
+        try
+        {
+            void One(int k)
+            {
+                var (page, x, y) = spots[k];
+                var (w, h) = dims[k];
+                fill(order[k], (nint)(pages[page].Pointer + ((long)y * bestWidth + x) * 4), bestWidth * 4);
+                // each picture's border lies in its own slot: pictures side by side never touch the same pixel
+                Extrude(pages[page].Span, bestWidth, x, y, w, h);
+            }
+            if (parallel) Parallel.For(0, order.Count, One);
+            else for (int k = 0; k < order.Count; k++) One(k);
+        }
+        catch
+        {
+            foreach (var page in pages) page.Dispose();
+            throw;
+        }
         for (int k = 0; k < order.Count; k++)
         {
-            var p = order[k];
             var (page, x, y) = spots[k];
-            var to = pages[page].Span;
-            for (int r = 0; r < p.Height; r++)
-                p.Rgba.AsSpan(r * p.Width * 4, p.Width * 4).CopyTo(to[(((y + r) * bestWidth + x) * 4)..]);
-            Extrude(to, bestWidth, x, y, p.Width, p.Height);
-            packed.Places.Add((p.Key, page, x, y, p.Width, p.Height));
+            packed.Places.Add((sizes[order[k]].Key, page, x, y, dims[k].Width, dims[k].Height));
         }
         for (int k = 0; k < pages.Length; k++) packed.Pages.Add((bestWidth, pageHeights[k], pages[k]));
         return packed;
@@ -88,7 +143,7 @@ internal sealed class PackedArt : IDisposable
     }
 
     /// <summary>Where each picture goes (page, left, top) at this page width, and each page's height.</summary>
-    private static (List<(int page, int x, int y)> spots, List<int> heights) Layout(List<Picture> order, int width)
+    private static (List<(int page, int x, int y)> spots, List<int> heights) Layout(List<(int Width, int Height)> order, int width)
     {
         var spots = new List<(int, int, int)>(order.Count);
         var heights = new List<int>();
@@ -110,7 +165,9 @@ internal sealed class PackedArt : IDisposable
         return (spots, heights);
     }
 
-    private byte[] Encode()
+    /// <summary>The cache entry in parts, the pages from where they lie: the places, then each page's size
+    /// and pixels.</summary>
+    internal void EncodeTo(Action<ReadOnlySpan<byte>> put)
     {
         using var m = new MemoryStream();
         using (var w = new BinaryWriter(m, Encoding.UTF8, leaveOpen: true))
@@ -122,13 +179,16 @@ internal sealed class PackedArt : IDisposable
                 w.Write(key); w.Write(page); w.Write(x); w.Write(y); w.Write(pw); w.Write(ph);
             }
             w.Write(Pages.Count);
-            foreach (var (pw, ph, rgba) in Pages)
-            {
-                w.Write(pw); w.Write(ph);
-                w.Write(rgba.Span);
-            }
         }
-        return m.ToArray();
+        put(m.GetBuffer().AsSpan(0, (int)m.Length));
+        Span<byte> size = stackalloc byte[8];
+        foreach (var (pw, ph, rgba) in Pages)
+        {
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(size, pw);
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(size[4..], ph);
+            put(size);
+            put(rgba.Span);
+        }
     }
 
     /// <summary>The packed art of a cache entry; null where it does not add up (the entry is then baked again).</summary>

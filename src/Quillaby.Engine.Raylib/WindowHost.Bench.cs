@@ -81,7 +81,7 @@ public sealed partial class WindowHost
         PumpAudio();
         _exact?.Clear();
         RL.BeginDrawing();
-        RL.ClearBackground(new Color(10, 6, 24, 255));
+        RL.ClearBackground(ClearColor);
         Draw();
         RL.EndDrawing();
         long t2 = Stopwatch.GetTimestamp();
@@ -275,7 +275,7 @@ public sealed partial class WindowHost
         Scene.Current = Scene;
         PumpAudio();
         RL.BeginDrawing();
-        RL.ClearBackground(new Color(10, 6, 24, 255));
+        RL.ClearBackground(ClearColor);
         Draw();
         RL.EndDrawing();
     }

@@ -200,7 +200,7 @@ public sealed partial class WindowHost
     {
         PollAndPump();
         RL.BeginDrawing();
-        RL.ClearBackground(new Color(10, 6, 24, 255));
+        RL.ClearBackground(ClearColor);
         _pumpWhileDrawing = true;
         try { Draw(); }
         finally { _pumpWhileDrawing = false; }

@@ -163,6 +163,7 @@ public sealed partial class WindowHost : IDisposable
         foreach (var t in _atlases) RL.UnloadTexture(t);
         _atlases.Clear();
         _art.Clear();
+        _atlasGeneration++;
         float view = Scene.ArtViewSize > 0 ? MathF.Min(Scene.ArtViewSize, Scene.Camera.orthographicSize) : Scene.Camera.orthographicSize;
         float ppu = Scene.Viewport.H / (view * 2f);
         var sw = Stopwatch.StartNew();
@@ -320,31 +321,68 @@ public sealed partial class WindowHost : IDisposable
         RL.BeginScissorMode(scissor.Item1, scissor.Item2, scissor.Item3, scissor.Item4);
         _pictures.NextFrame();
         _textSizes?.Clear();
+        // first where every quad goes, so that the still ones at the bottom can be laid down as one picture
+        _ops.Clear();
+        _bottom.Clear();
+        bool textSeen = false;
+        foreach (var r in _draw)
+        {
+            if (r.color.A <= 0.002f) continue;
+            var s = r.gameObject.WorldScale;
+            if (s.X == 0 || s.Y == 0) continue;
+            if (r is SpriteRenderer sr)
+            {
+                if (!Place(sr, s, ppu, out int atlas, out var src, out var dest, out var origin, out float turn)) continue;
+                var q = new StillLayers.Quad(atlas, src, dest, origin, turn, ToColor(r.color));
+                _ops.Add((r, q));
+                if (!textSeen) _bottom.Add(q);
+            }
+            else if (r is TextRenderer tr && tr.Text.Length > 0)
+            {
+                if (tr.FontSize * MathF.Min(Scene.TextScale, tr.MaxGrowth) * MathF.Abs(s.Y) * ppu < 1) continue;
+                _ops.Add((r, default));
+                textSeen = true;
+            }
+        }
         int quads = 0, texts = 0;
         int n = 0;
         double filled = 0;
-        foreach (var r in _draw)
+        var bottom = _stillOff ? default : System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_bottom);
+        int still = _still.Draw(bottom, _atlases, _atlasGeneration,
+            RL.GetScreenWidth(), RL.GetScreenHeight(), scissor, ClearColor,
+            (vx, vy, vw, vh), out double stillFilled, out double madeFilled);
+        if (still > 0)
+        {
+            filled += stillFilled;
+            if (FillBySource != null)
+            {
+                AddFill("still layers, one copy", stillFilled - madeFilled);
+                if (madeFilled > 0) AddFill("still layers, made", madeFilled);
+            }
+        }
+        for (int k = 0; k < _ops.Count; k++)
         {
             // a frame can take a while to draw: the window's events are read on the way, so that a tap
             // pressed and released within it is seen
             if (_pumpWhileDrawing && ++n % PumpEveryDraws == 0) PollAndPump();
-            if (r.color.A <= 0.002f) continue;
+            var (r, q) = _ops[k];
             var o = r.gameObject;
-            var s = o.WorldScale;
-            if (s.X == 0 || s.Y == 0) continue;
             var tint = ToColor(r.color);
             if (r is SpriteRenderer sr)
             {
-                if (!Place(sr, s, ppu, out int atlas, out var src, out var dest, out var origin, out float turn)) continue;
-                RL.DrawTexturePro(_atlases[atlas], src, dest, origin, turn, tint);
-                if (_textSizes != null && _o.LetteringShare(sr.ArtKey!) is > 0 and var share)
-                    NoteTextSize(sr.ArtKey!, dest.Height * share, dest.Height, dest.X, dest.Y, tint.A, vx, vy, vw, vh);
-                _exact?.Add(new PlainOp(atlas, src, dest, origin, turn, tint, null, false, default, 0));
-                filled += Covered(dest, origin, turn, vx, vy, vw, vh);
+                _exact?.Add(new PlainOp(q.Atlas, q.Src, q.Dst, q.Origin, q.Turn, q.Tint, null, false, default, 0));
                 quads++;
+                if (_textSizes != null && _o.LetteringShare(sr.ArtKey!) is > 0 and var share)
+                    NoteTextSize(sr.ArtKey!, q.Dst.Height * share, q.Dst.Height, q.Dst.X, q.Dst.Y, q.Tint.A, vx, vy, vw, vh);
+                if (k < still) continue;
+                RL.DrawTexturePro(_atlases[q.Atlas], q.Src, q.Dst, q.Origin, q.Turn, q.Tint);
+                double covered = Covered(q.Dst, q.Origin, q.Turn, vx, vy, vw, vh);
+                filled += covered;
+                if (FillBySource != null) AddFill(sr.ArtKey!, covered);
             }
-            else if (r is TextRenderer tr && tr.Text.Length > 0)
+            else if (r is TextRenderer tr)
             {
+                var s = o.WorldScale;
                 float size = tr.FontSize * MathF.Min(Scene.TextScale, tr.MaxGrowth) * MathF.Abs(s.Y) * ppu;
                 if (size < 1) continue;
                 var font = FontFor(tr.Bold, size);
@@ -373,7 +411,9 @@ public sealed partial class WindowHost : IDisposable
                     RL.DrawTextPro(font, tr.Text, sp, origin, -o.WorldRotationZ, size, 0, tint);
                     _exact?.Add(new PlainOp(0, default, default, origin, -o.WorldRotationZ, tint, tr.Text, tr.Bold, sp, size));
                 }
-                filled += passes * Covered(new Rectangle(sp.X, sp.Y, dim.X, dim.Y), origin, -o.WorldRotationZ, vx, vy, vw, vh);
+                double box = passes * Covered(new Rectangle(sp.X, sp.Y, dim.X, dim.Y), origin, -o.WorldRotationZ, vx, vy, vw, vh);
+                filled += box;
+                if (FillBySource != null) AddFill(passes > 1 ? "text (outline passes)" : "text", box);
                 if (_textSizes != null) NoteTextSize("\"" + tr.Text.ReplaceLineEndings(" ") + "\"", InkHeight(tr.Bold ? _fontBold : _font, tr.Text, size), size, sp.X - origin.X + dim.X / 2, sp.Y, tint.A, vx, vy, vw, vh);
                 texts++;
             }
@@ -383,6 +423,23 @@ public sealed partial class WindowHost : IDisposable
         LastTexts = texts;
         LastFilledPixels = filled;
     }
+
+    /// <summary>The colour every frame starts from.</summary>
+    internal static readonly Color ClearColor = new(10, 6, 24, 255);
+
+    /// <summary>This frame's quads and texts in drawing order (a text's place is worked out as it is drawn).</summary>
+    private readonly List<(Renderer r, StillLayers.Quad q)> _ops = new();
+    /// <summary>This frame's quads under its first text.</summary>
+    private readonly List<StillLayers.Quad> _bottom = new();
+    private readonly StillLayers _still = new();
+    /// <summary>Every quad drawn on its own, as a check on the still layers' picture: QUILLABY_STILL_LAYERS=0.</summary>
+    private readonly bool _stillOff = Environment.GetEnvironmentVariable("QUILLABY_STILL_LAYERS") == "0";
+    /// <summary>Counts the bakes, so that a picture of the still layers drawn from older atlases is not used.</summary>
+    private int _atlasGeneration;
+
+    /// <summary>Pictures of the still layers made so far, and frames that drew one (for the benchmark and tests).</summary>
+    public long StillPicturesMade => _still.Made;
+    public long FramesFromStillPicture => _still.Used;
 
     /// <summary>The last frame's texts and letter pictures that showed, with their heights in pixels (only
     /// kept when <see cref="WindowOptions.TextSizesPath"/> asks for them).</summary>
@@ -427,6 +484,15 @@ public sealed partial class WindowHost : IDisposable
     /// <summary>Pixels the last frame's quads and texts covered inside the picture, every outline pass
     /// counted (a text as its box): over the window's pixels, how many times the screen was filled.</summary>
     public double LastFilledPixels { get; private set; }
+
+    /// <summary>When set, every frame adds the pixels it filled here under what filled them (the picture's
+    /// name, or text): where a fill ratio comes from.</summary>
+    public Dictionary<string, double>? FillBySource { get; set; }
+
+    private void AddFill(string source, double pixels)
+    {
+        System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(FillBySource!, source, out _) += pixels;
+    }
 
     /// <summary>The pixels of a quad placed as Raylib places it (top-left at the point less the origin) that
     /// fall inside the picture; a turned quad counts whole.</summary>
@@ -498,6 +564,10 @@ public sealed partial class WindowHost : IDisposable
         }
         foreach (var t in _atlases) RL.UnloadTexture(t);
         _pictures.Dispose();
+        if (_still.Made > 0)
+            _o.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"still layers: {_still.Made} pictures made, {_still.Used} frames laid over one"));
+        _still.Dispose();
         _audio?.Dispose();
         if (_recording != null && _o.RecordAudioPath != null)
         {

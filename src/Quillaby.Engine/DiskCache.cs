@@ -114,6 +114,39 @@ public sealed class DiskCache
         }
     }
 
+    /// <summary>A payload written in parts, each from where it lies: <paramref name="payload"/> hands every
+    /// part to the writer it is given, in order, the same parts each time it is called (it is called twice:
+    /// once for the hash and the length, once for the file). An entry as large as the art is then never
+    /// copied whole into one buffer first.</summary>
+    public void Write(string name, string key, Action<Action<ReadOnlySpan<byte>>> payload)
+    {
+        var keyBytes = Encoding.UTF8.GetBytes(key);
+        var h = new XxHash128();
+        h.Append(keyBytes);
+        long length = 0;
+        payload(part => { h.Append(part); length += part.Length; });
+        var head = new MemoryStream();
+        head.Write(Magic);
+        head.Write(BitConverter.GetBytes(keyBytes.Length));
+        head.Write(keyBytes);
+        head.Write(BitConverter.GetBytes(length));
+        head.Write(h.GetCurrentHash());
+        try
+        {
+            AtomicFile.Write(PathOf(name), head.ToArray(), to =>
+            {
+                long written = 0;
+                payload(part => { to.Write(part); written += part.Length; });
+                // parts that came out otherwise the second time would make an entry that fails its check
+                if (written != length) throw new IOException("the cache entry changed while it was written");
+            });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            _log?.Debug($"cache {name} not written: {e.Message}");
+        }
+    }
+
     private void Rejected(string name, string? why)
     {
         if (why != null) _log?.Info($"cache {name} {why}: made again");

@@ -33,6 +33,38 @@ public class DiskCacheTests : IDisposable
     }
 
     [Theory]
+    // one part, parts of a few sizes, and empty parts among them
+    [InlineData(new[] { 5000 })]
+    [InlineData(new[] { 1, 999, 4000 })]
+    [InlineData(new[] { 0, 2500, 0, 2500, 0 })]
+    public void A_payload_written_in_parts_is_the_same_entry_as_one_written_whole(int[] parts)
+    {
+        var whole = new DiskCache(Path.Combine(_dir, "whole"));
+        var inParts = new DiskCache(Path.Combine(_dir, "parts"));
+        var payload = Payload();
+        whole.Write("art-100", "build 1|100", payload);
+        inParts.Write("art-100", "build 1|100", put =>
+        {
+            int at = 0;
+            foreach (int n in parts) { put(payload.AsSpan(at, n)); at += n; }
+        });
+        Assert.Equal(File.ReadAllBytes(Path.Combine(_dir, "whole", "art-100.cache")), File.ReadAllBytes(Path.Combine(_dir, "parts", "art-100.cache")));
+        Assert.Equal(payload, inParts.Read("art-100", "build 1|100")!.Value.ToArray());
+    }
+
+    [Fact]
+    public void Parts_that_come_out_otherwise_the_second_time_leave_the_old_entry()
+    {
+        var cache = new DiskCache(_dir);
+        cache.Write("art-100", "k", Payload());
+        int calls = 0;
+        cache.Write("art-100", "k", put => put(new byte[++calls == 1 ? 10 : 20]));
+        Assert.Equal(2, calls);
+        Assert.Equal(Payload(), cache.Read("art-100", "k")!.Value.ToArray());
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+    }
+
+    [Theory]
     [InlineData("flip a byte of the contents")]
     [InlineData("flip a byte of the hash")]
     [InlineData("cut the end off")]

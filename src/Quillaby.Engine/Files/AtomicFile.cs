@@ -80,7 +80,13 @@ public static class AtomicFile
     /// lies (a large body is never copied into a second buffer first).</summary>
     public static void Write(string path, ReadOnlySpan<byte> head, ReadOnlySpan<byte> body) => Write(path, head, body, FileSteps.Real);
 
-    public static void Write(string path, ReadOnlySpan<byte> head, ReadOnlySpan<byte> body, IFileSteps steps)
+    public static void Write(string path, ReadOnlySpan<byte> head, ReadOnlySpan<byte> body, IFileSteps steps) => Write(path, head, body, null, steps);
+
+    /// <summary>A file of <paramref name="head"/> followed by what <paramref name="body"/> writes into the
+    /// stream it is given (a payload in parts, each written from where it lies).</summary>
+    public static void Write(string path, ReadOnlySpan<byte> head, Action<Stream> body) => Write(path, head, default, body, FileSteps.Real);
+
+    private static void Write(string path, ReadOnlySpan<byte> head, ReadOnlySpan<byte> body, Action<Stream>? more, IFileSteps steps)
     {
         var (full, dir) = Target(path);
         // A fresh name for every write, made exclusively: two writers never share a temporary file, and a
@@ -94,6 +100,7 @@ public static class AtomicFile
                 made = true;
                 fs.Write(head);
                 fs.Write(body);
+                more?.Invoke(fs);
                 steps.Sync(fs);
             }
             steps.Replace(tmp, full);

@@ -24,12 +24,36 @@ public sealed partial class ArtKit : IArtKit
         return pictures;
     }
 
+    public IReadOnlyList<(string Key, int Width, int Height)> Sizes(float pixelsPerUnit)
+    {
+        if (!(pixelsPerUnit > 0) || float.IsInfinity(pixelsPerUnit))
+            throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), "pixels per unit must be a positive number");
+        return ArtKeys.All.Select(key => { var (w, h) = ArtKeys.PixelSize(key, pixelsPerUnit); return (key, w, h); }).ToList();
+    }
+
+    public void BakeInto(float pixelsPerUnit, int index, nint topLeft, int stride) => BakeOneInto(ArtKeys.All[index], pixelsPerUnit, topLeft, stride);
+
     /// <summary>Bakes one picture by key.</summary>
     public static Picture BakeOne(string key, float pixelsPerUnit)
     {
         var (pw, ph) = ArtKeys.PixelSize(key, pixelsPerUnit);
+        var bytes = new byte[pw * ph * 4];
+        var handle = GCHandle.Alloc(bytes, GCHandleType.Pinned);
+        try { BakeOneInto(key, pixelsPerUnit, handle.AddrOfPinnedObject(), pw * 4); }
+        finally { handle.Free(); }
+        return new Picture(key, pw, ph, bytes);
+    }
+
+    /// <summary>Bakes one picture by key into rows that lie elsewhere (an atlas page), with no copy of its own.</summary>
+    private static void BakeOneInto(string key, float pixelsPerUnit, nint topLeft, int stride)
+    {
+        var (pw, ph) = ArtKeys.PixelSize(key, pixelsPerUnit);
         if (BorderFields.TryGetValue(key, out var field))
-            return new Picture(key, pw, ph, RasteriseBorder(field, pw, ph));
+        {
+            var rgba = RasteriseBorder(field, pw, ph);
+            for (int r = 0; r < ph; r++) Marshal.Copy(rgba, r * pw * 4, topLeft + r * stride, pw * 4);
+            return;
+        }
         if (!Drawers.TryGetValue(key, out var draw))
             throw new KeyNotFoundException("no drawer for " + key);
 
@@ -41,7 +65,9 @@ public sealed partial class ArtKit : IArtKit
             canvas.Scale(pw / (w * 100f), ph / (h * 100f));
             draw(canvas, w * 100f, h * 100f);
         }
-        return new Picture(key, pw, ph, ToStraightRgba(bitmap));
+        using var pixmap = bitmap.PeekPixels();
+        if (!pixmap.ReadPixels(new SKImageInfo(pw, ph, SKColorType.Rgba8888, SKAlphaType.Unpremul), topLeft, stride, 0, 0))
+            throw new InvalidOperationException("could not read back a baked picture");
     }
 
     private static byte[] ToStraightRgba(SKBitmap bitmap)

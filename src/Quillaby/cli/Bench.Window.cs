@@ -16,6 +16,8 @@ public static partial class Bench
         public double[] BareQuadsMs = Array.Empty<double>();
         /// <summary>Pixels each frame filled, outline passes counted.</summary>
         public double[] Filled = Array.Empty<double>();
+        /// <summary>The minute's filled pixels by what drew them (a picture's name, or text).</summary>
+        public Dictionary<string, double> FillBy = new();
         public long BarePeakWs;
         /// <summary>Outlined texts' pictures made in the minute, and outlined texts drawn from one.</summary>
         public long PicturesMade, FromPictures;
@@ -53,6 +55,7 @@ public static partial class Bench
         using var bare = bareFolder != null ? StartBare(host, bareFolder, scene.ScreenWidth, scene.ScreenHeight) : null;
         if (bare != null) { run.BareMs = new double[BusyFrames]; run.BareQuadsMs = new double[BusyFrames]; }
         run.Filled = new double[BusyFrames];
+        host.FillBySource = run.FillBy;
         int next = 0;
         long madeBefore = host.TextPicturesMade, fromBefore = host.TextsFromPictures;
         void Reopen(int level)

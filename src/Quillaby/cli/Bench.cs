@@ -188,6 +188,8 @@ public static partial class Bench
                 }
             }
             figures.AddRange(startup);
+            // the window's drawing, memory and start-up alone, for working on them
+            if (Environment.GetEnvironmentVariable("QX_WINDOW_ONLY") == "1") goto done;
 
             if (display != null)
             {
@@ -224,7 +226,10 @@ public static partial class Bench
             catch (UnauthorizedAccessException) { }
         }
 
-        var missing = (startupOnly ? Budgeted.Where(k => k.StartsWith("startup.", StringComparison.Ordinal)) : Budgeted)
+        bool windowOnly = Environment.GetEnvironmentVariable("QX_WINDOW_ONLY") == "1";
+        var missing = (startupOnly ? Budgeted.Where(k => k.StartsWith("startup.", StringComparison.Ordinal))
+                : windowOnly ? Budgeted.Where(k => k.StartsWith("startup.", StringComparison.Ordinal) || k.StartsWith("draw.", StringComparison.Ordinal) || k.StartsWith("memory.", StringComparison.Ordinal) || k.StartsWith("logic.", StringComparison.Ordinal) || k.StartsWith("alloc.busy", StringComparison.Ordinal))
+                : Budgeted)
             .Where(k => !figures.Any(f => f.Key == k)).ToList();
         bool all = figures.All(f => f.Pass != false) && missing.Count == 0;
         Console.Out.Write(json ? ToJson(figures, notes, missing, all, seed) : ToText(figures, notes, missing, all));
@@ -293,7 +298,8 @@ public static partial class Bench
             "no budget of its own: what these frames need depends on the renderer; see memory.ratio_minimal"));
         double fill = d.Filled.Average() / ((double)d.Width * d.Height);
         figures.Add(new Figure("draw.fill_ratio", "pixels filled a frame / the window's pixels, busy minute", "x", fill, null, fill / 1.6, "<= 1.6", fill <= 1.6,
-            $"quads as placed, clipped to the picture; texts as their boxes, each outline pass counted; most {d.Filled.Max() / ((double)d.Width * d.Height):0.00} in one frame"));
+            $"quads as placed, clipped to the picture; texts as their boxes, each outline pass counted; most {d.Filled.Max() / ((double)d.Width * d.Height):0.00} in one frame; by picture, screens a frame: "
+            + string.Join(", ", d.FillBy.OrderByDescending(kv => kv.Value).Take(20).Select(kv => $"{kv.Key} {kv.Value / d.Filled.Length / ((double)d.Width * d.Height):0.000}"))));
     }
 
     private static void BareDrawFigure(DrawRun d, double[] bare, List<Figure> figures)

@@ -62,27 +62,41 @@ public static class SoundKit
         // Read straight into the clips' samples: the entry is never held whole beside them.
         if (cache?.Read(name, _cacheKey, Decode) is { } clips) return clips;
         clips = make();
-        cache?.Write(name, _cacheKey, Encode(clips));
+        cache?.Write(name, _cacheKey, put => EncodeTo(clips, put));
         return clips;
     }
 
     internal static byte[] Encode(AudioClip?[] clips)
     {
         using var m = new MemoryStream();
-        using (var w = new BinaryWriter(m, System.Text.Encoding.UTF8, leaveOpen: true))
-        {
-            w.Write(clips.Length);
-            foreach (var c in clips)
-            {
-                w.Write(c != null);
-                if (c == null) continue;
-                w.Write(c.Name);
-                w.Write(c.SampleRate);
-                w.Write(c.Samples.Length);
-                w.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(c.Samples.AsSpan()));
-            }
-        }
+        EncodeTo(clips, part => m.Write(part));
         return m.ToArray();
+    }
+
+    /// <summary>The cache entry in parts, each clip's samples from where they lie (never copied into one
+    /// buffer first): the count, then for each clip whether it is there, its name, rate, length and samples.</summary>
+    internal static void EncodeTo(AudioClip?[] clips, Action<ReadOnlySpan<byte>> put)
+    {
+        using var m = new MemoryStream();
+        using var w = new BinaryWriter(m, System.Text.Encoding.UTF8, leaveOpen: true);
+        void Flush()
+        {
+            w.Flush();
+            put(m.GetBuffer().AsSpan(0, (int)m.Length));
+            m.SetLength(0);
+        }
+        w.Write(clips.Length);
+        foreach (var c in clips)
+        {
+            w.Write(c != null);
+            if (c == null) continue;
+            w.Write(c.Name);
+            w.Write(c.SampleRate);
+            w.Write(c.Samples.Length);
+            Flush();
+            put(System.Runtime.InteropServices.MemoryMarshal.AsBytes(c.Samples.AsSpan()));
+        }
+        Flush();
     }
 
     internal static AudioClip?[]? Decode(Stream stream)

@@ -51,6 +51,59 @@ public class AtlasPackingTests
         long area = packed.Pages.Sum(p => (long)p.Width * p.Height);
         Assert.True(area < used * 1.4, $"pages of {area} pixels for {used} of pictures");
     }
+
+    [Theory]
+    [InlineData(40f)]
+    [InlineData(100f)]
+    public void The_art_drawn_straight_into_its_pages_is_the_art_baked_whole_and_packed(float ppu)
+    {
+        var log = new Log { ToStdErr = false };
+        var kit = new Quillaby.Art.ArtKit();
+        using var inPlace = PackedArt.Make(kit, ppu, null, "k", log);
+        using var whole = PackedArt.Pack(kit.Bake(ppu).ToList(), log);
+        Assert.Equal(whole.Places, inPlace.Places);
+        Assert.Equal(whole.Pages.Count, inPlace.Pages.Count);
+        for (int k = 0; k < whole.Pages.Count; k++)
+        {
+            Assert.Equal((whole.Pages[k].Width, whole.Pages[k].Height), (inPlace.Pages[k].Width, inPlace.Pages[k].Height));
+            Assert.True(whole.Pages[k].Rgba.Span.SequenceEqual(inPlace.Pages[k].Rgba.Span), $"page {k} differs");
+        }
+    }
+
+    /// <summary>Sizes known beforehand, one picture too large for a page at the scale asked.</summary>
+    private sealed class SizedKit : IArtKit
+    {
+        public readonly List<float> Drawn = new();
+        private static int Side(float ppu, int k) => k == 0 ? (int)(ppu * 50) : 3 + k;
+        public IEnumerable<Picture> Bake(float ppu) =>
+            Enumerable.Range(0, 3).Select(k => new Picture("p" + k, Side(ppu, k), Side(ppu, k), Fill(Side(ppu, k), k)));
+        public IReadOnlyList<(string Key, int Width, int Height)> Sizes(float ppu) =>
+            Enumerable.Range(0, 3).Select(k => ("p" + k, Side(ppu, k), Side(ppu, k))).ToList();
+        public void BakeInto(float ppu, int index, nint topLeft, int stride)
+        {
+            lock (Drawn) Drawn.Add(ppu);
+            int side = Side(ppu, index);
+            var rgba = Fill(side, index);
+            for (int r = 0; r < side; r++) System.Runtime.InteropServices.Marshal.Copy(rgba, r * side * 4, topLeft + r * stride, side * 4);
+        }
+        private static byte[] Fill(int side, int k) => Enumerable.Range(0, side * side * 4).Select(i => (byte)(k * 40 + i % 7 + 1)).ToArray();
+    }
+
+    [Fact]
+    public void Art_drawn_into_its_pages_is_made_smaller_when_a_picture_would_not_fit_a_page_as_art_baked_whole_is()
+    {
+        var log = new Log { ToStdErr = false };
+        var kit = new SizedKit();
+        using var inPlace = PackedArt.Make(kit, 100, null, "k", log);
+        float used = 100;
+        var pictures = WindowHost.FitAtlas(p => kit.Bake(p).ToList(), ref used);
+        using var whole = PackedArt.Pack(pictures, log);
+        Assert.Equal(used, inPlace.Ppu);
+        Assert.True(used < 100);
+        Assert.All(kit.Drawn, p => Assert.Equal(used, p));
+        Assert.Equal(whole.Places, inPlace.Places);
+        Assert.True(whole.Pages[0].Rgba.Span.SequenceEqual(inPlace.Pages[0].Rgba.Span));
+    }
 }
 
 /// <summary>The packed art comes from the cache only when the cache holds it whole for this build and size.</summary>
