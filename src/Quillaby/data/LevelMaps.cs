@@ -155,31 +155,33 @@ public sealed partial class GameConfig
             "a f f f f f f f a",
             "0 a a a f a a a 0",
         ],
-        // 14: rounded board: three drop items side by side above the exit row, so one run along the bottom
-        // sends several out; the rest come from the top mixed with items of the other kind, and hole chutes
-        // down both sides skip two rows
+        // 14: rounded board: drop items in a cup low down, the middle one on the exit row so it leaves after
+        // the first move (all three side by side above it, a good player still lost one game in four), the two
+        // beside it a run along the bottom away; the rest come from the top mixed with items of the other
+        // kind, and hole chutes down both sides skip two rows
         [
-            "0   0   a   a   a   a   a   0   0",
+            "0   a   a   a   a   a   a   a   0",
             "0   a   a   a   a   a   a   a   0",
             "a   i1  a   a   a   a   a   i2  a",
             "a   0   a   a   a   a   a   0   a",
             "a   0   a   a   a   a   a   0   a",
             "a   o1  a   a   a   a   a   o2  a",
             "a   a   a   a   a   a   a   a   a",
-            "a   a   a   u   u   u   a   a   a",
-            "a   a   a   a   a   a   a   a   a",
+            "a   a   a   u   a   u   a   a   a",
+            "a   a   a   a   u   a   a   a   a",
         ],
-        // 15: floor at the middle of every side, rocks at the corners
+        // 15: floor at the middle of every side, rocks in the corners, and a spare floor cell inside the top
+        // and bottom ones (with three rocks a corner and every floor cell needed, it was a wall)
         [
-            "d d a f f f a d d",
-            "d a a a a a a a d",
+            "d a a f f f a a d",
+            "a a a a f a a a a",
             "a a a a a a a a a",
             "f a a a a a a a f",
             "f a a a a a a a f",
             "f a a a a a a a f",
             "a a a a a a a a a",
-            "d a a a a a a a d",
-            "d d a f f f a d d",
+            "a a a a f a a a a",
+            "d a a f f f a a d",
         ],
         // 16: rocks over floor in a checker across the middle
         [
@@ -280,15 +282,16 @@ public sealed partial class GameConfig
             "d a a a a a a a d",
             "e d a a a a a d e",
         ],
-        // 24: floor brackets with narrow sides and a two-layer cross inside
+        // 24: floor brackets with narrow sides and a two-layer cross inside (rocks on the brackets' inner
+        // corners made it a wall after the easy levels before it)
         [
             "0  a  a  a  a  a  a  0",
             "f  f  f  a  a  f  f  f",
-            "f  fd a  a  a  a  fd f",
+            "f  f  a  a  a  a  f  f",
             "f  0  a  k  k  a  0  f",
             "f  0  k  k  k  k  0  f",
             "f  0  a  k  k  a  0  f",
-            "f  fd a  a  a  a  fd f",
+            "f  f  a  a  a  a  f  f",
             "f  f  f  a  a  f  f  f",
             "0  a  a  a  a  a  a  0",
         ],
@@ -377,18 +380,19 @@ public sealed partial class GameConfig
             "a a a a 0 a a a a",
             "a a a a 0 a a a a",
         ],
-        // 32: tower with a stepped top: its three drop items in a chevron one row above the bottom, so runs
-        // under the middle one also free the two beside it
+        // 32: tower with a narrow top: its three drop items in a chevron pointing down, the middle one on the
+        // exit row and gone after the first move, the two beside it freed by runs along the bottom (a chevron
+        // one row higher, under a stepped top, was a wall after five easy levels)
         [
-            "0 0 a a a 0 0",
             "0 a a a a a 0",
             "a a a a a a a",
             "a a a a a a a",
             "a a a a a a a",
             "a a a a a a a",
-            "a a a u a a a",
-            "a a u a u a a",
             "a a a a a a a",
+            "a a a a a a a",
+            "a a u a u a a",
+            "a a a u a a a",
         ],
         // 33: two-layer pool at the bottom, walled at its sides and at the top of its three middle cells, and
         // reaching three cells of the bottom row, so two of its two-layer cells are spare (none were)
@@ -479,15 +483,16 @@ public sealed partial class GameConfig
             "a  fe a  a  k  a  a  fe a",
             "e  a  a  a  f  a  a  a  e",
         ],
-        // 40: drop items past rocks and walls
+        // 40: drop items past one-level rocks and walls (two-level ones, and a rock in the middle of the
+        // lower board, held too many items up)
         [
             "0  0  a  a  a  a  a  0  0",
             "0  a  a  a  a  a  a  a  0",
             "a  a  a  a  a  a  a  a  a",
             "a  ar a  a  a  a  a  al a",
-            "a  er a  e  a  e  a  el a",
+            "a  dr a  d  a  d  a  dl a",
             "a  ar a  a  a  a  a  al a",
-            "a  a  a  a  e  a  a  a  a",
+            "a  a  a  a  a  a  a  a  a",
             "a  a  a  a  a  a  a  a  a",
             "a  a  a  a  a  a  a  a  a",
         ],
@@ -515,7 +520,8 @@ public sealed partial class GameConfig
             "a   k   k   k   k   k   k   k   a",
             "a   a   a   a   a   a   a   a   a",
         ],
-        // 43: two-layer cross with locks, its tips narrowed by gaps, rocks at the corners
+        // 43: two-layer cross with locks, its top tip narrowed by gaps, rocks at the corners; the bottom tip
+        // is open (narrowed too, it could only be cleared by runs down the middle column and was a wall)
         [
             "e  a  a  0  k  0  a  a  e",
             "a  a  a  a  k  a  a  a  a",
@@ -525,7 +531,7 @@ public sealed partial class GameConfig
             "a  a  a  d  k  d  a  a  a",
             "a  a  k  a  bk a  k  a  a",
             "a  a  a  a  k  a  a  a  a",
-            "e  a  a  0  k  0  a  a  e",
+            "e  a  a  a  k  a  a  a  e",
         ],
         // 44: two-layer rocks down three shafts at the bottom (both edges walled off by gaps, and the centre),
         // with a ring of rocks around three locks above
@@ -563,10 +569,11 @@ public sealed partial class GameConfig
             "k  k  k  k  k  k  k  k  k",
             "a  a  a  a  a  a  a  a  a",
         ],
-        // 47: two-layer floor in a 2 x 2 pocket at each corner, each pocket half closed by gaps so it takes
-        // runs along the edges to clear; a single gap at the centre
+        // 47: two-layer floor in a 2 x 2 pocket at each corner, the bottom pockets half closed by gaps so they
+        // take runs along the edges to clear, the top ones open along the top row (all four half closed, it
+        // was a wall); a single gap at the centre
         [
-            "k  k  0  a  a  a  0  k  k",
+            "k  k  a  a  a  a  a  k  k",
             "k  k  a  a  a  a  a  k  k",
             "0  a  a  a  a  a  a  a  0",
             "a  a  a  a  a  a  a  a  a",
@@ -588,14 +595,15 @@ public sealed partial class GameConfig
             "a b w b w b w b a",
             "d w e w e w e w d",
         ],
-        // 49: floor in three lanes split by gaps, stars in the lanes; floor at the bottom of the middle lane
-        // too, so that not every floor cell is needed
+        // 49: floor in three lanes split by gaps, stars in the middle lane; floor at the bottom of the middle
+        // lane and beside the side lanes' tops too, so that not every floor cell is needed (with two spare cells
+        // and stars in every lane it was a wall)
         [
             "a  a  a  a  a  a  a  a  a",
             "a  a  a  a  a  a  a  a  a",
-            "a  a  0  f  f  f  0  a  a",
+            "f  f  0  f  f  f  0  f  f",
             "f  f  0  f  fx f  0  f  f",
-            "f  fx 0  f  f  f  0  fx f",
+            "f  f  0  f  f  f  0  f  f",
             "f  f  0  f  f  f  0  f  f",
             "f  f  0  f  fx f  0  f  f",
             "f  f  0  f  f  f  0  f  f",
@@ -638,19 +646,19 @@ public sealed partial class GameConfig
             "0 f f f f f f f 0",
             "0 0 a a a a a 0 0",
         ],
-        // 53: locked floor in a checker with rocks and stars
+        // 53: floor in a checker with rocks and stars, locked but for the cells around the middle square
         [
             "a  a  a  a  fb a  a  a  a",
-            "fd a  fb a  fx a  fb a  fd",
-            "a  fb a  fb a  fb a  fb a",
+            "fd a  f  a  fx a  f  a  fd",
+            "a  f  a  fb a  fb a  f  a",
             "fb a  fx fb fb a  fx a  fb",
             "a  fb a  fb fd fb a  fb a",
             "fb a  fx a  fb fb fx a  fb",
-            "a  fb a  fb a  fb a  fb a",
-            "fd a  fb a  fx a  fb a  fd",
+            "a  f  a  fb a  fb a  f  a",
+            "fd a  f  a  fx a  f  a  fd",
             "a  a  a  a  fb a  a  a  a",
         ],
-        // 54: floor in the bottom rows below a hollow centre
+        // 54: floor in the bottom rows below a hollow centre, one star in the bottom row
         [
             "0  0  a  a  a  a  a  0  0",
             "0  a  a  a  a  a  a  a  0",
@@ -660,12 +668,12 @@ public sealed partial class GameConfig
             "a  a  a  a  0  a  a  a  a",
             "f  f  a  a  a  a  a  f  f",
             "f  f  f  f  fx f  f  f  f",
-            "fx f  f  f  f  f  f  f  fx",
+            "f  f  f  f  f  f  f  f  f",
         ],
-        // 55: locked floor in a checker with stars at its heart, its corners and four points between, so
-        // that about one floor cell in four is spare
+        // 55: locked floor in a checker with stars at its heart and four points between, plain floor in its
+        // corners (stars there too made the end of the game a wall), so that about one floor cell in four is spare
         [
-            "fx fb a  fb a  fb a  fb fx",
+            "f  fb a  fb a  fb a  fb f",
             "fb a  fb a  fb a  fb a  fb",
             "a  fb fx fb a  fb fx fb a",
             "fb a  fb a  fx a  fb a  fb",
@@ -673,7 +681,7 @@ public sealed partial class GameConfig
             "fb a  fb a  fx a  fb a  fb",
             "a  fb fx fb a  fb fx fb a",
             "fb a  fb a  fb a  fb a  fb",
-            "fx fb a  fb a  fb a  fb fx",
+            "f  fb a  fb a  fb a  fb f",
         ],
         // 56: two-layer band with rocks, stars and changing tiles
         [
