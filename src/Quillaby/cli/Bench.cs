@@ -428,14 +428,17 @@ public static partial class Bench
         return (worst, at);
     }
 
-    /// <summary>Games a bot plays per level in the all-cores run of <see cref="SimScalingFigure"/>.</summary>
+    /// <summary>Games a bot plays per level in the one-job run of <see cref="SimScalingFigure"/>; the all-cores
+    /// run plays as many on each core.</summary>
     public const int ScalingGamesPerLevel = 4;
 
     /// <summary>The simulate command on every core against one core: its throughput over the one-job run's,
-    /// divided by the cores (1 is perfect scaling).</summary>
+    /// divided by the cores (1 is perfect scaling). Each core gets the one job's work, so both runs last about as
+    /// long and carry one warm-up each: the same games spread thin over 15 cores would time the warm-up.</summary>
     private static void SimScalingFigure(List<Figure> figures, List<string> notes)
     {
         int cores = Environment.ProcessorCount;
+        string load = LoadAverage();
         (double gameS, double wall)? Speed(int games, int jobs)
         {
             var (code, _, err) = RunChild(new[] { "simulate", "--level", "all", "--games", games.ToString(Inv), "--bot", "random", "--jobs", jobs.ToString(Inv), "--seed", "3" }, null, null, 900, benchPart: false);
@@ -445,11 +448,18 @@ public static partial class Bench
             return null;
         }
         var one = Speed(ScalingGamesPerLevel, 1);
-        var all = one == null ? null : Speed(ScalingGamesPerLevel, cores);
+        var all = one == null ? null : Speed(ScalingGamesPerLevel * cores, cores);
         if (one is not { } o || all is not { } a) return;
         double scaling = SimScaling(o.gameS, o.wall, a.gameS, a.wall, cores);
         figures.Add(new Figure("sim.scaling", "simulate on every core / one core, per core", "x", scaling, null, scaling / 0.8, ">= 0.8", scaling >= 0.8,
-            $"simulate --level all --games {ScalingGamesPerLevel} --bot random --seed 3: one job {o.gameS / o.wall:0} game s a wall s ({o.wall:0.0} s), {cores} jobs {a.gameS / a.wall:0} ({a.wall:0.0} s), not pinned"));
+            $"simulate --level all --bot random --seed 3: one job --games {ScalingGamesPerLevel} {o.gameS / o.wall:0} game s a wall s ({o.wall:0.0} s), {cores} jobs --games {ScalingGamesPerLevel * cores} {a.gameS / a.wall:0} ({a.wall:0.0} s), not pinned; one-minute load average {load} before"));
+    }
+
+    /// <summary>The one-minute load average, "?" where the system does not tell: a shared machine's cores are not all ours.</summary>
+    private static string LoadAverage()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "?"; }
     }
 
     /// <summary>Throughput on <paramref name="cores"/> jobs over throughput on one, divided by the cores.</summary>

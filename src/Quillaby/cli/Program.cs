@@ -127,12 +127,14 @@ public static class Program
         string? editPath = null;
         LevelData? editRecord = null;
         int editNumber = 0;
+        bool givenPath = false;
         if (edit)
         {
             args = args[1..];
             if (args.Length > 0 && !args[0].StartsWith('-'))
             {
                 editPath = OutputFile("edit", args[0], PathValue("edit", args[0]));
+                givenPath = true;
                 args = args[1..];
                 // an existing file must be a level file: saving over anything else would lose it
                 if (SafeFile.KindOf(editPath, followLinks: false) != FileKind.Missing)
@@ -225,6 +227,8 @@ public static class Program
             QuillabyApp.SetSwitches(control, settings.Music, settings.Sound);
             editor = Editor.LevelEditor.Open(control, editPath!, editRecord, editNumber);
             editor.PlaySeed = o.Seed;
+            // a file named on the command line: its folder is listed by Open besides the levels folder
+            if (givenPath) editor.OwnFolder = Path.GetDirectoryName(Path.GetFullPath(editPath!));
             // closing the window with unsaved changes asks first; the last line tells what became of the file
             var ed = editor;
             host.HoldClose = ed.HoldClose;

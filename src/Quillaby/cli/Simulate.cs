@@ -10,7 +10,8 @@ namespace Quillaby.Cli;
 /// <summary>
 /// "simulate": bots play levels headless at full speed and the figures come out per level.
 /// Each game is its own scene with its own state, so the games run on threads of this one process, one
-/// game at a time each. Every game's seed comes from the run's seed, the level and the game number, and
+/// game at a time each (the runtime's profiling tier is off, see the project file: with it, 15 threads did
+/// the work of about four, and worker processes, each warming up on its own, cost more than threads without it). Every game's seed comes from the run's seed, the level and the game number, and
 /// the results are put back in the order of the games, so the same command prints the same table,
 /// whatever the number of jobs.
 /// </summary>

@@ -43,7 +43,61 @@ public sealed class LevelValidator
     private void Warn(string text) => _warnings.Add(text);
 
     private static string At(int i, int j) => string.Create(CultureInfo.InvariantCulture, $"row {i} col {j}");
-    private string AtCode(int i, int j) => $"{At(i, j)} \"{Code(i, j)}\"";
+    /// <summary>The cell and what is painted there, in the editor's words.</summary>
+    private string AtCode(int i, int j) => $"{At(i, j)} ({CellWords(Code(i, j))})";
+    /// <summary>The cell with its code as the file spells it, for codes the editor cannot paint.</summary>
+    private string AtRaw(int i, int j) => $"{At(i, j)} \"{Code(i, j)}\"";
+
+    /// <summary>What a cell code holds, as a designer names it: "star tile under a lock", "two-level rock, wall
+    /// on the left", "tile, hole exit 1"; "gap" for no cell.</summary>
+    public static string CellWords(string code)
+    {
+        if (code is "0" or "") return "gap";
+        string piece = code.Contains('d') ? "rock" : code.Contains('e') ? "two-level rock"
+            : code.Contains('x') ? "star tile" : code.Contains('u') ? "acorn" : code.Contains('v') ? "cherry" : "tile";
+        if (code.Contains('w') && piece == "tile") piece = "changing tile";
+        else if (code.Contains('w')) piece = "changing " + piece;
+        if (code.Contains('b')) piece += " under a lock";
+        else if (code.Contains('c')) piece += " under a two-level lock";
+        if (code.Contains('k')) piece += " on two floor layers";
+        else if (code.Contains('f')) piece += " on a floor layer";
+        var more = new List<string> { piece };
+        foreach (var (letter, wall) in new[] { ('l', "wall on the left"), ('t', "wall on top"), ('r', "wall on the right"), ('q', "wall at the bottom") })
+            if (code.Contains(letter)) more.Add(wall);
+        int pair = PairNumber(code);
+        string number = pair < 0 ? "" : " " + pair.ToString(CultureInfo.InvariantCulture);
+        if (code.Contains('i')) more.Add("hole entrance" + number);
+        else if (code.Contains('o')) more.Add("hole exit" + number);
+        return string.Join(", ", more);
+    }
+
+    /// <summary>Goal <paramref name="n"/> as the editor's goals row shows it, counted from 1: "goal 2 (6 floor layers)".</summary>
+    private static string GoalWords(int n, TargetUO t)
+    {
+        string what = t.Num >= 0 ? t.Num.ToString(CultureInfo.InvariantCulture) + " " + PieceName(t.Types, t.Id, t.Num) : PieceName(t.Types, t.Id, 2);
+        return string.Create(CultureInfo.InvariantCulture, $"goal {n + 1} ({what})");
+    }
+
+    /// <summary>The tile kinds' colours, as their pictures show them.</summary>
+    public static readonly string[] TileColours = ["red", "amber", "green", "blue", "purple", "teal", "pink", "white"];
+
+    /// <summary>The pieces a goal counts, one or many.</summary>
+    public static string PieceName(string kind, int id, int count)
+    {
+        bool one = count == 1;
+        return (kind, id) switch
+        {
+            ("C", >= 0 and < 8) => TileColours[id] + (one ? " tile" : " tiles"),
+            ("F", 0) => one ? "floor layer" : "floor layers",
+            ("F", 1) => one ? "two-layer floor cell" : "two-layer floor cells",
+            ("L", 0) => one ? "rock" : "rocks",
+            ("L", 1) => one ? "two-level lock or rock" : "two-level locks and rocks",
+            ("D", 0) => one ? "acorn" : "acorns",
+            ("D", 1) => one ? "cherry" : "cherries",
+            ("S", 0) => one ? "star tile" : "star tiles",
+            _ => string.Create(CultureInfo.InvariantCulture, $"pieces of kind \"{kind}\" {id}"),
+        };
+    }
 
     /// <summary>The cell code as the board reads it; "0" past the end of a short row.</summary>
     private string Code(int i, int j) => i >= 0 && j >= 0 && i < _rows && j < _rec.L[i].Count && j < _cols ? _rec.L[i][j] : "0";
@@ -77,7 +131,7 @@ public sealed class LevelValidator
         for (int i = 1; i < _rows; i++)
             if (_rec.L[i].Count != _cols)
                 Problem(string.Create(CultureInfo.InvariantCulture,
-                    $"row {i} has {_rec.L[i].Count} cells but row 0 has {_cols}: rows must all be as long (the board reads row {i} to {_cols} cells)"));
+                    $"row {i} has {_rec.L[i].Count} cells but row 0 has {_cols}: every row needs as many cells as the first (the board reads row {i} as {_cols} cells)"));
         bool any = false;
         for (int i = 0; i < _rows; i++)
             for (int j = 0; j < _cols; j++)
@@ -88,7 +142,7 @@ public sealed class LevelValidator
             }
         if (!any)
         {
-            Problem("the map has no board cell: every cell is \"0\"");
+            Problem("the map has no board cell: every cell is a gap");
             return;
         }
         _starts = StartFill();
@@ -104,17 +158,17 @@ public sealed class LevelValidator
     private void CheckCode(int i, int j)
     {
         string code = Code(i, j);
-        if (code.Length == 0) { Problem($"{At(i, j)}: an empty cell code (use \"0\" for no cell, \"a\" for a plain one)"); return; }
+        if (code.Length == 0) { Problem($"{At(i, j)}: the cell is blank in the file (write \"0\" for a gap, \"a\" for a plain tile)"); return; }
         foreach (char c in code)
         {
             if (Letters.Contains(c) || c is >= '0' and <= '9') continue;
-            Problem($"{AtCode(i, j)}: unknown cell code: the letter '{c}' means nothing (cells use {Letters} and a hole's digit)");
+            Problem($"{AtRaw(i, j)}: unknown cell code: the letter '{c}' means nothing (cells use {Letters} and a hole's digit)");
             return;
         }
         bool hole = code.Contains('i') || code.Contains('o');
-        if (!hole && code.Any(char.IsDigit)) Problem($"{AtCode(i, j)}: unknown cell code: a digit belongs only after a hole letter i or o");
-        if (code.Contains('i') && code.Contains('o')) Problem($"{AtCode(i, j)}: a cell is a hole entrance or a hole exit, not both");
-        else if (hole && PairNumber(code) < 0) Problem($"{AtCode(i, j)}: a hole needs its pair digit (\"i1\" pairs with \"o1\")");
+        if (!hole && code.Any(char.IsDigit)) Problem($"{AtRaw(i, j)}: unknown cell code: a number belongs only to a hole (\"i1\" is entrance 1, \"o1\" its exit)");
+        if (code.Contains('i') && code.Contains('o')) Problem($"{AtRaw(i, j)}: one cell cannot be both a hole entrance and a hole exit");
+        else if (hole && PairNumber(code) < 0) Problem($"{AtRaw(i, j)}: the hole has no pair number (\"i1\" pairs with \"o1\")");
     }
 
     /// <summary>The start's fill, as the board makes it, row by row from the top: a cell gets a tile when a tile
@@ -198,8 +252,8 @@ public sealed class LevelValidator
         bool byLock = above.Any(c => LockOf(c.Item1, c.Item2) is 'b' or 'c');
         bool byRock = above.Any(c => LockOf(c.Item1, c.Item2) is 'd' or 'e');
         var why = new List<string>();
-        if (byLock && !_rec.showBLock) why.Add("\"Fill under locks\" (showBLock) is off");
-        if (byRock && !_rec.showBRock) why.Add("\"Fill under rocks\" (showBRock) is off");
+        if (byLock && !_rec.showBLock) why.Add("\"Fill under locks\" is off");
+        if (byRock && !_rec.showBRock) why.Add("\"Fill under rocks\" is off");
         string at = string.Join(", ", above.Select(c => At(c.Item1, c.Item2)));
         return why.Count > 0
             ? $"it lies under {(byLock && byRock ? "locks and rocks" : byLock ? "a lock" : "a rock")} ({at}) and {string.Join(" and ", why)}"
@@ -277,20 +331,20 @@ public sealed class LevelValidator
             var ins = cells.Where(c => Entrance(c.i, c.j)).ToList();
             var outs = cells.Where(c => Exit(c.i, c.j)).ToList();
             foreach (var c in cells.Skip(2))
-                Problem($"{AtCode(c.i, c.j)}: hole pair {g.Key} already has two cells; a pair is one entrance and one exit");
+                Problem($"{AtCode(c.i, c.j)}: hole pair {g.Key} already has its entrance and its exit; give this hole another number");
             if (outs.Count == 0)
-                foreach (var c in ins) Problem($"{AtCode(c.i, c.j)}: hole entrance {g.Key} has no exit \"o{g.Key}\"");
+                foreach (var c in ins) Problem($"{AtCode(c.i, c.j)}: hole entrance {g.Key} has no exit: paint its exit below it, in the same column");
             if (ins.Count == 0)
-                foreach (var c in outs) Problem($"{AtCode(c.i, c.j)}: hole exit {g.Key} has no entrance \"i{g.Key}\": nothing ever refills it and the board would never settle");
+                foreach (var c in outs) Problem($"{AtCode(c.i, c.j)}: hole exit {g.Key} has no entrance: nothing ever falls into it, so the board would never settle");
             if (ins.Count != 1 || outs.Count != 1 || cells.Count != 2) continue;
             var (ei, ej) = ins[0];
             var (xi, xj) = outs[0];
             if (ej != xj)
-                Problem($"{AtCode(xi, xj)}: hole exit {g.Key} is in another column than its entrance at {At(ei, ej)}: tiles pass a hole straight down, so nothing ever refills the exit");
+                Problem($"{AtCode(xi, xj)}: hole exit {g.Key} is in another column than its entrance ({At(ei, ej)}): tiles fall straight down through a hole, so nothing ever reaches this exit");
             else if (ei > xi)
-                Problem($"{AtCode(xi, xj)}: hole exit {g.Key} lies above its entrance at {At(ei, ej)}: tiles pass a hole downwards, so nothing ever refills the exit");
+                Problem($"{AtCode(xi, xj)}: hole exit {g.Key} lies above its entrance ({At(ei, ej)}): tiles fall down through a hole, so nothing ever reaches this exit");
             else if (!reach[xi, xj])
-                Problem($"{AtCode(xi, xj)}: hole exit {g.Key} can never be refilled: no tile can ever reach its entrance at {At(ei, ej)}");
+                Problem($"{AtCode(xi, xj)}: hole exit {g.Key} can never be refilled: no tile can ever reach its entrance ({At(ei, ej)})");
         }
     }
 
@@ -309,17 +363,17 @@ public sealed class LevelValidator
 
     private void CheckTargets()
     {
-        if (_rec.target.Count == 0) Problem("the level has no target: it would be won before the first move");
+        if (_rec.target.Count == 0) Problem("the level has no goal: it would be won before the first move");
         for (int n = 0; n < _rec.target.Count; n++)
         {
             var t = _rec.target[n];
-            string name = string.Create(CultureInfo.InvariantCulture, $"target {n} ({t.Types}{t.Id}:{t.Num})");
+            string name = GoalWords(n, t);
             if (t.Types.Length != 1 || !Kinds.Contains(t.Types[0]))
             {
-                Problem($"{name}: unknown target kind \"{t.Types}\" (kinds are C tiles, F floor, L locks and rocks, D drop items, S stars)");
+                Problem(string.Create(CultureInfo.InvariantCulture, $"goal {n + 1}: unknown goal kind \"{t.Types}\" (kinds are C tiles, F floor, L locks and rocks, D drop items, S stars)"));
                 continue;
             }
-            if (t.Num < 1) { Problem($"{name}: asks for no pieces; a target needs a count of 1 or more"); continue; }
+            if (t.Num < 1) { Problem($"{name}: asks for none; a goal needs a count of 1 or more"); continue; }
             // pieces painted on cells that start empty never come, so they are not counted
             Func<int, int, bool>? piece = t.Types switch
             {
@@ -329,31 +383,32 @@ public sealed class LevelValidator
                 "D" when t.Id is 0 or 1 => (i, j) => DropCode(i, j) == GameConfig.Drop1 + t.Id,
                 _ => null,
             };
-            (int have, string what)? yield = t.Types switch
+            int? yield = t.Types switch
             {
-                "C" => _rec.chips.Contains(t.Id) ? null : (-1, ""),
-                "F" when t.Id == 0 => (Count((i, j) => Has(i, j, 'f') || Has(i, j, 'k')), "floor layers (f and k cells)"),
-                "F" when t.Id == 1 => (Count((i, j) => !Has(i, j, 'f') && Has(i, j, 'k')), "two-layer floor cells (k)"),
-                "L" when t.Id == 0 => (Count((i, j) => Starts(i, j) && piece!(i, j)), "rocks (d and e cells)"),
-                "L" when t.Id == 1 => (Count((i, j) => Starts(i, j) && piece!(i, j)), "two-level locks and rocks (c and e cells)"),
-                "S" when t.Id == 0 => (Count((i, j) => Starts(i, j) && piece!(i, j)), "star tiles (x cells)"),
-                "D" when t.Id is 0 or 1 => (DropsOnMap(t.Id) + DropsInList(t.Id), $"drop items of code {GameConfig.Drop1 + t.Id} (on the map and in ButtomDropAry)"),
-                _ => (-2, ""),
+                "C" => _rec.chips.Contains(t.Id) ? null : -1,
+                "F" when t.Id == 0 => Count((i, j) => Has(i, j, 'f') || Has(i, j, 'k')),
+                "F" when t.Id == 1 => Count((i, j) => !Has(i, j, 'f') && Has(i, j, 'k')),
+                "L" when t.Id == 0 => Count((i, j) => Starts(i, j) && piece!(i, j)),
+                "L" when t.Id == 1 => Count((i, j) => Starts(i, j) && piece!(i, j)),
+                "S" when t.Id == 0 => Count((i, j) => Starts(i, j) && piece!(i, j)),
+                "D" when t.Id is 0 or 1 => DropsOnMap(t.Id) + DropsInList(t.Id),
+                _ => -2,
             };
-            if (yield is not { } y) continue;
+            if (yield is not int have) continue;
+            string what = PieceName(t.Types, t.Id, have) + (t.Types == "D" ? " (on the board and in the drop list)" : "");
             int lost = piece == null ? 0 : Count((i, j) => !Starts(i, j) && piece(i, j));
-            if (y.have >= 0 && y.have < t.Num && lost > 0)
+            if (have >= 0 && have < t.Num && lost > 0)
             {
                 Problem(string.Create(CultureInfo.InvariantCulture,
-                    $"{name}: asks for {t.Num} but the level can only ever yield {y.have} {y.what}: {lost} more are painted on cells that start empty, so they never appear"));
+                    $"{name}: asks for {t.Num} but the level can only ever yield {have} {what}: {lost} more are painted on cells that start empty, so they never appear"));
                 continue;
             }
-            if (y.have == -1)
-                Problem($"{name}: tile kind {t.Id} is not among the chips {string.Join(' ', _rec.chips)}, so it never appears");
-            else if (y.have == -2)
-                Problem($"{name}: there is no {t.Types} target with id {t.Id}");
-            else if (y.have < t.Num)
-                Problem(string.Create(CultureInfo.InvariantCulture, $"{name}: asks for {t.Num} but the level can only ever yield {y.have} {y.what}"));
+            if (have == -1)
+                Problem($"{name}: {PieceName("C", t.Id, 2)} are not among the level's tile kinds (Chips), so none ever appear");
+            else if (have == -2)
+                Problem(string.Create(CultureInfo.InvariantCulture, $"goal {n + 1}: there is no goal of kind \"{t.Types}\" number {t.Id}"));
+            else if (have < t.Num)
+                Problem(string.Create(CultureInfo.InvariantCulture, $"{name}: asks for {t.Num} but the level can only ever yield {have} {what}"));
         }
     }
 
@@ -390,7 +445,7 @@ public sealed class LevelValidator
         if (_rec.ButtomDropAry != null)
             foreach (int d in _rec.ButtomDropAry.Distinct())
                 if (d != GameConfig.Drop1 && d != GameConfig.Drop2)
-                    Problem(string.Create(CultureInfo.InvariantCulture, $"ButtomDropAry: {d} is not a drop item code ({GameConfig.Drop1} or {GameConfig.Drop2})"));
+                    Problem(string.Create(CultureInfo.InvariantCulture, $"the drop list: {d} is not a drop item ({GameConfig.Drop1} is an acorn, {GameConfig.Drop2} a cherry)"));
         var down = WaysDown();
         int bottom = BottomRow();
         var stuck = new int[2];
@@ -400,7 +455,7 @@ public sealed class LevelValidator
                 int code = DropCode(i, j);
                 if (code == 0 || down[i, j] || !Starts(i, j)) continue;
                 stuck[code - GameConfig.Drop1]++;
-                Problem(string.Create(CultureInfo.InvariantCulture, $"{AtCode(i, j)}: the drop item has no way down to the bottom row (row {bottom})"));
+                Problem(string.Create(CultureInfo.InvariantCulture, $"{AtCode(i, j)}: the {(code == GameConfig.Drop1 ? "acorn" : "cherry")} has no way down to the bottom row (row {bottom})"));
             }
         // Drop items of the list enter with new tiles, where the open above feeds a column.
         bool listDown = false;
@@ -409,14 +464,15 @@ public sealed class LevelValidator
                 if (Board(i, j) && FedFromOpen(i, j) && down[i, j]) listDown = true;
         bool listed = _rec.ButtomDropAry is { Count: > 0 };
         if (listed && !listDown)
-            Problem(string.Create(CultureInfo.InvariantCulture, $"ButtomDropAry: no cell where new tiles enter has a way down to the bottom row (row {bottom}), so the listed drop items never get there"));
-        foreach (var t in _rec.target)
+            Problem(string.Create(CultureInfo.InvariantCulture, $"the drop list: no cell where new tiles come in has a way down to the bottom row (row {bottom}), so the listed acorns and cherries never get there"));
+        for (int n = 0; n < _rec.target.Count; n++)
         {
+            var t = _rec.target[n];
             if (t.Types != "D" || t.Id is not (0 or 1) || t.Num < 1) continue;
             int can = DropsOnMap(t.Id) - stuck[t.Id] + (listDown ? DropsInList(t.Id) : 0);
             int all = DropsOnMap(t.Id) + DropsInList(t.Id);
             if (can < t.Num && all >= t.Num)
-                Problem(string.Create(CultureInfo.InvariantCulture, $"target D{t.Id}:{t.Num}: only {can} of the level's {all} drop items of code {GameConfig.Drop1 + t.Id} have a way down to the bottom row (row {bottom})"));
+                Problem(string.Create(CultureInfo.InvariantCulture, $"{GoalWords(n, t)}: only {can} of the level's {PieceName("D", t.Id, 2)} ({all} in all) have a way down to the bottom row (row {bottom})"));
         }
     }
 
@@ -444,7 +500,7 @@ public sealed class LevelValidator
     {
         if (_rec.stars is not [int a, int b, int c]) return;
         if (!(a < b && b < c))
-            Problem(string.Create(CultureInfo.InvariantCulture, $"stars {a} {b} {c}: the three star scores must rise (one star below two below three)"));
+            Problem(string.Create(CultureInfo.InvariantCulture, $"star scores {a}, {b}, {c}: the three star scores must rise, each star needing a higher score than the one before"));
     }
 
     private bool WallBetween(int i, int j, int i2, int j2)

@@ -34,7 +34,7 @@ public static class SettleCheck
                 var (row, col, dRow, dCol) = legal[rnd.Next(legal.Count)];
                 h.Swipe(row, col, dRow, dCol);
                 played++;
-                if (!h.RunUntilIdle(SettleSeconds)) return Describe(h, rec, $"move {played} (row {row} column {col})");
+                if (!h.RunUntilIdle(SettleSeconds)) return Describe(h, rec, $"move {played} (row {row} col {col})");
             }
         }
         return null;
@@ -50,7 +50,7 @@ public static class SettleCheck
             for (int j = 0; j < cells.Length; j++)
                 if (cells[j] == "." && i < rec.L.Count && j < rec.L[i].Count)
                     return string.Create(CultureInfo.InvariantCulture,
-                        $"the board never settles after {after}: row {i} column {j} (\"{rec.L[i][j]}\") stays without a tile");
+                        $"the board never settles after {after}: row {i} col {j} ({LevelValidator.CellWords(rec.L[i][j])}) stays without a tile");
         }
         string anomalies = h.Game.Anomalies.Count > 0 ? " (" + string.Join(", ", h.Game.Anomalies.Distinct()) + ")" : "";
         return $"the board never settles after {after}{anomalies}";

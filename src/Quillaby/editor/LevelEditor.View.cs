@@ -124,7 +124,10 @@ public sealed partial class LevelEditor
             Button(v, names[k], -1.95f + k * 0.78f, ButtonsY, 0.74f, 0.36f, names[k], acts[k], textSize: 0.14f);
         _status = Text(v, "", 0, StatusY, 0.1f, 10, name: "Status", bold: false);
 
+        Button(v, "Open", 1.95f, TitleY, 0.7f, 0.3f, Texts.Get(Scene, "Editor.Open"), ShowFiles, textSize: 0.13f);
+
         BuildSimPanel();
+        BuildFileList();
         BuildQuestion();
     }
 

@@ -65,6 +65,8 @@ public sealed partial class LevelEditor : Component
         ed.Control = control;
         ed.Path = path;
         ed.FileNumber = fileNumber;
+        if (control.Scene.Store.FilePath is { } store)
+            ed.LevelsFolder = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(store)!, MyLevels.FolderName);
         if (record != null) ed.Record = LevelFile.Copy(record);
         ed.View = new SceneObject("View", o);
         ed.Recheck();
@@ -456,7 +458,7 @@ public sealed partial class LevelEditor : Component
         Cursor = (Math.Clamp(r + dRow, 0, rows - 1), Math.Clamp(c + dCol, 0, cols - 1));
         CursorShown = true;
         RefreshCursor();
-        Say(string.Create(CultureInfo.InvariantCulture, $"row {Cursor.row} col {Cursor.col} \"{CellCode(Cursor.row, Cursor.col)}\": Space or Enter paints it with {Tool.Caption}"));
+        Say(string.Create(CultureInfo.InvariantCulture, $"row {Cursor.row} col {Cursor.col} ({LevelValidator.CellWords(CellCode(Cursor.row, Cursor.col))}): Space or Enter paints it with {Tool.Caption}"));
     }
 
     // ---------------------------------------------------------------- level codes
@@ -489,14 +491,14 @@ public sealed partial class LevelEditor : Component
     }
 
     /// <summary>Does <paramref name="then"/> at once when nothing is unsaved; otherwise asks first whether to save
-    /// the changes, throw them away or stay.</summary>
-    public void AskThen(string doing, Action then)
+    /// the changes, throw them away or stay. <paramref name="question"/> is the question's catalogue key.</summary>
+    public void AskThen(string question, Action then)
     {
         if (!Dirty) { then(); return; }
         if (Asking) return;
         EndStroke();
         _afterQuestion = then;
-        ShowQuestion($"{System.IO.Path.GetFileName(Path)} has unsaved changes. Save them before {doing}?");
+        ShowQuestion(Texts.Format(Scene, question, System.IO.Path.GetFileName(Path)));
     }
 
     /// <summary>The window's close button: true holds the window open while the question is asked.</summary>
@@ -504,12 +506,12 @@ public sealed partial class LevelEditor : Component
     {
         if (WantsQuit) return false;
         if (!Dirty) return false;
-        AskThen("closing", () => WantsQuit = true);
+        AskThen("Editor.AskClose", () => WantsQuit = true);
         return true;
     }
 
     /// <summary>Esc or the window's close: leave the editor, asking first when changes are unsaved.</summary>
-    public void Leave() => AskThen("closing", () => WantsQuit = true);
+    public void Leave() => AskThen("Editor.AskClose", () => WantsQuit = true);
 
     /// <summary>The question's answers.</summary>
     public void AnswerSave()
@@ -531,7 +533,7 @@ public sealed partial class LevelEditor : Component
         if (!Asking) return;
         _afterQuestion = null;
         HideQuestion();
-        Say("still editing");
+        Say(Texts.Get(Scene, "Editor.StillEditing"));
     }
 
     private void Answered()
@@ -669,8 +671,14 @@ public sealed partial class LevelEditor : Component
             }
             return;
         }
+        if (ListShown)
+        {
+            FilesKey(key);
+            return;
+        }
         switch (key)
         {
+            case KeyCode.O: ShowFiles(); return;
             case KeyCode.Left: MoveCursor(0, -1); return;
             case KeyCode.Right: MoveCursor(0, 1); return;
             case KeyCode.Up: MoveCursor(-1, 0); return;

@@ -65,39 +65,39 @@ public sealed class LevelFileTests : IDisposable
 
         d.Add("unknown", Plain("a a a a a", "a az a a a", "a a a a a", "a a a a a"), "row 1 col 1 \"az\": unknown cell code");
         d.Add("stray digit", Plain("a a a a a", "a a a a a", "a a a3 a a", "a a a a a"), "row 2 col 2 \"a3\": unknown cell code");
-        d.Add("entrance alone", Plain("a a a a a", "a a ai1 a a", "a a a a a", "a a a a a"), "row 1 col 2 \"ai1\": hole entrance 1 has no exit");
-        d.Add("exit alone", Plain("a a a a a", "a a a a a", "a a ao1 a a", "a a a a a"), "row 2 col 2 \"ao1\": hole exit 1 has no entrance");
+        d.Add("entrance alone", Plain("a a a a a", "a a ai1 a a", "a a a a a", "a a a a a"), "row 1 col 2 (tile, hole entrance 1): hole entrance 1 has no exit: paint its exit below it, in the same column");
+        d.Add("exit alone", Plain("a a a a a", "a a a a a", "a a ao1 a a", "a a a a a"), "row 2 col 2 (tile, hole exit 1): hole exit 1 has no entrance: nothing ever falls into it");
         d.Add("exit in another column", Plain("a a a a a", "0 i1 0 0 0", "0 0 0 0 0", "a a o1 a a", "a a a a a"),
-            "row 3 col 2 \"o1\": hole exit 1 is in another column");
-        d.Add("exit above its entrance", Plain("a a o1 a a", "0 0 0 0 0", "a a i1 a a", "a a a a a"), "row 0 col 2 \"o1\": hole exit 1 lies above its entrance");
+            "row 3 col 2 (tile, hole exit 1): hole exit 1 is in another column than its entrance (row 1 col 1)");
+        d.Add("exit above its entrance", Plain("a a o1 a a", "0 0 0 0 0", "a a i1 a a", "a a a a a"), "row 0 col 2 (tile, hole exit 1): hole exit 1 lies above its entrance (row 2 col 2)");
         // the entrance sits under a board cell on a hole entrance: no tile ever gets to it
         d.Add("exit never fed", Plain("a 0 i2 0 a", "a 0 ai1 0 a", "a 0 0 0 a", "a a o1 a a", "a 0 o2 0 a"),
-            "row 3 col 2 \"o1\": hole exit 1 can never be refilled");
+            "row 3 col 2 (tile, hole exit 1): hole exit 1 can never be refilled: no tile can ever reach its entrance (row 1 col 2)");
 
         var chip = Plain(Rect);
         chip.target = [new TargetUO("C", 5, 10)];
-        d.Add("target kind off the chips", chip, "target 0 (C5:10): tile kind 5 is not among the chips 0 1 2 3 4");
+        d.Add("target kind off the chips", chip, "goal 1 (10 teal tiles): teal tiles are not among the level's tile kinds (Chips), so none ever appear");
         var kind = Plain(Rect);
         kind.target = [new TargetUO("Z", 0, 3)];
-        d.Add("unknown target kind", kind, "target 0 (Z0:3): unknown target kind");
+        d.Add("unknown target kind", kind, "goal 1: unknown goal kind \"Z\"");
         var floor = Plain("f f a a a", "f f a a a", "k a a a a", "a a a a a");
         floor.target = [new TargetUO("C", 0, 5), new TargetUO("F", 0, 6)];
-        d.Add("floor target too big", floor, "target 1 (F0:6): asks for 6 but the level can only ever yield 5 floor layers");
+        d.Add("floor target too big", floor, "goal 2 (6 floor layers): asks for 6 but the level can only ever yield 5 floor layers");
         var rocks = Plain("a ad a a a", "a a ae a a", "a a a a a", "a a a a a");
         rocks.target = [new TargetUO("L", 1, 2)];
-        d.Add("lock target too big", rocks, "target 0 (L1:2): asks for 2 but the level can only ever yield 1 two-level locks and rocks");
+        d.Add("lock target too big", rocks, "goal 1 (2 two-level locks and rocks): asks for 2 but the level can only ever yield 1 two-level lock or rock");
         var drops = Plain("a a au a a", "a a a a a", "a a a a a", "a a a a a");
         drops.ButtomDropAry = [10];
         drops.target = [new TargetUO("D", 0, 3)];
-        d.Add("drop target too big", drops, "target 0 (D0:3): asks for 3 but the level can only ever yield 2 drop items of code 10");
+        d.Add("drop target too big", drops, "goal 1 (3 acorns): asks for 3 but the level can only ever yield 2 acorns (on the board and in the drop list)");
 
         var shut = Plain("a a au a a", "0 0 0 0 0", "a a a a a", "a a a a a");
         shut.target = [new TargetUO("D", 0, 1)];
-        d.Add("drop item shut in", shut, "row 0 col 2 \"au\": the drop item has no way down to the bottom row (row 3)");
-        d.Add("drop target shut in", shut, "target D0:1: only 0 of the level's 1 drop items of code 10 have a way down");
+        d.Add("drop item shut in", shut, "row 0 col 2 (acorn): the acorn has no way down to the bottom row (row 3)");
+        d.Add("drop target shut in", shut, "goal 1 (1 acorn): only 0 of the level's acorns (1 in all) have a way down to the bottom row (row 3)");
         var badDrop = Plain(Rect);
         badDrop.ButtomDropAry = [10, 12];
-        d.Add("not a drop code", badDrop, "ButtomDropAry: 12 is not a drop item code");
+        d.Add("not a drop code", badDrop, "the drop list: 12 is not a drop item (10 is an acorn, 11 a cherry)");
 
         d.Add("no move ever", Plain("a ad a ad a", "ad a ad a ad", "a ad a ad a", "ad a ad a ad"), "no swap can ever make a run on this board");
         // every tile is locked: runs could stand, but nothing may ever be swapped
@@ -106,22 +106,22 @@ public sealed class LevelFileTests : IDisposable
         var underLocks = Plain("a a a a a", "b b b b b", "a a ae a a", "a a ax a a");
         underLocks.target = [new TargetUO("C", 0, 5), new TargetUO("L", 1, 1)];
         d.Add("rock under a lock row", underLocks,
-            "target 1 (L1:1): asks for 1 but the level can only ever yield 0 two-level locks and rocks (c and e cells): 1 more are painted on cells that start empty");
+            "goal 2 (1 two-level lock or rock): asks for 1 but the level can only ever yield 0 two-level locks and rocks: 1 more are painted on cells that start empty");
         underLocks = Plain("a a a a a", "b b b b b", "a a ae a a", "a a ax a a");
         underLocks.target = [new TargetUO("S", 0, 1)];
-        d.Add("star under a lock row", underLocks, "target 0 (S0:1): asks for 1 but the level can only ever yield 0 star tiles (x cells): 1 more are painted");
+        d.Add("star under a lock row", underLocks, "goal 1 (1 star tile): asks for 1 but the level can only ever yield 0 star tiles: 1 more are painted");
         var falling = Plain(Rect);
         falling.stars = [900, 800, 1000];
-        d.Add("stars that do not rise", falling, "stars 900 800 1000: the three star scores must rise");
+        d.Add("stars that do not rise", falling, "star scores 900, 800, 1000: the three star scores must rise");
         var none = Plain(Rect);
         none.target = [];
-        d.Add("no target", none, "the level has no target");
+        d.Add("no target", none, "the level has no goal");
         // every cell code is known, yet in play the tile over it never comes to rest
         var table = new GameConfig();
         table.init();
         var stuck = LevelFile.Copy(table.map[0]);
         stuck.L[^1][0] = "bx";
-        d.Add("a board that never settles", stuck, "the board never settles after move 1 (row 3 column 0): row 4 column 0 (\"bx\") stays without a tile");
+        d.Add("a board that never settles", stuck, "the board never settles after move 1 (row 3 col 0): row 4 col 0 (star tile under a lock) stays without a tile");
         return d;
     }
 
@@ -163,9 +163,9 @@ public sealed class LevelFileTests : IDisposable
         }
         // rows 2 and 3 start empty (10 cells) and the rock on one of them never comes
         Assert.Equal(11, warnings.Count);
-        Assert.Contains(path + ": warning: row 2 col 0 \"a\": starts empty: it lies under a lock (row 1 col 0, row 1 col 1) and \"Fill under locks\" (showBLock) is off", warnings);
-        Assert.Contains(warnings, w => w.Contains("row 3 col 4 \"a\": starts empty: the cells above it start empty too", StringComparison.Ordinal));
-        Assert.Contains(warnings, w => w.Contains("row 2 col 2 \"ae\": the two-level rock painted here never appears", StringComparison.Ordinal));
+        Assert.Contains(path + ": warning: row 2 col 0 (tile): starts empty: it lies under a lock (row 1 col 0, row 1 col 1) and \"Fill under locks\" is off", warnings);
+        Assert.Contains(warnings, w => w.Contains("row 3 col 4 (tile): starts empty: the cells above it start empty too", StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.Contains("row 2 col 2 (two-level rock): the two-level rock painted here never appears", StringComparison.Ordinal));
     }
 
     [Theory]

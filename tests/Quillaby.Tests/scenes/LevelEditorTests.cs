@@ -123,7 +123,7 @@ public sealed class LevelEditorTests : IDisposable
         Drag((1, 3));
         Assert.Equal("i0", _ed.CellCode(1, 3));
         var problem = Assert.Single(_ed.Problems);
-        Assert.Contains("row 1 col 3 \"i0\": hole entrance 0 has no exit", problem);
+        Assert.Contains("row 1 col 3 (tile, hole entrance 0): hole entrance 0 has no exit", problem);
         Assert.Contains(Texts(_ed.View), t => t.Contains("1 problem"));
         Assert.NotNull(Find(_ed.View, "Mark1x3"));
 

@@ -103,7 +103,7 @@ public sealed class StartBoardTests : IDisposable
         Assert.Equal(GameConfig.TwoRock, b[5, 3].Lock);
     }
 
-    private static readonly Regex Empty = new(@"^row (\d+) col (\d+) ""[^""]*"": starts empty", RegexOptions.CultureInvariant);
+    private static readonly Regex Empty = new(@"^row (\d+) col (\d+) \([^)]*\): starts empty", RegexOptions.CultureInvariant);
 
     /// <summary>The checks tell the same cells as empty as the game's own set-up leaves empty, with every
     /// combination of the start switches.</summary>
