@@ -62,7 +62,7 @@ public class ExpertBotTests
 
     [Theory]
     [InlineData(8)]
-    [InlineData(15)]
+    [InlineData(38)]
     public void It_wins_more_games_than_the_greedy_bot(int level)
     {
         int expert = 0, greedy = 0;
