@@ -130,8 +130,8 @@ public sealed partial class GameConfig
             "0 0 0 a a a 0 0 0",
         ],
         // 12: house under a pointed roof: one drop item on the bottom row, out after the first move, and two
-        // just above it, far apart (with all three two rows up it was won under half the time, far below
-        // the levels before it)
+        // just above it, a cell apart on either side of it (with all three two rows up it was won under half
+        // the time, far below the levels before it; with the two far apart a good player still lost one in six)
         [
             "0 0 0 a a a 0 0 0",
             "0 0 a a a a a 0 0",
@@ -140,7 +140,7 @@ public sealed partial class GameConfig
             "a a a a a a a a a",
             "a a a a a a a a a",
             "a a a a a a a a a",
-            "a a u a a a u a a",
+            "a a a u a u a a a",
             "a a a a u a a a a",
         ],
         // 13: floor ring with a cross inside
@@ -282,16 +282,16 @@ public sealed partial class GameConfig
             "d a a a a a a a d",
             "e d a a a a a d e",
         ],
-        // 24: floor brackets with narrow sides and a two-layer cross inside (rocks on the brackets' inner
-        // corners made it a wall after the easy levels before it)
+        // 24: floor brackets with narrow sides and a two-layer cross inside; a spare floor cell in the middle
+        // of each side (with one spare cell in all it was a wall after the easy levels before it)
         [
             "0  a  a  a  a  a  a  0",
             "f  f  f  a  a  f  f  f",
-            "f  f  a  a  a  a  f  f",
+            "f  fd a  a  a  a  fd f",
             "f  0  a  k  k  a  0  f",
-            "f  0  k  k  k  k  0  f",
+            "f  f  k  k  k  k  f  f",
             "f  0  a  k  k  a  0  f",
-            "f  f  a  a  a  a  f  f",
+            "f  fd a  a  a  a  fd f",
             "f  f  f  a  a  f  f  f",
             "0  a  a  a  a  a  a  0",
         ],
@@ -407,10 +407,10 @@ public sealed partial class GameConfig
             "ar k  k  k  k  k  k  k  al",
             "0  a  a  k  k  k  a  a  0",
         ],
-        // 34: two-layer rocks at the middle of every side, the upper pair at the sides one cell in (all eight
-        // on the rim walled this level off, a third fewer wins than the five before it)
+        // 34: rocks at the middle of every side, the upper pair at the sides one cell in (all eight on the rim
+        // walled this level off, a third fewer wins than the five before it); two levels but the top pair
         [
-            "0 a a e e a a 0",
+            "0 a a d d a a 0",
             "a a a a a a a a",
             "a a a a a a a a",
             "a e a a a a e a",
@@ -459,7 +459,7 @@ public sealed partial class GameConfig
             "a  a  a  a  a  a  a  a  a",
             "0  a  a  a  a  a  a  a  0",
         ],
-        // 38: floor funnel into a hole that opens onto two-layer floor
+        // 38: floor funnel into a hole that opens onto two-layer floor, under one-level locks
         [
             "a   a   a   a   a   a   a   a   a",
             "a   f   f   a   a   a   f   f   a",
@@ -467,7 +467,7 @@ public sealed partial class GameConfig
             "a   a   a   f   fi1 f   a   a   a",
             "a   a   a   a   0   a   a   a   a",
             "k   k   kb  k   ko1 k   kb  k   k",
-            "k   kc  k   k   k   k   k   kc  k",
+            "k   kb  k   k   k   k   k   kb  k",
             "k   k   kb  k   k   k   kb  k   k",
             "a   a   a   k   a   k   a   a   a",
         ],
@@ -483,29 +483,29 @@ public sealed partial class GameConfig
             "a  fe a  a  k  a  a  fe a",
             "e  a  a  a  f  a  a  a  e",
         ],
-        // 40: drop items past one-level rocks and walls (two-level ones, and a rock in the middle of the
-        // lower board, held too many items up)
+        // 40: drop items past walls and two one-level rocks (two-level rocks beside the walls and one in the
+        // middle of the lower board held too many items up)
         [
             "0  0  a  a  a  a  a  0  0",
             "0  a  a  a  a  a  a  a  0",
             "a  a  a  a  a  a  a  a  a",
             "a  ar a  a  a  a  a  al a",
-            "a  dr a  d  a  d  a  dl a",
+            "a  ar a  d  a  d  a  al a",
             "a  ar a  a  a  a  a  al a",
             "a  a  a  a  a  a  a  a  a",
             "a  a  a  a  a  a  a  a  a",
             "a  a  a  a  a  a  a  a  a",
         ],
-        // 41: two-layer diamond with locks and a rock at its heart
+        // 41: two-layer diamond with one-level locks and a rock at its heart
         [
             "0  0  a  a  a  a  a  0  0",
-            "0  a  a  a  kc a  a  a  0",
+            "0  a  a  a  kb a  a  a  0",
             "a  a  a  k  k  k  a  a  a",
             "a  a  k  kb k  kb k  a  a",
-            "k  kc k  k  ke k  k  kc k",
+            "k  kb k  k  ke k  k  kb k",
             "a  a  k  kb k  kb k  a  a",
             "a  a  a  k  k  k  a  a  a",
-            "0  a  a  a  kc a  a  a  0",
+            "0  a  a  a  kb a  a  a  0",
             "0  0  a  a  a  a  a  0  0",
         ],
         // 42: six holes into a two-layer floor
@@ -634,13 +634,13 @@ public sealed partial class GameConfig
             "a  a  a  a  kx a  a  a  a",
             "0  a  a  a  d  a  a  a  0",
         ],
-        // 52: floor ring with stars inside, gaps beside the inner cross
+        // 52: floor ring with stars inside, gaps beside the inner cross but for the middle row's
         [
             "0 0 a a a a a 0 0",
             "0 f f f f f f f 0",
             "a f a a a a a f a",
             "a f 0 x f x 0 f a",
-            "a f 0 f f f 0 f a",
+            "a f a f f f a f a",
             "a f 0 x f x 0 f a",
             "a f a a a a a f a",
             "0 f f f f f f f 0",
