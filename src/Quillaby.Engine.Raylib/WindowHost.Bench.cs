@@ -204,7 +204,8 @@ public sealed partial class WindowHost
                 }
                 finally { System.Runtime.InteropServices.NativeMemory.Free(ptr); }
             }
-            var (font, bold, _) = LoadFontFiles(PreparedFont.Of(FindFont("DejaVu Sans")), PreparedFont.Of(FindFont("DejaVu Sans:bold")));
+            var (fonts, bolds, _) = LoadFontFiles(PreparedFont.Of(FindFont("DejaVu Sans")), PreparedFont.Of(FindFont("DejaVu Sans:bold")));
+            var (font, bold) = (fonts[0], bolds[0]);
             replies.WriteLine(BareReply + "0");
             replies.Flush();
             using var input = new BinaryReader(calls);

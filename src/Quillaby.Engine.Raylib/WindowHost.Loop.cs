@@ -120,6 +120,7 @@ public sealed partial class WindowHost
         if (_o.ScreenshotPath != null && _desktopFrame >= _o.ScreenshotFrames)
         {
             if (WriteScreenshot()) _o.Log.Info("screenshot written: " + Path.GetFileName(_o.ScreenshotPath));
+            WriteTextSizes();
             return true;
         }
         if (_o.ScreenshotPath == null) PaceFrame();

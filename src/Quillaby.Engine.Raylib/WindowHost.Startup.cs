@@ -92,6 +92,10 @@ public sealed partial class WindowHost
     internal sealed unsafe class PreparedFont
     {
         public const int Size = 96, First = 32, Count = 224;
+        /// <summary>The sizes a face is rasterised at, largest first, each half the one before: text is drawn
+        /// from the smallest at least as large as it is, so that no glyph is shrunk more than twice over
+        /// (shrunk further, the screen's pixels fall between the atlas's and thin strokes go missing).</summary>
+        public static readonly int[] Sizes = [96, 68, 48, 34, 24, 17, 12, 8];
         /// <summary>Raylib's padding round each glyph of a TTF atlas.</summary>
         private const int Padding = 4;
 
@@ -101,10 +105,17 @@ public sealed partial class WindowHost
         /// <summary>The faces it was made from, and the characters shown as boxes.</summary>
         public IReadOnlyList<FontFace> Faces { get; private set; } = [];
         public IReadOnlyList<int> Boxed { get; private set; } = [];
-        private GlyphInfo* _glyphs;
-        private Rectangle* _recs;
-        private int _count;
-        private Image _atlas;
+
+        /// <summary>One size's glyphs and atlas.</summary>
+        private struct Rung
+        {
+            public int Size, Count;
+            public GlyphInfo* Glyphs;
+            public Rectangle* Recs;
+            public Image Atlas;
+        }
+
+        private readonly List<Rung> _rungs = new();
 
         public static PreparedFont For(IReadOnlyCollection<int> needed, string language, bool bold, Log log)
         {
@@ -129,19 +140,16 @@ public sealed partial class WindowHost
         {
             var f = new PreparedFont { Path = path, Characters = Enumerable.Range(First, Count).ToArray() };
             if (path == null || !IsSingleFace(path)) return f;
-            f.Build([(new FontFace(path, 0, null), Enumerable.Range(First, Count).ToList())], []);
+            f.Build([(new FontFace(path, 0, null), Enumerable.Range(First, Count).ToList())], [], [Size]);
             return f;
         }
 
         private static bool IsSingleFace(string path) =>
             path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
 
-        private void Build(List<(FontFace face, List<int> cps)> sources, List<int> boxed)
+        private void Build(List<(FontFace face, List<int> cps)> sources, List<int> boxed, int[]? sizes = null)
         {
-            var parts = new List<(nint glyphs, int count)>();
-            var faces = new List<FontFace>();
-            // the first face's em and baseline; another face is drawn at the same em on the same baseline
-            (float emPerSize, float baseline)? first = null;
+            var files = new List<(FontFace face, List<int> cps, byte[] data)>();
             try
             {
                 foreach (var (face, cps) in sources)
@@ -149,34 +157,63 @@ public sealed partial class WindowHost
                     if (cps.Count == 0) continue;
                     var data = FontLookup.FaceBytes(File.ReadAllBytes(face.Path), face.Index);
                     if (data == null) { boxed.AddRange(cps); continue; }
-                    var arr = cps.ToArray();
-                    int size = Size, lift = 0;
-                    if (FontLookup.Metrics(data) is { } m)
-                    {
-                        float height = m.Ascent - m.Descent;
-                        float em = m.UnitsPerEm / height, ascent = m.Ascent / height;
-                        if (first is { } f0)
-                        {
-                            float k = Math.Clamp(f0.emPerSize / em, 0.8f, 1.6f);
-                            size = (int)MathF.Round(Size * k);
-                            lift = (int)MathF.Round(f0.baseline - ascent * size);
-                        }
-                        else first = (em, ascent * Size);
-                    }
-                    fixed (byte* d = data)
-                    fixed (int* c = arr)
-                    {
-                        var glyphs = RL.LoadFontData(d, data.Length, size, c, arr.Length, FontType.Default);
-                        if (glyphs == null) { boxed.AddRange(cps); continue; }
-                        for (int i = 0; i < arr.Length; i++) glyphs[i].OffsetY += lift;
-                        parts.Add(((nint)glyphs, arr.Length));
-                        faces.Add(face);
-                    }
+                    files.Add((face, cps, data));
                 }
             }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
-            if (parts.Count == 0) return;
+            var faces = new List<FontFace>();
+            foreach (int size in sizes ?? Sizes)
+            {
+                // a face that cannot be read at the largest size is left out at every size
+                var used = size == Size ? files : files.Where(f => faces.Contains(f.face)).ToList();
+                if (BuildRung(size, used, boxed, size == Size ? faces : null) is { } rung) _rungs.Add(rung);
+                else if (size == Size) return;
+            }
+            Faces = faces;
+            Boxed = boxed;
+        }
+
+        private static Rung? BuildRung(int rungSize, List<(FontFace face, List<int> cps, byte[] data)> files, List<int> boxed, List<FontFace>? faces)
+        {
+            var parts = new List<(nint glyphs, int count)>();
+            // the first face's em and baseline; another face is drawn at the same em on the same baseline
+            (float emPerSize, float baseline)? first = null;
+            var lost = new List<int>();
+            foreach (var (face, cps, data) in files)
+            {
+                var arr = cps.ToArray();
+                int size = rungSize, lift = 0;
+                if (FontLookup.Metrics(data) is { } m)
+                {
+                    float height = m.Ascent - m.Descent;
+                    float em = m.UnitsPerEm / height, ascent = m.Ascent / height;
+                    if (first is { } f0)
+                    {
+                        float k = Math.Clamp(f0.emPerSize / em, 0.8f, 1.6f);
+                        size = (int)MathF.Round(rungSize * k);
+                        lift = (int)MathF.Round(f0.baseline - ascent * size);
+                    }
+                    else first = (em, ascent * rungSize);
+                }
+                fixed (byte* d = data)
+                fixed (int* c = arr)
+                {
+                    var glyphs = RL.LoadFontData(d, data.Length, size, c, arr.Length, FontType.Default);
+                    if (glyphs == null) { lost.AddRange(cps); continue; }
+                    for (int i = 0; i < arr.Length; i++)
+                    {
+                        glyphs[i].OffsetY += lift;
+                        Thicken(glyphs[i].Image, rungSize);
+                    }
+                    parts.Add(((nint)glyphs, arr.Length));
+                    faces?.Add(face);
+                }
+            }
+            if (parts.Count == 0) return null;
+            // what a face could not give at the largest size is a box at every size
+            if (faces != null) boxed.AddRange(lost);
+            else boxed = [.. boxed, .. lost];
             int total = parts.Sum(p => p.count) + boxed.Count;
             var all = (GlyphInfo*)RL.MemAlloc((uint)(sizeof(GlyphInfo) * total));
             int at = 0;
@@ -186,52 +223,111 @@ public sealed partial class WindowHost
                 // the pictures now belong to the joined array
                 RL.MemFree((void*)g);
             }
-            foreach (int cp in boxed) all[at++] = Box(cp);
+            foreach (int cp in boxed) all[at++] = Box(cp, rungSize);
             Rectangle* recs = null;
-            var atlas = RL.GenImageFontAtlas(all, &recs, total, Size, Padding, 0);
+            var atlas = RL.GenImageFontAtlas(all, &recs, total, rungSize, Padding, 0);
             // as LoadFontEx does: each glyph's picture taken again from the atlas
             for (int i = 0; i < total; i++)
             {
                 RL.UnloadImage(all[i].Image);
                 all[i].Image = RL.ImageFromImage(atlas, recs[i]);
             }
-            _glyphs = all;
-            _recs = recs;
-            _count = total;
-            _atlas = atlas;
-            Faces = faces;
-            Boxed = boxed;
+            return new Rung { Size = rungSize, Count = total, Glyphs = all, Recs = recs, Atlas = atlas };
+        }
+
+        /// <summary>At small sizes a glyph's thin strokes are mostly partly covered pixels, and drawn so they
+        /// look thinner and paler than the same letters large: their cover is raised along a curve (full and
+        /// empty pixels stay as they are), as text renderers darken small stems.</summary>
+        internal static void Thicken(Image img, int size)
+        {
+            float power = SmallCover(size);
+            if (power >= 1 || img.Data == null || img.Format != PixelFormat.UncompressedGrayscale) return;
+            var lut = CoverCurve(power);
+            var px = new Span<byte>(img.Data, checked(img.Width * img.Height));
+            for (int i = 0; i < px.Length; i++) px[i] = lut[px[i]];
+        }
+
+        /// <summary>The curve's power for a size: 1 (none) from 48 pixels up, lower below.</summary>
+        internal static float SmallCover(int size) => size >= 48 ? 1 : size >= 34 ? 0.85f : size >= 24 ? 0.75f : 0.65f;
+
+        internal static byte[] CoverCurve(float power)
+        {
+            var lut = new byte[256];
+            for (int a = 0; a < 256; a++) lut[a] = (byte)Math.Clamp((int)MathF.Round(255 * MathF.Pow(a / 255f, power)), 0, 255);
+            return lut;
+        }
+
+        /// <summary>The cover (0 to 255) of one glyph's picture at one of the sizes, row by row, before it is
+        /// uploaded (for checking how it will be drawn); null where there is no such size or glyph.</summary>
+        internal (int width, int height, byte[] cover)? GlyphCover(int size, int codepoint)
+        {
+            foreach (var r in _rungs)
+            {
+                if (r.Size != size) continue;
+                for (int i = 0; i < r.Count; i++)
+                {
+                    if (r.Glyphs[i].Value != codepoint) continue;
+                    var img = r.Glyphs[i].Image;
+                    if (img.Data == null) return null;
+                    int n = img.Width * img.Height, step = img.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 1;
+                    var src = new ReadOnlySpan<byte>(img.Data, n * step);
+                    var cover = new byte[n];
+                    for (int p = 0; p < n; p++) cover[p] = src[p * step + step - 1];
+                    return (img.Width, img.Height, cover);
+                }
+            }
+            return null;
         }
 
         /// <summary>A plain box for a character no font has, in the atlas's one-channel form.</summary>
-        private static GlyphInfo Box(int cp)
+        private static GlyphInfo Box(int cp, int size)
         {
-            int w = Size * 45 / 100, h = Size * 62 / 100;
+            int w = size * 45 / 100, h = size * 62 / 100;
             var img = RL.GenImageColor(w, h, new Color(0, 0, 0, 0));
-            RL.ImageDrawRectangleLines(&img, new Rectangle(0, 0, w, h), Size / 16, Color.White);
+            RL.ImageDrawRectangleLines(&img, new Rectangle(0, 0, w, h), Math.Max(1, size / 16), Color.White);
             RL.ImageFormat(&img, PixelFormat.UncompressedGrayscale);
-            return new GlyphInfo { Value = cp, OffsetX = Size / 16, OffsetY = Size * 22 / 100, AdvanceX = w + Size / 8, Image = img };
+            return new GlyphInfo { Value = cp, OffsetX = size / 16, OffsetY = size * 22 / 100, AdvanceX = w + size / 8, Image = img };
         }
 
-        /// <summary>The finished font (needs the window's GL); null where the face was not prepared here.</summary>
-        public Font? Upload()
+        /// <summary>The finished font at each of its sizes, largest first (needs the window's GL); null where
+        /// the face was not prepared here.</summary>
+        public Font[]? Upload()
         {
-            if (_glyphs == null) return null;
-            var font = new Font
+            if (_rungs.Count == 0) return null;
+            var fonts = new List<Font>();
+            foreach (var r in _rungs)
             {
-                BaseSize = Size, GlyphCount = _count, GlyphPadding = Padding,
-                Texture = RL.LoadTextureFromImage(_atlas), Recs = _recs, Glyphs = _glyphs,
-            };
-            RL.UnloadImage(_atlas);
-            // Text is drawn from the texture; each glyph's own picture would only sit in memory (a few MB a face).
-            for (int i = 0; i < _count; i++)
-            {
-                RL.UnloadImage(_glyphs[i].Image);
-                _glyphs[i].Image = default;
+                var font = new Font
+                {
+                    BaseSize = r.Size, GlyphCount = r.Count, GlyphPadding = Padding,
+                    Texture = RL.LoadTextureFromImage(r.Atlas), Recs = r.Recs, Glyphs = r.Glyphs,
+                };
+                RL.UnloadImage(r.Atlas);
+                // Text is drawn from the texture; each glyph's own picture would only sit in memory (a few MB a face).
+                for (int i = 0; i < r.Count; i++)
+                {
+                    RL.UnloadImage(r.Glyphs[i].Image);
+                    r.Glyphs[i].Image = default;
+                }
+                if (font.Texture.Id != 0) fonts.Add(font);
+                else if (fonts.Count == 0)
+                {
+                    // without the largest there is nothing to draw with; the smaller ones go too
+                    RL.UnloadFont(font);
+                    foreach (var rest in _rungs.Skip(1))
+                    {
+                        RL.UnloadImage(rest.Atlas);
+                        for (int i = 0; i < rest.Count; i++) RL.UnloadImage(rest.Glyphs[i].Image);
+                        RL.MemFree(rest.Glyphs);
+                        RL.MemFree(rest.Recs);
+                    }
+                    _rungs.Clear();
+                    return null;
+                }
+                else RL.UnloadFont(font);
             }
-            _glyphs = null;
-            if (font.Texture.Id == 0) return null;
-            return font;
+            _rungs.Clear();
+            return fonts.ToArray();
         }
     }
 }

@@ -22,6 +22,12 @@ public sealed class WindowOptions
     /// rendered by the game clock, written when the window closes.</summary>
     public string? RecordAudioPath { get; set; }
     public int ScreenshotFrames { get; set; } = 60;
+    /// <summary>Beside the screenshot: every text and every picture of a letter or digit the last frame drew,
+    /// one a line with its height in window pixels (for checking that small windows stay readable).</summary>
+    public string? TextSizesPath { get; set; }
+    /// <summary>For art that is a letter or digit drawn as a picture, the share of the picture's height its
+    /// letter fills (0 for all other art).</summary>
+    public Func<string, float> LetteringShare { get; set; } = _ => 0;
     /// <summary>Raylib's own messages (they go to standard output); off where the output must stay clean.</summary>
     public bool RaylibMessages { get; set; } = true;
     /// <summary>Where baked art is kept between runs (none: baked at every start).</summary>
@@ -55,6 +61,8 @@ public sealed partial class WindowHost : IDisposable
     private readonly Dictionary<string, (int atlas, Rectangle rect)> _art = new(StringComparer.Ordinal);
     private readonly List<Texture2D> _atlases = new();
     private Font _font, _fontBold;
+    /// <summary>Each face at every size it was rasterised at, largest first (the first is the one above).</summary>
+    private Font[] _fonts = [], _boldFonts = [];
     /// <summary>Outlined texts that stay as they are, each kept as one picture.</summary>
     private readonly TextPictures _pictures = new();
     private bool _fontLoaded;
@@ -66,6 +74,7 @@ public sealed partial class WindowHost : IDisposable
     public WindowHost(WindowOptions o)
     {
         _o = o;
+        if (o.TextSizesPath != null) _textSizes = new List<string>();
         StartEarlyWork(o);
         // The sound device opens beside the window (it can take a while, and a while more to find there
         // is none); the game runs silently until it is there.
@@ -205,7 +214,8 @@ public sealed partial class WindowHost : IDisposable
     private void LoadFonts()
     {
         var (regular, bold) = FontFiles();
-        (_font, _fontBold, _fontLoaded) = LoadFontFiles(regular, bold);
+        (_fonts, _boldFonts, _fontLoaded) = LoadFontFiles(regular, bold);
+        (_font, _fontBold) = (_fonts[0], _boldFonts[0]);
         _fontChars = new HashSet<int>(regular.Characters);
         if (!_fontLoaded) _o.Log.Info("no system sans font found; using the built-in one");
         else _o.Log.Info("fonts: " + string.Join(", ", regular.Faces.Concat(bold.Faces).Select(f => System.IO.Path.GetFileName(f.Path) + (f.Index > 0 ? "#" + f.Index.ToString(System.Globalization.CultureInfo.InvariantCulture) : "")).Distinct()));
@@ -221,31 +231,59 @@ public sealed partial class WindowHost : IDisposable
         if (more.IsSubsetOf(_fontChars)) return;
         more.UnionWith(_fontChars);
         var (regular, bold) = PrepareFonts(more, Scene.Language, _o.Log);
-        var (font, fontBold, found) = LoadFontFiles(regular, bold);
+        var (fonts, boldFonts, found) = LoadFontFiles(regular, bold);
         if (!found) return;
-        if (_fontLoaded)
-        {
-            if (_fontBold.Texture.Id != _font.Texture.Id) RL.UnloadFont(_fontBold);
-            RL.UnloadFont(_font);
-        }
-        (_font, _fontBold, _fontLoaded) = (font, fontBold, found);
+        if (_fontLoaded) UnloadFonts(_fonts, _boldFonts);
+        (_fonts, _boldFonts, _fontLoaded) = (fonts, boldFonts, found);
+        (_font, _fontBold) = (_fonts[0], _boldFonts[0]);
         _fontChars = new HashSet<int>(more);
         // the texts' pictures were drawn with the faces just let go
         _pictures.Clear();
     }
 
-    /// <summary>The two faces at the size and with the characters the game draws text in.</summary>
-    private static (Font regular, Font bold, bool found) LoadFontFiles(PreparedFont regular, PreparedFont bold)
+    /// <summary>The two faces at the sizes and with the characters the game draws text in, largest first.</summary>
+    private static (Font[] regular, Font[] bold, bool found) LoadFontFiles(PreparedFont regular, PreparedFont bold)
     {
         var cps = Enumerable.Range(PreparedFont.First, PreparedFont.Count).ToArray();
-        Font Load(PreparedFont f) => f.Upload() ?? (f.Path != null ? RL.LoadFontEx(f.Path, PreparedFont.Size, cps, cps.Length) : RL.GetFontDefault());
+        Font[] Load(PreparedFont f) => f.Upload() ?? [f.Path != null ? RL.LoadFontEx(f.Path, PreparedFont.Size, cps, cps.Length) : RL.GetFontDefault()];
         bool found = regular.Path != null || regular.Faces.Count > 0;
-        var font = found ? Load(regular) : RL.GetFontDefault();
-        var fontBold = bold.Path != null || bold.Faces.Count > 0 ? Load(bold) : font;
-        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        RL.SetTextureFilter(fontBold.Texture, TextureFilter.Bilinear);
-        return (font, fontBold, found);
+        var fonts = found ? Load(regular) : [RL.GetFontDefault()];
+        var boldFonts = bold.Path != null || bold.Faces.Count > 0 ? Load(bold) : fonts;
+        foreach (var f in fonts.Concat(boldFonts)) RL.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        return (fonts, boldFonts, found);
     }
+
+    private static void UnloadFonts(Font[] fonts, Font[] boldFonts)
+    {
+        var gone = new HashSet<uint>();
+        foreach (var f in fonts.Concat(boldFonts))
+            if (gone.Add(f.Texture.Id)) RL.UnloadFont(f);
+    }
+
+    /// <summary>The face to draw text of this many pixels from: among its sizes, the smallest of at least
+    /// <see cref="Oversample"/> times the text's size (or the largest one).</summary>
+    private Font FontFor(bool bold, float size)
+    {
+        var fonts = bold ? _boldFonts : _fonts;
+        if (fonts.Length <= 1) return fonts.Length == 1 ? fonts[0] : default;
+        Span<int> sizes = stackalloc int[fonts.Length];
+        for (int k = 0; k < fonts.Length; k++) sizes[k] = fonts[k].BaseSize;
+        return fonts[PickSize(sizes, size)];
+    }
+
+    /// <summary>Which of the sizes (largest first) text of this many pixels is drawn from.</summary>
+    internal static int PickSize(ReadOnlySpan<int> sizes, float size)
+    {
+        int k = 0;
+        while (k + 1 < sizes.Length && sizes[k + 1] >= size * Oversample) k++;
+        return k;
+    }
+
+    /// <summary>How many times larger than drawn the face is picked. Shrunk by a factor between two and
+    /// three, the screen samples every stroke and the letters keep sharp edges; shrunk much further (the
+    /// largest face for small text), thin strokes fall between the samples and letters lose parts; shrunk
+    /// hardly at all, the letters are smoothed twice and look soft.</summary>
+    public const float Oversample = 2;
 
     private static string? FindFont(string pattern) => FontLookup.Match(pattern) is { Index: 0 } f ? f.Path : FontLookup.Known(pattern.Contains("bold", StringComparison.Ordinal))?.Path;
 
@@ -270,6 +308,7 @@ public sealed partial class WindowHost : IDisposable
         var scissor = ((int)vx, (int)vy, (int)MathF.Ceiling(vw), (int)MathF.Ceiling(vh));
         RL.BeginScissorMode(scissor.Item1, scissor.Item2, scissor.Item3, scissor.Item4);
         _pictures.NextFrame();
+        _textSizes?.Clear();
         int quads = 0, texts = 0;
         int n = 0;
         double filled = 0;
@@ -287,20 +326,23 @@ public sealed partial class WindowHost : IDisposable
             {
                 if (!Place(sr, s, ppu, out int atlas, out var src, out var dest, out var origin, out float turn)) continue;
                 RL.DrawTexturePro(_atlases[atlas], src, dest, origin, turn, tint);
+                if (_textSizes != null && _o.LetteringShare(sr.ArtKey!) is > 0 and var share)
+                    NoteTextSize(sr.ArtKey!, dest.Height * share, dest.Height, dest.X, dest.Y, tint.A, vx, vy, vw, vh);
                 _exact?.Add(new PlainOp(atlas, src, dest, origin, turn, tint, null, false, default, 0));
                 filled += Covered(dest, origin, turn, vx, vy, vw, vh);
                 quads++;
             }
             else if (r is TextRenderer tr && tr.Text.Length > 0)
             {
-                var font = tr.Bold ? _fontBold : _font;
                 float size = tr.FontSize * Scene.TextScale * MathF.Abs(s.Y) * ppu;
                 if (size < 1) continue;
+                var font = FontFor(tr.Bold, size);
                 var dim = RL.MeasureTextEx(font, tr.Text, size, 0);
                 float widest = tr.MaxWidth * MathF.Abs(s.X) * ppu;
                 if (widest > 0 && dim.X > widest)
                 {
                     size *= widest / dim.X;
+                    font = FontFor(tr.Bold, size);
                     dim = RL.MeasureTextEx(font, tr.Text, size, 0);
                 }
                 var sp = Scene.WorldToScreen(o.WorldPosition);
@@ -321,6 +363,7 @@ public sealed partial class WindowHost : IDisposable
                     _exact?.Add(new PlainOp(0, default, default, origin, -o.WorldRotationZ, tint, tr.Text, tr.Bold, sp, size));
                 }
                 filled += passes * Covered(new Rectangle(sp.X, sp.Y, dim.X, dim.Y), origin, -o.WorldRotationZ, vx, vy, vw, vh);
+                if (_textSizes != null) NoteTextSize("\"" + tr.Text.ReplaceLineEndings(" ") + "\"", InkHeight(tr.Bold ? _fontBold : _font, tr.Text, size), size, sp.X - origin.X + dim.X / 2, sp.Y, tint.A, vx, vy, vw, vh);
                 texts++;
             }
         }
@@ -328,6 +371,46 @@ public sealed partial class WindowHost : IDisposable
         LastQuads = quads;
         LastTexts = texts;
         LastFilledPixels = filled;
+    }
+
+    /// <summary>The last frame's texts and letter pictures that showed, with their heights in pixels (only
+    /// kept when <see cref="WindowOptions.TextSizesPath"/> asks for them).</summary>
+    private List<string>? _textSizes;
+
+    /// <summary>One line: the letters' height (ink, without outline), the size drawn at, where, what.</summary>
+    private void NoteTextSize(string what, float ink, float size, float x, float y, byte alpha, float vx, float vy, float vw, float vh)
+    {
+        // faded out or off the picture, nobody reads it
+        if (alpha < 26 || x < vx || x > vx + vw || y < vy || y > vy + vh) return;
+        _textSizes!.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{ink:0.00}\t{size:0.00}\t{x:0},{y:0}\t{what}"));
+    }
+
+    /// <summary>The height of the tallest letter of a text drawn at this size: its glyph's picture in the
+    /// font's atlas (the ink's box), scaled as drawing scales it. Asked of the largest size, whose boxes
+    /// are the closest to the letters' own shapes.</summary>
+    internal static unsafe float InkHeight(Font font, string text, float size)
+    {
+        if (font.BaseSize <= 0 || font.Recs == null) return size;
+        float most = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (System.Text.Rune.IsWhiteSpace(rune)) continue;
+            int i = RL.GetGlyphIndex(font, rune.Value);
+            if (i >= 0 && i < font.GlyphCount) most = MathF.Max(most, font.Recs[i].Height);
+        }
+        return most * size / font.BaseSize;
+    }
+
+    /// <summary>Writes the last frame's text sizes where they were asked for.</summary>
+    private void WriteTextSizes()
+    {
+        if (_textSizes == null || _o.TextSizesPath == null) return;
+        try { AtomicFile.Write(_o.TextSizesPath, System.Text.Encoding.UTF8.GetBytes(string.Join("\n", _textSizes) + "\n")); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _shotFailed = true;
+            _o.Log.Error($"text sizes NOT written to {_o.TextSizesPath}: {e.Message}");
+        }
     }
 
     /// <summary>Pixels the last frame's quads and texts covered inside the picture, every outline pass

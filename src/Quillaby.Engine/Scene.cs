@@ -319,6 +319,7 @@ public sealed class Scene
         foreach (var a in work) Guard(a);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RunStarts()
     {
         // Starts may create components; those start this frame too, before any Update.

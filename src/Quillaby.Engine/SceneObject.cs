@@ -57,6 +57,9 @@ public sealed class SceneObject
     private float _worldTurn;
 
     /// <summary>This object and everything below it must work out its world values again.</summary>
+    // The transform's sums run for every moving tile every frame: compiled fully optimised at once (see
+    // Scene.Frame), they no longer spend a short session as unoptimised code calling unoptimised getters.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WorldMoved()
     {
         _stale = StaleAll;
@@ -69,6 +72,7 @@ public sealed class SceneObject
 
     public bool ActiveInHierarchy
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
             for (var o = this; o != null; o = o._parent)
@@ -177,6 +181,7 @@ public sealed class SceneObject
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 TransformPoint(Vector3 local)
     {
         var s = LocalScale;
@@ -191,6 +196,7 @@ public sealed class SceneObject
         return _parent != null ? _parent.TransformPoint(p) : p;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var p = _parent != null ? _parent.InverseTransformPoint(world) : world;
@@ -207,6 +213,7 @@ public sealed class SceneObject
 
     public Vector3 WorldPosition
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
             if ((_stale & StalePosition) == 0) return _worldPosition;
@@ -215,6 +222,7 @@ public sealed class SceneObject
             _stale &= unchecked((byte)~StalePosition);
             return w;
         }
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         set => LocalPosition = _parent != null ? _parent.InverseTransformPoint(value) : value;
     }
 

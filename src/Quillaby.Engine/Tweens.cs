@@ -209,6 +209,7 @@ public sealed class Tweens
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Apply(Tween t, float p)
     {
         var o = t.Target;

@@ -131,11 +131,21 @@ public static class ArtKeys
         _ => throw new ArgumentOutOfRangeException(nameof(style), style, "no such digit style"),
     };
 
+    /// <summary>What every digit's key starts with.</summary>
+    public const string DigitPrefix = "digit.";
+
+    /// <summary>The share of a digit's cell its face fills, top to bottom (the rest is its outline, its drop
+    /// shadow and a margin); 0 for art that is not a digit.</summary>
+    public static float LetteringShare(string key) => key.StartsWith(DigitPrefix, StringComparison.Ordinal) ? DigitFace : 0;
+
+    /// <summary>A digit's face (without outline and shadow) over its cell's height, as the art kit draws it.</summary>
+    public const float DigitFace = 0.8f;
+
     /// <summary>Digit 0 to 9 of a style, e.g. "digit.MovesNum.7".</summary>
     public static string Digit(string style, int digit)
     {
         _ = DigitCell(style);
-        return digit is >= 0 and <= 9 ? $"digit.{style}.{digit}" : throw new ArgumentOutOfRangeException(nameof(digit));
+        return digit is >= 0 and <= 9 ? $"{DigitPrefix}{style}.{digit}" : throw new ArgumentOutOfRangeException(nameof(digit));
     }
 
     /// <summary>The plus sign of a style, drawn on a digit cell (for "+60" score labels).</summary>
@@ -153,6 +163,9 @@ public static class ArtKeys
     public const string HudStarLit = "hud.star.lit";     // lit star on the score bar, same size as its place
     public const string HudNewBest = "hud.newbest";      // new-best badge: gold ribbon with a crown at the left; the host writes the words
     public const string GoalCard = "goal.card";          // target card background, shown once the card sits in its slot
+    /// <summary>The share of a goal card's height its frame and shadow take at the bottom (and, less the
+    /// shadow, at the sides): what sits on the card stays above and inside it.</summary>
+    public const float GoalCardRim = 0.14f, GoalCardSideRim = 0.07f;
     public const string GoalDone = "goal.done";          // done mark over a card whose count reached 0
     public const string GoalFloor0 = "goal.floor.0";     // floor target id 0 (last layer): a floor cell with one layer of jelly
     public const string GoalFloor1 = "goal.floor.1";     // floor target id 1: a floor cell with two layers

@@ -131,6 +131,8 @@ public static partial class Prefabs
     }
 
     private const float PauseScale = 0.7f, PillScale = 0.56f, PanelCardShift = 0.16f;
+    /// <summary>Where a goal card's count sits: its digits' cell ends just above the card's lower rim.</summary>
+    public const float GoalCountY = -0.16f;
 
     /// <summary>One slot of the target bar: its cards bring their own look.</summary>
     public static readonly Template Slot = new("little", parent =>
@@ -153,7 +155,8 @@ public static partial class Prefabs
         card.Stars = GoalStars;
         // Every static field is set by the time a card is made; the compiler cannot see that from here.
         var count = FieldNum_link!.Instantiate(o);
-        count.LocalPosition = new Vector3(0.02f, -0.25f, 0);
+        // low on the card but inside its frame, over the foot of the picture
+        count.LocalPosition = new Vector3(0.02f, GoalCountY, 0);
         card.NumObj = count.GetComponent<GameScoreScript>();
         var ok = HudPicture(o, ArtKeys.GoalDone, DoneOrder, "Ok");
         ok.LocalPosition = new Vector3(0.2f, -0.22f, 0);

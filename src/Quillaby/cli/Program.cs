@@ -50,6 +50,7 @@ public static class Program
           --config-dir DIR   where settings.json lives (music, sound, the window)
           --screenshot FILE  save the window as PNG after --frames N frames, then exit
           --frames N         frames to run before the screenshot (default 60)
+          --text-sizes FILE  with --screenshot: each text and digit of that frame, its height in pixels
           --size WxH         the window's size in pixels for this run (default 480x800, or the last run's)
           --mute             start with sound and music off
           --lang CODE        the game's language for this run: en, de, fr, es, pt-BR, pl, ru, zh-CN, ja
@@ -171,6 +172,7 @@ public static class Program
         o.Log.OpenFile(Path.Combine(o.DataDir, GameFiles.Log));
         o.Log.Info("Quillaby " + Version);
         o.Art = new Art.ArtKit();
+        o.LetteringShare = Art.ArtKeys.LetteringShare;
         o.Icons = () => CachedIcons(o.Cache, o.CacheKey);
         // A screenshot run shows the game as it first starts, unless it is given settings of its own.
         var settingsPath = Path.Combine(folders.Config, GameFiles.Settings);
@@ -239,7 +241,14 @@ public static class Program
                 host.Scene.Audio.Mute(false);
             }
         }
-        else control = start.Begin(host.Scene); // scene control's start fits the camera before the art is baked
+        else
+        {
+            control = start.Begin(host.Scene); // scene control's start fits the camera before the art is baked
+            var game = control;
+            // the editor opened from My levels may hold the window to ask about its file first
+            host.HoldClose = () => game.HoldClose?.Invoke() ?? false;
+            host.ClosingWords = () => "progress saved" + (game.ClosingWords?.Invoke() is { } file ? ", " + file : "");
+        }
         host.Calm = () => control.Calm;
         control.GameData.Options = options;
         QuillabyApp.ApplyOptions(control);
@@ -320,6 +329,10 @@ public static class Program
                 case "--seed": o.Seed = Int(a, Value()); break;
                 case "--data-dir": o.DataDir = PathValue(a, Value()); break;
                 case "--screenshot": o.ScreenshotPath = ScreenshotValue(a, Value()); break;
+                case "--text-sizes":
+                    string sizes = Value();
+                    o.TextSizesPath = OutputFile(a, sizes, PathValue(a, sizes));
+                    break;
                 case "--frames":
                     o.ScreenshotFrames = Int(a, Value());
                     if (o.ScreenshotFrames < 1) throw new UsageException("--frames must be at least 1");

@@ -42,12 +42,12 @@ public sealed partial class LevelEditor
         _title = Text(v, "", -2.3f, TitleY, 0.2f, 10, TextAlign.Left, name: "Title");
 
         // size and moves
-        _rows = Counter(v, "Rows", -1.62f, SizeRowY, () => SetRows(Record.L.Count - 1), () => SetRows(Record.L.Count + 1));
-        _cols = Counter(v, "Cols", 0.0f, SizeRowY, () => SetCols(Record.L[0].Count - 1), () => SetCols(Record.L[0].Count + 1));
-        _moves = Counter(v, "Moves", 1.62f, SizeRowY, () => SetMoves(Record.moves - 1), () => SetMoves(Record.moves + 1));
+        _rows = Counter(v, "Rows", T("Editor.Label.Rows"), -1.62f, SizeRowY, () => SetRows(Record.L.Count - 1), () => SetRows(Record.L.Count + 1));
+        _cols = Counter(v, "Cols", T("Editor.Label.Cols"), 0.0f, SizeRowY, () => SetCols(Record.L[0].Count - 1), () => SetCols(Record.L[0].Count + 1));
+        _moves = Counter(v, "Moves", T("Editor.Label.Moves"), 1.62f, SizeRowY, () => SetMoves(Record.moves - 1), () => SetMoves(Record.moves + 1));
 
         // tile kinds
-        Text(v, "Chips", -2.3f, ChipRowY, 0.15f, 10, TextAlign.Left);
+        Text(v, T("Editor.Label.Chips"), -2.3f, ChipRowY, 0.15f, 10, TextAlign.Left);
         for (int k = 0; k <= LevelFile.MaxChip; k++)
         {
             int chip = k;
@@ -57,7 +57,7 @@ public sealed partial class LevelEditor
         }
 
         // targets
-        Text(v, "Goals", -2.3f, TargetRowY, 0.15f, 10, TextAlign.Left);
+        Text(v, T("Editor.Label.Goals"), -2.3f, TargetRowY, 0.15f, 10, TextAlign.Left);
         for (int s = 0; s < LevelFile.MaxTargets; s++)
         {
             int slot = s;
@@ -70,12 +70,12 @@ public sealed partial class LevelEditor
         }
 
         // drop items still to come
-        Text(v, "Drops", -2.3f, DropRowY, 0.15f, 10, TextAlign.Left);
+        Text(v, T("Editor.Label.Drops"), -2.3f, DropRowY, 0.15f, 10, TextAlign.Left);
         Button(v, "AddDrop1", -1.46f, DropRowY, 0.4f, 0.34f, "", () => AddDrop(GameConfig.Drop1), icon: ArtKeys.Drop1);
         Button(v, "AddDrop2", -1.0f, DropRowY, 0.4f, 0.34f, "", () => AddDrop(GameConfig.Drop2), icon: ArtKeys.Drop2);
         Button(v, "RemoveDrop", -0.6f, DropRowY, 0.3f, 0.3f, "-", RemoveDrop);
         _drops = Text(v, "", -0.38f, DropRowY, 0.12f, 10, TextAlign.Left, name: "DropList");
-        _maxDrop = Counter(v, "Max", 1.5f, DropRowY, () => SetMaxDrop(Record.maxDropShow - 1), () => SetMaxDrop(Record.maxDropShow + 1), 0.12f);
+        _maxDrop = Counter(v, "Max", T("Editor.Label.Max"), 1.5f, DropRowY, () => SetMaxDrop(Record.maxDropShow - 1), () => SetMaxDrop(Record.maxDropShow + 1), 0.12f);
 
         // what the player meets: the view switch and the two start switches
         _startView = Button(v, "StartView", -1.55f, StartRowY, 1.5f, 0.34f, "", ToggleStart, textSize: 0.12f);
@@ -83,7 +83,7 @@ public sealed partial class LevelEditor
         _underRocks = Button(v, "FillUnderRocks", 1.55f, StartRowY, 1.5f, 0.34f, "", ToggleFillUnderRocks, textSize: 0.12f);
 
         // the star thresholds
-        Text(v, "Stars", -2.3f, StarRowY, 0.15f, 10, TextAlign.Left);
+        Text(v, T("Editor.Label.Stars"), -2.3f, StarRowY, 0.15f, 10, TextAlign.Left);
         for (int n = 0; n < 3; n++)
         {
             int which = n;
@@ -121,10 +121,10 @@ public sealed partial class LevelEditor
         string[] names = ["Play", "Simulate", "Save", "Code", "Undo", "Redo"];
         Action[] acts = [Play, Simulate, () => Save(), () => CopyCode(), Undo, Redo];
         for (int k = 0; k < names.Length; k++)
-            Button(v, names[k], -1.95f + k * 0.78f, ButtonsY, 0.74f, 0.36f, names[k], acts[k], textSize: 0.14f);
+            Button(v, names[k], -1.95f + k * 0.78f, ButtonsY, 0.74f, 0.36f, T("Editor.Cmd." + names[k]), acts[k], textSize: 0.14f);
         _status = Text(v, "", 0, StatusY, 0.1f, 10, name: "Status", bold: false);
 
-        Button(v, "Open", 1.95f, TitleY, 0.7f, 0.3f, Texts.Get(Scene, "Editor.Open"), ShowFiles, textSize: 0.13f);
+        Button(v, "Open", 1.95f, TitleY, 0.7f, 0.3f, T("Editor.Open"), ShowFiles, textSize: 0.13f);
 
         BuildSimPanel();
         BuildFileList();
@@ -144,10 +144,10 @@ public sealed partial class LevelEditor
         veil.AddComponent<Collider2D>().Size = new Vector2(12f, 12f);
         Rect(_question, 0, 0.1f, 4.3f, 1.9f, new Color4(0.14f, 0.05f, 0.3f, 1f), 61, "QuestionBack");
         _questionText = Text(_question, "", 0, 0.62f, 0.15f, 62, name: "QuestionText");
-        Text(_question, "Enter saves, D discards, Esc cancels", 0, -0.52f, 0.11f, 62, ink: Dim, bold: false);
-        Button(_question, "AnswerSave", -1.36f, -0.08f, 1.24f, 0.42f, "Save", AnswerSave, order: 63, textSize: 0.16f);
-        Button(_question, "AnswerDiscard", 0, -0.08f, 1.24f, 0.42f, "Discard", AnswerDiscard, order: 63, textSize: 0.16f);
-        Button(_question, "AnswerCancel", 1.36f, -0.08f, 1.24f, 0.42f, "Cancel", AnswerCancel, order: 63, textSize: 0.16f);
+        Text(_question, T("Editor.Ask.Keys"), 0, -0.52f, 0.11f, 62, ink: Dim, bold: false);
+        Button(_question, "AnswerSave", -1.36f, -0.08f, 1.24f, 0.42f, T("Editor.Ask.Save"), AnswerSave, order: 63, textSize: 0.16f);
+        Button(_question, "AnswerDiscard", 0, -0.08f, 1.24f, 0.42f, T("Editor.Ask.Discard"), AnswerDiscard, order: 63, textSize: 0.16f);
+        Button(_question, "AnswerCancel", 1.36f, -0.08f, 1.24f, 0.42f, T("Editor.Ask.Cancel"), AnswerCancel, order: 63, textSize: 0.16f);
         _question.SetActive(false);
     }
 
@@ -162,12 +162,12 @@ public sealed partial class LevelEditor
     private void HideQuestion() => _question.SetActive(false);
 
     /// <summary>A caption, a minus button, the value and a plus button; the buttons repeat while held.</summary>
-    private TextRenderer Counter(SceneObject v, string caption, float cx, float y, Action less, Action more, float captionSize = 0.15f)
+    private TextRenderer Counter(SceneObject v, string name, string caption, float cx, float y, Action less, Action more, float captionSize = 0.15f)
     {
         Text(v, caption, cx - 0.45f, y, captionSize, 10);
-        Button(v, caption + "Less", cx + 0.02f, y, 0.26f, 0.3f, "-", less, repeats: true);
-        var value = Text(v, "", cx + 0.3f, y, 0.16f, 10, name: caption + "Value");
-        Button(v, caption + "More", cx + 0.58f, y, 0.26f, 0.3f, "+", more, repeats: true);
+        Button(v, name + "Less", cx + 0.02f, y, 0.26f, 0.3f, "-", less, repeats: true);
+        var value = Text(v, "", cx + 0.3f, y, 0.16f, 10, name: name + "Value");
+        Button(v, name + "More", cx + 0.58f, y, 0.26f, 0.3f, "+", more, repeats: true);
         return value;
     }
 
@@ -204,14 +204,14 @@ public sealed partial class LevelEditor
             _chipIcons[k].GetComponent<SpriteRenderer>()!.color = Color4.White.WithAlpha(Record.chips.Contains(k) ? 1f : 0.22f);
         RefreshTargets();
         var drops = Record.ButtomDropAry;
-        _drops.Text = drops == null ? "none listed"
-            : drops.Count == 0 ? "list empty"
-            : string.Create(CultureInfo.InvariantCulture, $"{drops.Count(d => d == GameConfig.Drop1)} acorn, {drops.Count(d => d == GameConfig.Drop2)} cherry");
+        _drops.Text = drops == null ? T("Editor.Drops.None")
+            : drops.Count == 0 ? T("Editor.Drops.Empty")
+            : T("Editor.Drops.Count", drops.Count(d => d == GameConfig.Drop1), drops.Count(d => d == GameConfig.Drop2));
         _maxDrop.Text = Num(Record.maxDropShow);
         RefreshStartSwitches();
         var stars = Record.StarArray();
         for (int n = 0; n < 3; n++) _starValues[n].Text = Num(stars[n]);
-        Caption(_starsAuto, Record.stars == null ? "by moves" : "own");
+        Caption(_starsAuto, T(Record.stars == null ? "Editor.Stars.ByMoves" : "Editor.Stars.Own"));
         _starsAuto.Tint = Record.stars == null ? Color4.White.WithAlpha(0.6f) : Gold;
         _starsAuto.Plate!.color = _starsAuto.Tint;
         RefreshBoard();
@@ -228,17 +228,17 @@ public sealed partial class LevelEditor
 
     private void RefreshStartSwitches()
     {
-        Caption(_startView, ShowStart ? "Painted map (S)" : "Start board (S)");
+        Caption(_startView, T(ShowStart ? "Editor.Start.Painted" : "Editor.Start.Show"));
         _startView.Tint = ShowStart ? Gold : Color4.White;
         _startView.Plate!.color = _startView.Tint;
-        Caption(_underLocks, "Fill under locks: " + (Record.showBLock ? "on" : "off"));
-        Caption(_underRocks, "Fill under rocks: " + (Record.showBRock ? "on" : "off"));
+        Caption(_underLocks, T("Editor.Start.UnderLocks", T(Record.showBLock ? "Editor.On" : "Editor.Off")));
+        Caption(_underRocks, T("Editor.Start.UnderRocks", T(Record.showBRock ? "Editor.On" : "Editor.Off")));
     }
 
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     private void RefreshTitle() =>
-        _title.Text = "Level editor  " + System.IO.Path.GetFileName(Path) + (Dirty ? "  (unsaved)" : "");
+        _title.Text = T("Editor.Title", System.IO.Path.GetFileName(Path)) + (Dirty ? "  " + T("Editor.Unsaved") : "");
 
     private void RefreshStatus() => _status.Text = Status;
 
@@ -334,7 +334,7 @@ public sealed partial class LevelEditor
         if (cell.Empty)
         {
             Rect(o, 0, 0, s * 0.96f, s * 0.96f, Bad.WithAlpha(0.3f), 7, "Shade");
-            Text(o, "empty", 0, 0, 0.1f, 8, ink: Bad, name: "Empty");
+            Text(o, T("Editor.Board.Empty"), 0, 0, 0.1f, 8, ink: Bad, name: "Empty");
         }
         else
         {
@@ -457,23 +457,23 @@ public sealed partial class LevelEditor
         float y = ChecksTop - 0.1f;
         if (Problems.Count == 0 && Warnings.Count == 0)
         {
-            Text(_checks, "Checks: the level is sound (it cannot hang and every goal can be met)", -2.28f, y, 0.12f, 10, TextAlign.Left, Good, name: "Headline");
+            Text(_checks, T("Editor.Checks.Sound"), -2.28f, y, 0.12f, 10, TextAlign.Left, Good, name: "Headline");
             return;
         }
         string head = Problems.Count == 0
-            ? "Checks: sound, with " + Plural(Warnings.Count, "warning") + " (cells marked gold)"
-            : "Checks: " + Plural(Problems.Count, "problem") + " (cells marked red)" + (Warnings.Count > 0 ? ", " + Plural(Warnings.Count, "warning") : "");
+            ? Count(Warnings.Count, "Editor.Checks.Warnings")
+            : Count(Problems.Count, "Editor.Checks.Problems") + (Warnings.Count > 0 ? Count(Warnings.Count, "Editor.Checks.AndWarnings") : "");
         Text(_checks, head, -2.28f, y, 0.12f, 10, TextAlign.Left, Problems.Count == 0 ? Gold : Bad, name: "Headline");
         y -= LineStep;
         int room = (int)((y - ChecksBottom) / LineStep) + 1, used = 0;
         var lines = Problems.Select(p => (text: p, warn: false)).Concat(Warnings.Select(w => (text: w, warn: true))).ToList();
         for (int n = 0; n < lines.Count; n++)
         {
-            var wrapped = Wrap("- " + (lines[n].warn ? "warning: " : "") + lines[n].text, 4.5f, CheckFont);
+            var wrapped = Wrap("- " + (lines[n].warn ? T("Editor.Checks.Warning") : "") + lines[n].text, 4.5f, CheckFont);
             bool last = used + wrapped.Count > room;
             if (last)
             {
-                Text(_checks, string.Create(CultureInfo.InvariantCulture, $"... and {lines.Count - n} more (validate prints them all)"), -2.28f, y, CheckFont, 10, TextAlign.Left, Dim, bold: false);
+                Text(_checks, T("Editor.Checks.More", lines.Count - n), -2.28f, y, CheckFont, 10, TextAlign.Left, Dim, bold: false);
                 break;
             }
             for (int li = 0; li < wrapped.Count; li++)
@@ -505,7 +505,7 @@ public sealed partial class LevelEditor
         _simBar = Rect(_simPanel, -BarW / 2, cy + 0.95f, 0.01f, 0.14f, Gold, 42, "Bar");
         _simCount = Text(_simPanel, "", 0, cy + 0.7f, 0.12f, 43, name: "SimCount", bold: false);
         _simLines = new SceneObject("SimLines", _simPanel);
-        Button(_simPanel, "SimClose", 0, cy - 1.3f, 1.1f, 0.34f, "Close", CloseSim, order: 44);
+        Button(_simPanel, "SimClose", 0, cy - 1.3f, 1.1f, 0.34f, T("Editor.Close"), CloseSim, order: 44);
         _simPanel.SetActive(false);
     }
 
@@ -533,15 +533,15 @@ public sealed partial class LevelEditor
         var sr = _simBar.GetComponent<SpriteRenderer>()!;
         sr.Size = new Vector2(MathF.Max(0.01f, BarW * f), 0.14f);
         _simBar.LocalPosition = new Vector3(-BarW / 2 + BarW * f / 2, cy + 0.95f, 0);
-        _simTitle.Text = final ? "Simulation: three bots, " + Num(run.Games) + " games each" : "Simulating: three bots, " + Num(run.Games) + " games each";
-        _simCount.Text = string.Create(CultureInfo.InvariantCulture, $"{done} of {run.Total} games") + (final ? string.Create(CultureInfo.InvariantCulture, $" in {run.Seconds:F1} s") : "");
+        _simTitle.Text = T(final ? "Editor.Sim.Done" : "Editor.Sim.Running", run.Games);
+        _simCount.Text = T("Editor.Sim.Count", done, run.Total) + (final ? T("Editor.Sim.In", run.Seconds.ToString("F1", CultureInfo.InvariantCulture)) : "");
         foreach (var ch in _simLines.Children.ToList()) ch.Destroy();
         if (!final) return;
-        Say(run.Error.Length > 0 ? "the simulation failed" : "simulation done");
+        Say(T(run.Error.Length > 0 ? "Editor.Say.SimFailed" : "Editor.Say.SimDone"));
         float y = cy + 0.4f;
         if (run.Error.Length > 0)
         {
-            foreach (var l in Wrap("the simulation failed: " + run.Error, 4.2f, 0.12f))
+            foreach (var l in Wrap(T("Editor.Sim.Failed", run.Error), 4.2f, 0.12f))
             {
                 Text(_simLines, l, 0, y, 0.12f, 43, ink: Bad, bold: false);
                 y -= 0.17f;
@@ -549,10 +549,10 @@ public sealed partial class LevelEditor
             return;
         }
         // each heading over its own column, placed as the figures are
-        Text(_simLines, "bot", -2.1f, y, 0.11f, 43, TextAlign.Left, Dim, bold: false, name: "HeadBot");
-        Text(_simLines, "win rate", -0.95f, y, 0.11f, 43, TextAlign.Center, Dim, bold: false, name: "HeadWin");
-        Text(_simLines, "moves left at a win (q1 med q3)", 0.45f, y, 0.11f, 43, TextAlign.Center, Dim, bold: false, name: "HeadLeft");
-        Text(_simLines, "score", 1.85f, y, 0.11f, 43, TextAlign.Center, Dim, bold: false, name: "HeadScore");
+        Text(_simLines, T("Editor.Sim.HeadBot"), -2.1f, y, 0.11f, 43, TextAlign.Left, Dim, bold: false, name: "HeadBot");
+        Text(_simLines, T("Editor.Sim.HeadWin"), -0.95f, y, 0.11f, 43, TextAlign.Center, Dim, bold: false, name: "HeadWin");
+        Text(_simLines, T("Editor.Sim.HeadLeft"), 0.45f, y, 0.11f, 43, TextAlign.Center, Dim, bold: false, name: "HeadLeft");
+        Text(_simLines, T("Editor.Sim.HeadScore"), 1.85f, y, 0.11f, 43, TextAlign.Center, Dim, bold: false, name: "HeadScore");
         y -= 0.3f;
         foreach (var s in run.Stats)
         {
@@ -562,11 +562,12 @@ public sealed partial class LevelEditor
             Text(_simLines, left, 0.45f, y, 0.15f, 43, TextAlign.Center, name: "SimLeft");
             Text(_simLines, s.MeanScore.ToString("F0", CultureInfo.InvariantCulture), 1.85f, y, 0.14f, 43, TextAlign.Center, bold: false, name: "SimScore");
             y -= 0.24f;
-            string more = string.Create(CultureInfo.InvariantCulture, $"{s.Wins} of {s.Games} won; stars 1/2/3: {s.Stars[1]}/{s.Stars[2]}/{s.Stars[3]}")
-                + (s.LimitGames.Count > 0 ? ", " + Plural(s.LimitGames.Count, "game") + " hit a limit (" + string.Join(", ", s.LimitGames.Select(g => g.limit).Distinct()) + ")" : "");
+            string limits = string.Join(", ", s.LimitGames.Select(g => g.limit).Distinct());
+            string more = T("Editor.Sim.More", s.Wins, s.Games, string.Create(CultureInfo.InvariantCulture, $"{s.Stars[1]}/{s.Stars[2]}/{s.Stars[3]}"))
+                + (s.LimitGames.Count == 0 ? "" : s.LimitGames.Count == 1 ? T("Editor.Sim.Limit1", limits) : T("Editor.Sim.Limit", s.LimitGames.Count, limits));
             Text(_simLines, more, -2.1f, y, 0.1f, 43, TextAlign.Left, Dim, bold: false);
             y -= 0.3f;
         }
-        if (run.Stale) Text(_simLines, "the level has changed since: Simulate again for its figures", 0, y, 0.1f, 43, ink: Gold, bold: false);
+        if (run.Stale) Text(_simLines, T("Editor.Sim.Stale"), 0, y, 0.1f, 43, ink: Gold, bold: false);
     }
 }

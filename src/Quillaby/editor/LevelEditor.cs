@@ -70,7 +70,7 @@ public sealed partial class LevelEditor : Component
         if (record != null) ed.Record = LevelFile.Copy(record);
         ed.View = new SceneObject("View", o);
         ed.Recheck();
-        ed.Status = record == null ? $"new level: Save writes {System.IO.Path.GetFileName(path)}" : "";
+        ed.Status = record == null ? ed.T("Editor.Say.New", System.IO.Path.GetFileName(path)) : "";
         ed.BuildView();
         ed.Refresh();
         return ed;
@@ -120,14 +120,14 @@ public sealed partial class LevelEditor : Component
         EndStroke();
         RefreshBoard();
         RefreshStartSwitches();
-        if (!ShowStart) { Say("the painted map: paint away"); return; }
+        if (!ShowStart) { Say(T("Editor.Say.Painted")); return; }
         var b = StartCells();
         int empty = 0;
         if (b != null)
             foreach (var c in b) if (c.Empty) empty++;
-        Say(b == null ? "the game cannot lay this map: " + _startError
-            : empty == 0 ? "the start board, as Play lays it: every cell starts with a tile"
-            : $"the start board, as Play lays it: {Plural(empty, "cell")} start empty (marked); S paints again");
+        Say(b == null ? T("Editor.Say.CannotLay", _startError)
+            : empty == 0 ? T("Editor.Say.StartFull")
+            : Count(empty, "Editor.Say.StartEmpty"));
     }
 
     /// <summary>showBLock: whether the start lays tiles under locked tiles.</summary>
@@ -142,9 +142,9 @@ public sealed partial class LevelEditor : Component
         RefreshStatus();
     }
 
-    public void Undo() => StepHistory(_undo, _redo, "undone", "nothing to undo");
+    public void Undo() => StepHistory(_undo, _redo, T("Editor.Say.Undone"), T("Editor.Say.NoUndo"));
 
-    public void Redo() => StepHistory(_redo, _undo, "redone", "nothing to redo");
+    public void Redo() => StepHistory(_redo, _undo, T("Editor.Say.Redone"), T("Editor.Say.NoRedo"));
 
     /// <summary>Takes the last level of <paramref name="from"/> back, keeping the present one in <paramref name="to"/>.</summary>
     private void StepHistory(List<LevelData> from, List<LevelData> to, string done, string none)
@@ -163,8 +163,8 @@ public sealed partial class LevelEditor : Component
         // a placed entrance keeps waiting for its exit, so gaps can be painted between the two first
         Tool = tool;
         Say(tool.Letter == EditorTools.Hole
-            ? "holes: click the entrance, then the exit below it in the same column, with gaps between"
-            : $"brush: {tool.Caption} (key {KeyName(tool.Key)}); click or drag on the board, again to take it off");
+            ? T("Editor.Say.Holes")
+            : T("Editor.Say.Brush", tool.Caption, KeyName(tool.Key)));
         RefreshPalette();
     }
 
@@ -184,7 +184,7 @@ public sealed partial class LevelEditor : Component
         if (!InBoard(row, col)) return;
         if (ShowStart)
         {
-            Say("this is the start board, for looking: press S (or Start board) to paint again");
+            Say(T("Editor.Say.LookOnly"));
             return;
         }
         _strokeRemembered = false;
@@ -250,7 +250,7 @@ public sealed partial class LevelEditor : Component
             Record.L[row][col] = EditorTools.WithHole(code, '\0', -1);
             EndHole();
             Changed();
-            Say("hole taken off");
+            Say(T("Editor.Say.HoleOff"));
             return;
         }
         if (_holeDigit is int d)
@@ -258,21 +258,21 @@ public sealed partial class LevelEditor : Component
             Record.L[row][col] = EditorTools.WithHole(code, 'o', d);
             EndHole();
             Changed();
-            Say(string.Create(CultureInfo.InvariantCulture, $"hole pair {d} made"));
+            Say(T("Editor.Say.HolePair", d));
             return;
         }
         int free = Enumerable.Range(0, 10).FirstOrDefault(n => !UsedDigits().Contains(n), -1);
         if (free < 0)
         {
             _undo.RemoveAt(_undo.Count - 1);
-            Say("all ten hole pairs are in use");
+            Say(T("Editor.Say.HolesFull"));
             return;
         }
         Record.L[row][col] = EditorTools.WithHole(code, 'i', free);
         _holeDigit = free;
         _holeAt = (row, col);
         Changed();
-        Say(string.Create(CultureInfo.InvariantCulture, $"hole {free}: entrance at row {row} col {col}; now click its exit below, in the same column"));
+        Say(T("Editor.Say.HoleIn", free, row, col));
     }
 
     private HashSet<int> UsedDigits()
@@ -332,7 +332,7 @@ public sealed partial class LevelEditor : Component
     {
         if (Record.chips.Contains(chip))
         {
-            if (Record.chips.Count <= LevelFile.MinChips) { Say($"a level needs at least {LevelFile.MinChips} kinds of tile"); return; }
+            if (Record.chips.Count <= LevelFile.MinChips) { Say(T("Editor.Say.MinChips", LevelFile.MinChips)); return; }
             Edit(() => Record.chips.Remove(chip));
         }
         else Edit(() =>
@@ -429,19 +429,23 @@ public sealed partial class LevelEditor : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Scene.Log.Warn($"editor: cannot save {Path}: {e.Message}");
-            Say($"not saved: {e.Message}");
+            Say(T("Editor.Say.NotSaved", e.Message));
             return false;
         }
         Dirty = false;
         _savedOnce = true;
-        Say(Problems.Count == 0
-            ? $"saved {System.IO.Path.GetFileName(Path)}: the level is sound"
-            : $"saved {System.IO.Path.GetFileName(Path)}, with {Plural(Problems.Count, "problem")} still to fix");
+        string name = System.IO.Path.GetFileName(Path);
+        Say(Problems.Count == 0 ? T("Editor.Say.Saved", name)
+            : Problems.Count == 1 ? T("Editor.Say.SavedProblems1", name) : T("Editor.Say.SavedProblems", name, Problems.Count));
         RefreshTitle();
         return true;
     }
 
-    public static string Plural(int n, string word) => n.ToString(CultureInfo.InvariantCulture) + " " + word + (n == 1 ? "" : "s");
+    /// <summary>A catalogue text in the scene's language.</summary>
+    private string T(string key, params object[] args) => Texts.Format(Scene, key, args);
+
+    /// <summary>A text about <paramref name="n"/> things: the key's own words for one (its "1" form), else the key with the number.</summary>
+    private string Count(int n, string key) => n == 1 ? T(key + "1") : T(key, n);
 
     // ---------------------------------------------------------------- the cell cursor
 
@@ -458,7 +462,8 @@ public sealed partial class LevelEditor : Component
         Cursor = (Math.Clamp(r + dRow, 0, rows - 1), Math.Clamp(c + dCol, 0, cols - 1));
         CursorShown = true;
         RefreshCursor();
-        Say(string.Create(CultureInfo.InvariantCulture, $"row {Cursor.row} col {Cursor.col} ({LevelValidator.CellWords(CellCode(Cursor.row, Cursor.col))}): Space or Enter paints it with {Tool.Caption}"));
+        Say(T("Editor.Say.Cursor", string.Create(CultureInfo.InvariantCulture,
+            $"row {Cursor.row} col {Cursor.col} ({LevelValidator.CellWords(CellCode(Cursor.row, Cursor.col))})"), Tool.Caption));
     }
 
     // ---------------------------------------------------------------- level codes
@@ -468,7 +473,7 @@ public sealed partial class LevelEditor : Component
     {
         string code = LevelCode.Encode(Record);
         Scene.WriteClipboard(code);
-        Say(string.Create(CultureInfo.InvariantCulture, $"the level's code is on the clipboard ({code.Length} characters)"));
+        Say(T("Editor.Say.Code", code.Length));
         return code;
     }
 
@@ -502,11 +507,19 @@ public sealed partial class LevelEditor : Component
     }
 
     /// <summary>The window's close button: true holds the window open while the question is asked.</summary>
-    public bool HoldClose()
+    public bool HoldClose() => HoldClose(() => { });
+
+    /// <summary>As <see cref="HoldClose()"/>, doing <paramref name="close"/> too once the answer lets the window close
+    /// (the game's window, where the editor's leaving alone would not close it).</summary>
+    public bool HoldClose(Action close)
     {
         if (WantsQuit) return false;
         if (!Dirty) return false;
-        AskThen("Editor.AskClose", () => WantsQuit = true);
+        AskThen("Editor.AskClose", () =>
+        {
+            WantsQuit = true;
+            close();
+        });
         return true;
     }
 
@@ -524,7 +537,7 @@ public sealed partial class LevelEditor : Component
     public void AnswerDiscard()
     {
         if (!Asking) return;
-        Say($"changes to {System.IO.Path.GetFileName(Path)} thrown away");
+        Say(T("Editor.Say.Discarded", System.IO.Path.GetFileName(Path)));
         Answered();
     }
 
@@ -556,7 +569,7 @@ public sealed partial class LevelEditor : Component
     public void Play()
     {
         if (Playing || Control == null) return;
-        if (Sim is { Done: false }) { Say("wait for the simulation to finish"); return; }
+        if (Sim is { Done: false }) { Say(T("Editor.Say.WaitSim")); return; }
         var copy = LevelFile.Copy(Record);
         copy.name = System.IO.Path.GetFileNameWithoutExtension(Path);
         var table = Control.GameConfig;
@@ -580,7 +593,7 @@ public sealed partial class LevelEditor : Component
         if (!PlayedPage.PutAway(c, Scene, ref _leaving)) return;
         Playing = false;
         View.SetActive(true);
-        Say("back from play");
+        Say(T("Editor.Say.BackFromPlay"));
     }
 
     // ---------------------------------------------------------------- simulate
@@ -609,7 +622,7 @@ public sealed partial class LevelEditor : Component
     public void Simulate()
     {
         if (Playing) return;
-        if (Sim is { Done: false }) { Say("a simulation is already running"); return; }
+        if (Sim is { Done: false }) { Say(T("Editor.Say.SimBusy")); return; }
         var copy = LevelFile.Copy(Record);
         var run = new SimRun { Games = SimGames, Total = SimGames * SimBots.Length };
         Sim = run;
@@ -634,12 +647,12 @@ public sealed partial class LevelEditor : Component
         }) { IsBackground = true, Name = "editor-simulate" };
         thread.Start();
         ShowSim(true);
-        Say($"simulating: {SimGames} games for each bot");
+        Say(T("Editor.Say.SimStart", SimGames));
     }
 
     public void CloseSim()
     {
-        if (Sim is { Done: false }) { Say("the simulation goes on; its figures come when it is done"); }
+        if (Sim is { Done: false }) { Say(T("Editor.Say.SimGoesOn")); }
         ShowSim(false);
     }
 

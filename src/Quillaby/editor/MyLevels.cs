@@ -10,12 +10,14 @@ namespace Quillaby.Editor;
 /// The player's own levels: the level files in the data folder's "levels", each with its best result (kept in a
 /// file of its own, apart from the built-in levels' progress), played or opened in the editor from here. A level
 /// code pasted here, or a level file dropped onto the window, is checked and becomes a file of the folder.
-/// Leaving a level or the editor comes back to this page.
+/// Leaving a level or the editor comes back to this page. More levels than a page holds go over pages; the
+/// arrow keys move a ring over the buttons, Enter or Space presses, PageUp/PageDown turn pages, Esc goes back.
 /// </summary>
-public sealed class MyLevels : Component
+public sealed partial class MyLevels : Component, IFocusScope
 {
     public const string FolderName = "levels", ResultsFile = "my-levels.json";
-    public const int Shown = 9;
+    /// <summary>Levels on one page.</summary>
+    public const int Shown = 8;
 
     public GameControl? Control;
     public string Folder { get; private set; } = "";
@@ -28,6 +30,8 @@ public sealed class MyLevels : Component
     private SceneObject _rows = null!;
     private TextRenderer _status = null!;
     private LevelEditor? _editor;
+    /// <summary>The editor opened on one of the levels, while it is open.</summary>
+    public LevelEditor? Editor => _editor;
     private string? _playing;
     private bool _leaving;
 
@@ -58,8 +62,12 @@ public sealed class MyLevels : Component
         Text(v, Texts.Get(Scene, "MyLevels.Title"), 0, 3.6f, 0.3f, 10, name: "Title");
         Text(v, Texts.Get(Scene, "MyLevels.Subtitle"), 0, 3.25f, 0.14f, 10, ink: new Color4(0.8f, 0.75f, 0.95f, 1f), bold: false);
         _rows = new SceneObject("Rows", v);
-        Button(v, "PasteCode", -1.2f, -3.2f, 1.9f, 0.42f, Texts.Get(Scene, "MyLevels.Paste"), PasteCode, textSize: 0.15f);
-        Button(v, "BackButton", 1.2f, -3.2f, 1.9f, 0.42f, Texts.Get(Scene, "MyLevels.Back"), () => Back?.Invoke(), textSize: 0.15f);
+        _paste = Button(v, "PasteCode", -1.2f, -3.2f, 1.9f, 0.42f, Texts.Get(Scene, "MyLevels.Paste"), PasteCode, textSize: 0.15f);
+        _back = Button(v, "BackButton", 1.2f, -3.2f, 1.9f, 0.42f, Texts.Get(Scene, "MyLevels.Back"), () => Back?.Invoke(), textSize: 0.15f);
+        _pageRow = new SceneObject("Pages", v);
+        _prev = Button(_pageRow, "PagePrev", -1.3f, PagesY, 0.6f, 0.36f, "<", () => TurnPage(-1));
+        _pageText = Text(_pageRow, "", 0, PagesY, 0.13f, 10, name: "PageText", bold: false);
+        _next = Button(_pageRow, "PageNext", 1.3f, PagesY, 0.6f, 0.36f, ">", () => TurnPage(1));
         _status = Text(v, "", 0, -3.7f, 0.13f, 10, name: "Status", bold: false);
     }
 
@@ -87,28 +95,34 @@ public sealed class MyLevels : Component
     private void Draw()
     {
         foreach (var ch in _rows.Children.ToList()) ch.Destroy();
+        _grid.Clear();
+        Page = Math.Clamp(Page, 0, Pages - 1);
+        _pageRow.SetActive(Pages > 1);
+        _pageText.Text = Texts.Format(Scene, "MyLevels.Page", Page + 1, Pages, Entries.Count);
         if (Entries.Count == 0)
         {
             Text(_rows, Texts.Get(Scene, "MyLevels.Empty1"), 0, 1.0f, 0.14f, 10, bold: false);
             Text(_rows, Texts.Get(Scene, "MyLevels.Empty2"), 0, 0.74f, 0.14f, 10, bold: false);
+            FinishGrid();
             return;
         }
-        for (int n = 0; n < Math.Min(Shown, Entries.Count); n++)
+        for (int n = Page * Shown, k = 0; n < Entries.Count && k < Shown; n++, k++)
         {
             var e = Entries[n];
-            float y = 2.7f - n * 0.6f;
+            float y = 2.7f - k * 0.6f;
             var row = new SceneObject("Row" + n, _rows);
             Rect(row, 0, y, 4.6f, 0.52f, new Color4(0.12f, 0.04f, 0.26f, 0.7f), 5, "RowBack");
             Text(row, e.Name, -2.2f, y + 0.1f, 0.15f, 10, TextAlign.Left, name: "Name");
             string result = e.Level == null ? Texts.Get(Scene, "MyLevels.NotLevel") : e.Best > 0 ? Texts.Format(Scene, "MyLevels.Best", e.Best, e.Stars) : Texts.Get(Scene, "MyLevels.NotWon");
             Text(row, result, -2.2f, y - 0.13f, 0.13f, 10, TextAlign.Left, e.Level == null ? Color4.FromHex(0xFF8A8A) : new Color4(0.8f, 0.75f, 0.95f, 1f), bold: false, name: "Result");
             if (e.Level == null) continue;
-            int k = n;
-            Button(row, "Play" + n, 0.95f, y, 0.8f, 0.4f, Texts.Get(Scene, "MyLevels.Play"), () => Play(k), textSize: 0.14f);
-            Button(row, "Edit" + n, 1.85f, y, 0.8f, 0.4f, Texts.Get(Scene, "MyLevels.Edit"), () => Edit(k), textSize: 0.14f);
+            int at = n;
+            _grid.Add([
+                Button(row, "Play" + n, 0.95f, y, 0.8f, 0.4f, Texts.Get(Scene, "MyLevels.Play"), () => Play(at), textSize: 0.14f),
+                Button(row, "Edit" + n, 1.85f, y, 0.8f, 0.4f, Texts.Get(Scene, "MyLevels.Edit"), () => Edit(at), textSize: 0.14f),
+            ]);
         }
-        if (Entries.Count > Shown)
-            Text(_rows, Texts.Format(Scene, "MyLevels.More", Entries.Count - Shown), 0, 2.7f - Shown * 0.6f + 0.2f, 0.11f, 10, bold: false);
+        FinishGrid();
     }
 
     // ---- codes and dropped files
@@ -194,8 +208,23 @@ public sealed class MyLevels : Component
         var e = Entries[n];
         if (e.Level == null || Control == null || _editor != null) return;
         View.SetActive(false);
-        _editor = LevelEditor.Open(Control, e.Path, e.Level);
-        _editor.PlaySeed = Scene.Random.Range(1, int.MaxValue);
+        var ed = _editor = LevelEditor.Open(Control, e.Path, e.Level);
+        ed.PlaySeed = Scene.Random.Range(1, int.MaxValue);
+        // the window's close button asks about unsaved changes first, then closes the game
+        var c = Control;
+        c.HoldClose = () => !ed.WantsQuit && ed.HoldClose(() => c.QuitAsked = true);
+        c.ClosingWords = () => ed.ClosingWords;
+    }
+
+    /// <summary>The editor is done: this page again; what became of the file is still said at the close.</summary>
+    private void EditorLeft()
+    {
+        var c = Control!;
+        c.HoldClose = null;
+        _editor!.gameObject.Destroy();
+        _editor = null;
+        View.SetActive(true);
+        Reload();
     }
 
     public override void Update()
@@ -203,13 +232,10 @@ public sealed class MyLevels : Component
         if (_playing == null && _editor == null && View.ActiveSelf && Scene.TakeDroppedFiles() is { Count: > 0 } dropped) Dropped(dropped);
         if (_editor != null)
         {
-            if (!_editor.WantsQuit) return;
-            _editor.gameObject.Destroy();
-            _editor = null;
-            View.SetActive(true);
-            Reload();
+            if (_editor.WantsQuit) EditorLeft();
             return;
         }
+        FollowPointer();
         if (_playing != null) WatchPlay();
     }
 
@@ -224,10 +250,5 @@ public sealed class MyLevels : Component
         Reload();
     }
 
-    public override void OnKey(KeyCode key)
-    {
-        if (_playing != null || _editor != null || !View.ActiveSelf) return;
-        if (key == KeyCode.Escape) Back?.Invoke();
-        else if (key == KeyCode.V) PasteCode();
-    }
+
 }

@@ -167,6 +167,8 @@ public class IntervalTimer : Component
     }
     private object? _percent;
 
+    // Called for every timer every frame: compiled fully optimised at once (see Scene.Frame).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void LateUpdate()
     {
         if (!Running || Pause) return;

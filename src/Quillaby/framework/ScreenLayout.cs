@@ -241,8 +241,11 @@ public sealed class WideHud : GamePart
     // The bottom row's level plate and pause button move under the score bar, this far down (row units).
     private const float RowGap = 0.72f;
     private const float Margin = 0.12f;
+    /// <summary>The level plate's short caption is drawn this much larger beside the board, where the row has
+    /// room, so that it reads as well as the number after it; it keeps to the width it had.</summary>
+    public const float CaptionGrow = 1.25f;
 
-    private sealed record Tall(Vector3 Local, Vector3 Scale);
+    private sealed record Tall(Vector3 Local, Vector3 Scale, float MaxWidth);
     private readonly Dictionary<SceneObject, Tall> _tall = new();
     private readonly Dictionary<BoardBase, (float show, float hide)> _tallY = new();
     private bool _arranged;
@@ -251,7 +254,7 @@ public sealed class WideHud : GamePart
 
     private void Keep(SceneObject? o)
     {
-        if (o != null && !_tall.ContainsKey(o)) _tall[o] = new Tall(o.LocalPosition, o.LocalScale);
+        if (o != null && !_tall.ContainsKey(o)) _tall[o] = new Tall(o.LocalPosition, o.LocalScale, o.GetComponent<TextRenderer>()?.MaxWidth ?? 0);
     }
 
     /// <summary>The HUD beside the board: columns centred at leftX and rightX (page units), colW wide, their
@@ -300,6 +303,11 @@ public sealed class WideHud : GamePart
         {
             var t = _tall[c];
             c.LocalPosition = second.Contains(c) ? t.Local + new Vector3(dx, -RowGap, 0) : t.Local;
+            if (c.Name == "LevelCaption" && c.GetComponent<TextRenderer>() is { } caption)
+            {
+                c.LocalScale = t.Scale * CaptionGrow;
+                caption.MaxWidth = t.MaxWidth / CaptionGrow;
+            }
         }
         float kB = MathF.Min(1, (colW - 2 * Margin) / barW);
         bottom.LocalScale = new Vector3(kB, kB, 1);
@@ -363,6 +371,7 @@ public sealed class WideHud : GamePart
                 continue;
             }
             o.LocalScale = t.Scale;
+            if (o.GetComponent<TextRenderer>() is { } text) text.MaxWidth = t.MaxWidth;
             if (o == p.LightStar1 || o == p.LightStar2 || o == p.LightStar3) continue;
             o.LocalPosition = t.Local;
         }

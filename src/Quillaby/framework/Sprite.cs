@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Quillaby.Engine;
 
 namespace Quillaby;
@@ -94,6 +95,8 @@ public class Sprite : GamePart
         if (!gameObject.IsDestroyed) gameObject.Destroy();
     }
 
+    // Called for every sprite every frame: compiled fully optimised at once (see Scene.Frame).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Update()
     {
         if (!Runing) return;

@@ -216,6 +216,11 @@ public partial class GameControl : GamePart
     /// <summary>The play page on screen, if any.</summary>
     /// <summary>The player chose to quit: the window closes as its close button would close it.</summary>
     public bool QuitAsked { get; set; }
+    /// <summary>Asked at the window's close button: true keeps the window open (the editor opened from My levels
+    /// asks about unsaved changes first, and quits through <see cref="QuitAsked"/> later).</summary>
+    public Func<bool>? HoldClose { get; set; }
+    /// <summary>What the last line adds about a level file the editor had open, once it was.</summary>
+    public Func<string>? ClosingWords { get; set; }
 
     public MainPage? CurrentMainPage => CurGameView?.GetComponent<MainPage>();
 }

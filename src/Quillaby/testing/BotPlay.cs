@@ -134,7 +134,8 @@ public static class BotPlay
         IBot? player = null;
         try
         {
-            using var h = record == null ? GameHarness.Level(level, seed) : GameHarness.Record(record, seed);
+            // nothing of a bot's game is read back from its folder: its progress stays in memory
+            using var h = record == null ? GameHarness.Level(level, seed, onDisk: false) : GameHarness.Record(record, seed, onDisk: false);
             player = Bots.Make(bot, BotSeed(seed), budget, depth) ?? throw new ArgumentException("no bot " + bot);
             Play(h, player, result, trace);
         }

@@ -25,11 +25,12 @@ public sealed partial class GameHarness
         return IsIdle() && !Page.StillAppearing();
     }
 
-    /// <summary>A new game of the same level as this one (a built-in level, or this game's level record), tips off.</summary>
+    /// <summary>A new game of the same level as this one (a built-in level, or this game's level record), tips off,
+    /// its progress kept where this one's is.</summary>
     public GameHarness Twin(int seed)
     {
         int level = Page.level;
-        return level <= GameConfig.LevelCount ? Level(level, seed) : Record(Game.GameConfig.map[level - 1], seed);
+        return level <= GameConfig.LevelCount ? Level(level, seed, onDisk: OnDisk) : Record(Game.GameConfig.map[level - 1], seed, OnDisk);
     }
 
     /// <summary>A game of <paramref name="level"/> (a built-in one, or <paramref name="record"/>) on the board of a snapshot.</summary>

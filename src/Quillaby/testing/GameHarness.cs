@@ -8,12 +8,16 @@ namespace Quillaby.Testing;
 public sealed partial class GameHarness : IDisposable
 {
     private readonly HeadlessHost _host;
-    private readonly string _dataDir;
+    /// <summary>The game's data folder; null for a game whose progress is kept in memory only.</summary>
+    private readonly string? _dataDir;
 
-    private GameHarness(int seed)
+    private GameHarness(int seed, bool onDisk = true)
     {
-        _dataDir = Path.Combine(Path.GetTempPath(), "quillaby-harness-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dataDir);
+        if (onDisk)
+        {
+            _dataDir = Path.Combine(Path.GetTempPath(), "quillaby-harness-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(_dataDir);
+        }
         _host = QuillabyApp.Headless(seed, _dataDir);
         _host.Scene.Web.Enabled = false;
         Control = QuillabyApp.Boot(_host.Scene, firstPage: 0);
@@ -32,10 +36,15 @@ public sealed partial class GameHarness : IDisposable
     /// <summary>The impossible states this game ran into (see <see cref="GameSession.Anomaly"/>).</summary>
     public IReadOnlyList<string> Anomalies => Game.Anomalies;
 
-    /// <summary>The play page of a built-in level, faded in, playing.</summary>
-    public static GameHarness Level(int level, int seed = 1, bool tips = false)
+    /// <summary>Whether this game's progress goes to a data folder of its own, as a player's does.</summary>
+    public bool OnDisk => _dataDir != null;
+
+    /// <summary>The play page of a built-in level, faded in, playing. Without <paramref name="onDisk"/> its
+    /// progress stays in memory: the same game, without a durable write of the store at each save (the
+    /// simulator's games, whose folders were only ever deleted).</summary>
+    public static GameHarness Level(int level, int seed = 1, bool tips = false, bool onDisk = true)
     {
-        var h = new GameHarness(seed);
+        var h = new GameHarness(seed, onDisk);
         h.Game.GameData.HintArr = tips ? DefaultHints() : Enumerable.Repeat(0, 15).ToList();
         h.Open(level, null);
         return h;
@@ -74,9 +83,9 @@ public sealed partial class GameHarness : IDisposable
 
     /// <summary>The play page of a level record (a level file), faded in, playing; tips off. It is played as the
     /// level after the built-in ones.</summary>
-    public static GameHarness Record(LevelData rec, int seed = 1)
+    public static GameHarness Record(LevelData rec, int seed = 1, bool onDisk = true)
     {
-        var h = new GameHarness(seed);
+        var h = new GameHarness(seed, onDisk);
         h.Game.GameData.HintArr = Enumerable.Repeat(0, 15).ToList();
         h.Game.GameConfig.map.Add(LevelFile.Copy(rec));
         h.Open(h.Game.GameConfig.map.Count, null);
@@ -250,7 +259,7 @@ public sealed partial class GameHarness : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        if (_keepData) return;
+        if (_keepData || _dataDir == null) return;
         try { Directory.Delete(_dataDir, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }

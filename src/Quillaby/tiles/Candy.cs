@@ -333,6 +333,8 @@ public partial class Candy : Sprite
         return _movePara;
     }
 
+    // Every moving tile's every frame: compiled fully optimised at once (see Scene.Frame).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void OnMoveing(Hashtable Para)
     {
         float p = F(Para, "Percent");
@@ -346,9 +348,18 @@ public partial class Candy : Sprite
         gameObject.WorldPosition = new Vector3(F(Para, "n_x") / 100f, F(Para, "n_y") / 100f, 0);
         inMove = false;
         if (oncomplete == null || Game == null) return;
-        var args = completepara ?? new Hashtable { ["Name"] = gameObject.Name };
+        Hashtable args;
+        if (completepara != null) args = completepara;
+        else
+        {
+            // The page reads the name at once and keeps nothing: one table a tile serves all its landings.
+            args = _endPara ??= new Hashtable(1);
+            args["Name"] = gameObject.Name;
+        }
         Handlers.Send(Game.gameObject, oncomplete, args);
     }
+
+    private Hashtable? _endPara;
 
     // ---- curved flights ----
 

@@ -128,3 +128,53 @@ public class HudLayoutTests
         Assert.NotNull(page.WinPauseObj);
     }
 }
+
+/// <summary>A goal card's count sits inside the card's frame, not across it.</summary>
+public class GoalCountTests
+{
+    public static TheoryData<int, int, int> Cards()
+    {
+        var data = new TheoryData<int, int, int>();
+        for (int level = 1; level <= 56; level += 4) data.Add(level, 480, 800);
+        data.Add(9, 1280, 800);
+        data.Add(19, 1920, 1080);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cards))]
+    public void Every_count_stays_inside_its_cards_frame(int level, int width, int height)
+    {
+        using var host = QuillabyApp.Headless(1, null, width, height);
+        var control = QuillabyApp.Boot(host.Scene, firstPage: 3, level: level);
+        host.Frame();
+        control.GameData.HintArr = Enumerable.Repeat(0, 15).ToList();
+        for (int k = 0; k < 60 * 30 && !(control.CurrentMainPage is { GameState: GameConfig.GamePlay } p && p.BeginBoard == null &&
+                 p.Boardmission!.littleboard_Ary.All(s => s.HasCard && !MainPage.Running(s.moving)) && !control.Sliding); k++)
+            host.Frame();
+        var page = control.CurrentMainPage!;
+        Assert.Equal(GameConfig.GamePlay, page.GameState);
+        host.RunFrames(20);
+        int seen = 0;
+        foreach (var slot in page.Boardmission!.littleboard_Ary)
+        {
+            var card = slot.FieldMission!;
+            if (card.NumObj is not { } count || card.BgImage is not { ActiveSelf: true } bg) continue;
+            var frame = Drawn.Boxes(bg).Single();
+            float h = frame.MaxY - frame.MinY, w = frame.MaxX - frame.MinX;
+            var digits = Drawn.Boxes(count.gameObject).Where(b => !Drawn.Parked(b)).ToList();
+            Assert.NotEmpty(digits);
+            foreach (var d in digits)
+            {
+                // the digit's face, without its outline and shadow
+                float mid = (d.MinY + d.MaxY) / 2, face = (d.MaxY - d.MinY) * ArtKeys.DigitFace;
+                Assert.True(mid - face / 2 >= frame.MinY + ArtKeys.GoalCardRim * h,
+                    $"level {level}: {d.What} reaches down to {mid - face / 2:0.000}, the frame's rim is at {frame.MinY + ArtKeys.GoalCardRim * h:0.000}");
+                Assert.True(d.MinX >= frame.MinX + ArtKeys.GoalCardSideRim * w && d.MaxX <= frame.MaxX - ArtKeys.GoalCardSideRim * w,
+                    $"level {level}: {d.What} at x {d.MinX:0.000}..{d.MaxX:0.000} crosses the frame's sides {frame.MinX:0.000}..{frame.MaxX:0.000}");
+            }
+            seen++;
+        }
+        Assert.True(seen > 0, $"level {level}: no goal card with a count in its slot");
+    }
+}

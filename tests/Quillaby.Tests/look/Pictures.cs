@@ -58,8 +58,9 @@ internal static class Pictures
         }
     }
 
-    /// <summary>Runs the game's window for the shot on the display and returns the picture it saved.</summary>
-    public static string Take(Shot shot, string display, string workDir)
+    /// <summary>Runs the game's window for the shot on the display and returns the picture it saved; with
+    /// <paramref name="textSizes"/>, the sizes of that frame's texts are written there as well.</summary>
+    public static string Take(Shot shot, string display, string workDir, string? textSizes = null)
     {
         string data = Path.Combine(workDir, shot.Name + "-data");
         Directory.CreateDirectory(data);
@@ -71,7 +72,8 @@ internal static class Pictures
         };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quillaby.dll"));
         foreach (var a in new[] { "--data-dir", data, "--mute", "--seed", "3", "--size", $"{shot.Width}x{shot.Height}" }
-                     .Concat(shot.Args).Concat(new[] { "--screenshot", png, "--frames", shot.Frames.ToString(System.Globalization.CultureInfo.InvariantCulture) }))
+                     .Concat(shot.Args).Concat(new[] { "--screenshot", png, "--frames", shot.Frames.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+                     .Concat(textSizes != null ? new[] { "--text-sizes", textSizes } : Array.Empty<string>()))
             psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
         using var p = Process.Start(psi)!;

@@ -5,10 +5,13 @@ using Xunit.Abstractions;
 namespace Quillaby.Tests.Look;
 
 /// <summary>Wide windows are filled: every page and window, rendered in the real window at 1280 x 800,
-/// 1920 x 1080 and 2560 x 1080, has under 3 % of its columns in one flat colour (bars would be).</summary>
+/// 1920 x 1080 and 2560 x 1080, has under 3 % of its columns in one flat colour (bars would be). And they
+/// can be read: no word or digit the window draws there has letters under 12 pixels tall.</summary>
 public class WideWindowTests(ITestOutputHelper output)
 {
     public const double MostFlat = 0.03;
+    /// <summary>The least height of a text's tallest letter, or of a digit's face, in window pixels.</summary>
+    public const float LeastLetters = 12;
 
     [WindowFact]
     public void Every_page_fills_wide_windows_to_their_edges()
@@ -16,14 +19,17 @@ public class WideWindowTests(ITestOutputHelper output)
         string work = Path.Combine(Path.GetTempPath(), "quillaby-wide-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
         var shares = new System.Collections.Concurrent.ConcurrentDictionary<string, double>();
+        var texts = new System.Collections.Concurrent.ConcurrentDictionary<string, List<TextSize>>();
         try
         {
             using var display = VirtualDisplay.Start();
             Parallel.ForEach(Pictures.Wide.ToList(), new ParallelOptions { MaxDegreeOfParallelism = 4 }, shot =>
             {
-                using var picture = SKBitmap.Decode(Pictures.Take(shot, display.Name, work));
+                string sizes = Path.Combine(work, shot.Name + ".texts");
+                using var picture = SKBitmap.Decode(Pictures.Take(shot, display.Name, work, sizes));
                 Assert.Equal((shot.Width, shot.Height), (picture.Width, picture.Height));
                 shares[shot.Name] = FlatColumns.Share(picture);
+                texts[shot.Name] = TextSize.Read(sizes);
             });
         }
         finally
@@ -33,8 +39,37 @@ public class WideWindowTests(ITestOutputHelper output)
         }
         foreach (var (name, share) in shares.OrderBy(s => s.Key, StringComparer.Ordinal))
             output.WriteLine(FormattableString.Invariant($"{name}: {share * 100:0.0}% flat columns"));
+        foreach (var (name, list) in texts.OrderBy(s => s.Key, StringComparer.Ordinal))
+            if (list.Count > 0)
+            {
+                var least = list.MinBy(t => t.Letters)!;
+                output.WriteLine(FormattableString.Invariant($"{name}: {list.Count} texts and digits, the smallest {least.What} with letters {least.Letters:0.0} px tall"));
+            }
         Assert.Equal(Pictures.Wide.Count(), shares.Count);
         Assert.All(shares, s => Assert.True(s.Value < MostFlat, FormattableString.Invariant($"{s.Key}: {s.Value * 100:0.0}% of its columns are one flat colour")));
+        Assert.All(texts, s =>
+        {
+            // every view has words or numbers on it: an empty list would mean nothing was measured
+            Assert.True(s.Value.Count > 0, s.Key + ": no text was drawn");
+            var small = s.Value.Where(t => t.Letters < LeastLetters).Select(t => FormattableString.Invariant($"{t.What} at {t.Where}: {t.Letters:0.0} px")).Distinct().ToList();
+            Assert.True(small.Count == 0, s.Key + ": letters under 12 px tall:\n" + string.Join("\n", small));
+        });
+    }
+}
+
+/// <summary>One text or digit the window drew: its letters' height in pixels, the size it was drawn at,
+/// where, and what it says (as the window's --text-sizes writes them).</summary>
+internal sealed record TextSize(float Letters, float Size, string Where, string What)
+{
+    public static List<TextSize> Read(string path) =>
+        File.ReadAllLines(path).Where(l => l.Length > 0).Select(Parse).ToList();
+
+    public static TextSize Parse(string line)
+    {
+        var f = line.Split('\t', 4);
+        if (f.Length != 4) throw new FormatException("not a line of text sizes: " + line);
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        return new TextSize(float.Parse(f[0], inv), float.Parse(f[1], inv), f[2], f[3]);
     }
 }
 

@@ -26,6 +26,36 @@ public class BotGameTests
         Assert.NotEqual(a.Trace, other.Trace);
     }
 
+    [Theory]
+    [InlineData(3, "greedy", 2)]
+    [InlineData(14, "random", 7)]
+    [InlineData(5, "expert", 4)]
+    public void A_game_whose_progress_stays_in_memory_plays_as_one_on_disk_and_leaves_no_folder(int level, string bot, int seed)
+    {
+        BotGameResult Played(bool onDisk, out string? store, out bool twinOnDisk)
+        {
+            using var h = GameHarness.Level(level, seed, onDisk: onDisk);
+            store = h.Scene.Store.FilePath;
+            using (var twin = h.Twin(seed)) twinOnDisk = twin.OnDisk;
+            var player = Bots.Make(bot, BotPlay.BotSeed(seed), 5)!;
+            try { return BotPlay.Play(h, player, new BotGameResult { Level = level, Seed = seed, Bot = bot }, trace: true); }
+            finally { (player as IDisposable)?.Dispose(); }
+        }
+        var disk = Played(true, out string? file, out bool diskTwin);
+        var memory = Played(false, out string? none, out bool memoryTwin);
+
+        Assert.NotNull(file);
+        Assert.False(Directory.Exists(Path.GetDirectoryName(file)));
+        Assert.Null(none);
+        Assert.True(diskTwin);
+        Assert.False(memoryTwin);
+        Assert.Equal("", disk.Limit);
+        Assert.True(disk.Won || disk.Lost);
+        Assert.NotEmpty(disk.Trace!);
+        Assert.Equal(disk.Trace, memory.Trace);
+        Assert.Equal(disk.ToJson(), memory.ToJson());
+    }
+
     [Fact]
     public void A_target_that_cannot_be_met_is_lost_when_the_moves_run_out()
     {
