@@ -8,8 +8,6 @@ namespace Quillaby.Editor;
 /// Paste and Back), a gold ring shows which one Enter or Space presses, and it goes once the pointer moves.</summary>
 public sealed partial class MyLevels
 {
-    private const float PagesY = -2.42f;
-
     public int Page { get; private set; }
     public int Pages => Math.Max(1, (Entries.Count + Shown - 1) / Shown);
 

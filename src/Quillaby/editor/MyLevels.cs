@@ -16,8 +16,10 @@ namespace Quillaby.Editor;
 public sealed partial class MyLevels : Component, IFocusScope
 {
     public const string FolderName = "levels", ResultsFile = "my-levels.json";
-    /// <summary>Levels on one page.</summary>
-    public const int Shown = 8;
+    /// <summary>Levels on one page at most; fewer where the window shows less height.</summary>
+    public const int MostShown = 8;
+    /// <summary>Levels on one page in the window as it is.</summary>
+    public int Shown { get; private set; } = MostShown;
 
     public GameControl? Control;
     public string Folder { get; private set; } = "";
@@ -49,26 +51,67 @@ public sealed partial class MyLevels : Component, IFocusScope
         page.View = new SceneObject("View", o);
         page.Build();
         page.Reload();
+        control.Scene.Log.Info(string.Create(CultureInfo.InvariantCulture, $"my levels: {page.Entries.Count} files"));
         control.Scene.TakeDroppedFiles(); // only what is dropped while the page is open
         return page;
     }
 
     public override void OnDestroy() => _results.Flush();
 
+    /// <summary>The top and bottom of what the camera shows, which the page is laid out in (a wide window
+    /// shows less height than the design picture).</summary>
+    private (float Top, float Bottom) _seen;
+    private float RowsTop => _seen.Top - 1.3f;
+    private float PagesY => _seen.Bottom + 1.4f;
+
+    private (float, float) Seen()
+    {
+        var cam = Scene.Camera;
+        float y = cam.gameObject.WorldPosition.Y, h = cam.orthographicSize;
+        // never past the design picture: a tall window keeps the page as it was drawn for
+        return (MathF.Min(y + h, 4f), MathF.Max(y - h, -4f));
+    }
+
+    private float _aspect;
+
     private void Build()
     {
         var v = View;
-        Prefabs.Picture(v, ArtKeys.BgPlay, "Background", 0, "Background");
-        Text(v, Texts.Get(Scene, "MyLevels.Title"), 0, 3.6f, 0.3f, 10, name: "Title");
-        Text(v, Texts.Get(Scene, "MyLevels.Subtitle"), 0, 3.25f, 0.14f, 10, ink: new Color4(0.8f, 0.75f, 0.95f, 1f), bold: false);
+        _seen = Seen();
+        _aspect = Scene.Camera.aspect;
+        var (top, bottom) = _seen;
+        Shown = Math.Clamp((int)MathF.Floor((RowsTop - (PagesY + 0.55f)) / RowStep) + 1, 1, MostShown);
+        var bg = Prefabs.Picture(v, ArtKeys.BgPlay, "Background", 0, "Background");
+        // a window wider than the picture shows its mirrored copies at the sides, as the game's pages do
+        var sides = bg.AddComponent<BackdropSides>();
+        sides.Make(3);
+        sides.Show(Scene.Camera.aspect > bg.GetComponent<SpriteRenderer>()!.Size.X / (2 * Scene.Camera.orthographicSize) + 0.001f);
+        Text(v, Texts.Get(Scene, "MyLevels.Title"), 0, top - 0.4f, 0.3f, 10, name: "Title");
+        Text(v, Texts.Get(Scene, "MyLevels.Subtitle"), 0, top - 0.75f, 0.14f, 10, ink: new Color4(0.8f, 0.75f, 0.95f, 1f), bold: false);
         _rows = new SceneObject("Rows", v);
-        _paste = Button(v, "PasteCode", -1.2f, -3.2f, 1.9f, 0.42f, Texts.Get(Scene, "MyLevels.Paste"), PasteCode, textSize: 0.15f);
-        _back = Button(v, "BackButton", 1.2f, -3.2f, 1.9f, 0.42f, Texts.Get(Scene, "MyLevels.Back"), () => Back?.Invoke(), textSize: 0.15f);
+        _paste = Button(v, "PasteCode", -1.2f, bottom + 0.8f, 1.9f, 0.42f, Texts.Get(Scene, "MyLevels.Paste"), PasteCode, textSize: 0.15f);
+        _back = Button(v, "BackButton", 1.2f, bottom + 0.8f, 1.9f, 0.42f, Texts.Get(Scene, "MyLevels.Back"), () => Back?.Invoke(), textSize: 0.15f);
         _pageRow = new SceneObject("Pages", v);
         _prev = Button(_pageRow, "PagePrev", -1.3f, PagesY, 0.6f, 0.36f, "<", () => TurnPage(-1));
         _pageText = Text(_pageRow, "", 0, PagesY, 0.13f, 10, name: "PageText", bold: false);
         _next = Button(_pageRow, "PageNext", 1.3f, PagesY, 0.6f, 0.36f, ">", () => TurnPage(1));
-        _status = Text(v, "", 0, -3.7f, 0.13f, 10, name: "Status", bold: false);
+        _status = Text(v, Status, 0, bottom + 0.3f, 0.13f, 10, name: "Status", bold: false);
+    }
+
+    private const float RowStep = 0.6f;
+
+    /// <summary>The window changed its shape: the page is laid out again for what the camera shows now.</summary>
+    private void Relayout()
+    {
+        if (Seen() == _seen && Scene.Camera.aspect == _aspect) return;
+        bool ring = RingShown;
+        HideRing();
+        foreach (var ch in View.Children.ToList()) ch.Destroy();
+        int first = Page * Shown;
+        Build();
+        Page = first / Shown;
+        Draw();
+        if (ring) ShowRing();
     }
 
     private void Say(string text)
@@ -109,7 +152,7 @@ public sealed partial class MyLevels : Component, IFocusScope
         for (int n = Page * Shown, k = 0; n < Entries.Count && k < Shown; n++, k++)
         {
             var e = Entries[n];
-            float y = 2.7f - k * 0.6f;
+            float y = RowsTop - k * RowStep;
             var row = new SceneObject("Row" + n, _rows);
             Rect(row, 0, y, 4.6f, 0.52f, new Color4(0.12f, 0.04f, 0.26f, 0.7f), 5, "RowBack");
             Text(row, e.Name, -2.2f, y + 0.1f, 0.15f, 10, TextAlign.Left, name: "Name");
@@ -167,6 +210,7 @@ public sealed partial class MyLevels : Component, IFocusScope
             return;
         }
         Reload();
+        Scene.Log.Info("my levels: added " + System.IO.Path.GetFileName(path));
         Say(Texts.Format(Scene, "MyLevels.Added", System.IO.Path.GetFileName(path)));
     }
 
@@ -192,6 +236,7 @@ public sealed partial class MyLevels : Component, IFocusScope
         _leaving = false;
         Control.LevelWon = Won;
         View.SetActive(false);
+        Scene.Log.Info("my levels: playing " + e.Name);
         Control.OpenLevel(level);
     }
 
@@ -208,6 +253,7 @@ public sealed partial class MyLevels : Component, IFocusScope
         var e = Entries[n];
         if (e.Level == null || Control == null || _editor != null) return;
         View.SetActive(false);
+        Scene.Log.Info("my levels: editing " + e.Name);
         var ed = _editor = LevelEditor.Open(Control, e.Path, e.Level);
         ed.PlaySeed = Scene.Random.Range(1, int.MaxValue);
         // the window's close button asks about unsaved changes first, then closes the game
@@ -220,6 +266,7 @@ public sealed partial class MyLevels : Component, IFocusScope
     private void EditorLeft()
     {
         var c = Control!;
+        Scene.Log.Info("my levels: back from the editor, " + _editor!.ClosingWords);
         c.HoldClose = null;
         _editor!.gameObject.Destroy();
         _editor = null;
@@ -235,6 +282,7 @@ public sealed partial class MyLevels : Component, IFocusScope
             if (_editor.WantsQuit) EditorLeft();
             return;
         }
+        if (_playing == null && View.ActiveSelf) Relayout();
         FollowPointer();
         if (_playing != null) WatchPlay();
     }
@@ -245,6 +293,7 @@ public sealed partial class MyLevels : Component, IFocusScope
         var c = Control!;
         if (!PlayedPage.PutAway(c, Scene, ref _leaving)) return;
         c.LevelWon = null;
+        Scene.Log.Info("my levels: back from playing " + _playing);
         _playing = null;
         View.SetActive(true);
         Reload();

@@ -12,9 +12,12 @@ public sealed class EditorPage : IDisposable
     public readonly HeadlessHost Host;
     public readonly GameControl Control;
 
-    public EditorPage()
+    public EditorPage() : this(0, 0) { }
+
+    /// <summary>The game in a window of <paramref name="width"/> x <paramref name="height"/> (0: the usual size).</summary>
+    public EditorPage(int width, int height)
     {
-        Host = QuillabyApp.Headless(3, Dir);
+        Host = QuillabyApp.Headless(3, Dir, width, height);
         Host.Scene.Web.Enabled = false;
         Control = QuillabyApp.Boot(Host.Scene, firstPage: 0);
         Host.Frame();

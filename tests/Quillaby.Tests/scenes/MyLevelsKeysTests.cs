@@ -119,6 +119,32 @@ public sealed class MyLevelsKeysTests : IDisposable
         Assert.Equal(20, page.Editor.Record.moves);
     }
 
+    [Theory]
+    [InlineData(480, 800, 8)]
+    [InlineData(1280, 800, 7)]
+    [InlineData(1920, 1080, 7)]
+    public void Every_button_of_the_page_shows_in_a_tall_or_a_wide_window(int width, int height, int perPage)
+    {
+        using var g = new EditorPage(width, height);
+        EditorPage.Write(g.Levels, Enumerable.Range(0, 30).Select(n => $"level{n:00}").ToArray());
+        var page = MyLevels.Open(g.Control, g.Dir);
+        g.Host.Frame();
+        Assert.Equal(perPage, page.Shown);
+        Assert.Equal((30 + perPage - 1) / perPage, page.Pages);
+        var cam = g.Host.Scene.Camera;
+        float top = cam.gameObject.WorldPosition.Y + cam.orthographicSize, bottom = cam.gameObject.WorldPosition.Y - cam.orthographicSize;
+        var buttons = new[] { "PasteCode", "BackButton", "PagePrev", "PageNext" }
+            .Concat(Enumerable.Range(0, perPage).SelectMany(n => new[] { "Play" + n, "Edit" + n }))
+            .Select(b => EditorPage.Find(page.View, b) ?? throw new InvalidOperationException("no " + b));
+        Assert.All(buttons, b =>
+        {
+            float half = b.GetComponent<Collider2D>()!.Size.Y / 2;
+            Assert.InRange(b.WorldPosition.Y - half, bottom, top);
+            Assert.InRange(b.WorldPosition.Y + half, bottom, top);
+        });
+        Assert.Null(EditorPage.Find(page.View, "Play" + perPage));
+    }
+
     /// <summary>Leaving the editor with unsaved changes, by Esc or the window's close button, and the answer.</summary>
     public static TheoryData<bool, string, bool, bool, bool> Leavings() => new()
     {

@@ -372,11 +372,5 @@ public sealed class RealInputTests : IDisposable
     }
 
     /// <summary>A click on the close button of the window manager's frame, right of the title bar.</summary>
-    private static void CloseByFrame(XServer x, (string Id, int X, int Y, int W, int H) win)
-    {
-        string extents = x.Run("xprop", "-id", win.Id, "_NET_FRAME_EXTENTS").Out;
-        var e = extents.Split('=')[1].Split(',').Select(t => int.Parse(t.Trim(), CultureInfo.InvariantCulture)).ToArray();
-        x.XDoTool("mousemove", (win.X + win.W + e[1] - 10).ToString(CultureInfo.InvariantCulture), (win.Y - e[2] / 2).ToString(CultureInfo.InvariantCulture),
-            "mousedown", "1", "sleep", "0.25", "mouseup", "1");
-    }
+    private static void CloseByFrame(XServer x, (string Id, int X, int Y, int W, int H) win) => x.CloseByFrame(win);
 }

@@ -40,14 +40,15 @@ public sealed class XServer : IDisposable
         OperatingSystem.IsLinux() && OnPath("Xvfb") != null ? null
             : "no X server can be started here: install Xvfb (apt-get install xvfb xauth xdotool openbox) to run the real-window tests";
 
-    public XServer()
+    /// <param name="screen">the screen's size and depth: a window as wide as the default screen gets its frame's width taken off.</param>
+    public XServer(string screen = "1280x1024x24")
     {
         foreach (var tool in new[] { "xdotool", "openbox" })
             if (OnPath(tool) == null) throw new InvalidOperationException($"{tool} is missing: the real-window tests need it (apt-get install xdotool openbox)");
         for (int n = 150; n < 250; n++)
         {
             if (XDisplays.Taken(n)) continue;
-            var p = Start("Xvfb", new[] { ":" + n.ToString(CultureInfo.InvariantCulture), "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }, null);
+            var p = Start("Xvfb", new[] { ":" + n.ToString(CultureInfo.InvariantCulture), "-screen", "0", screen, "-nolisten", "tcp" }, null);
             var sw = Stopwatch.StartNew();
             while (sw.ElapsedMilliseconds < 10000 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(20);
             if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}"))
@@ -149,6 +150,15 @@ public sealed class XServer : IDisposable
             Thread.Sleep(100);
         }
         throw new TimeoutException("the game's window never showed");
+    }
+
+    /// <summary>A click on the close button of the window's frame, as the window manager draws it.</summary>
+    public void CloseByFrame((string Id, int X, int Y, int W, int H) win)
+    {
+        string extents = Run("xprop", "-id", win.Id, "_NET_FRAME_EXTENTS").Out;
+        var e = extents.Split('=')[1].Split(',').Select(t => int.Parse(t.Trim(), CultureInfo.InvariantCulture)).ToArray();
+        XDoTool("mousemove", (win.X + win.W + e[1] - 10).ToString(CultureInfo.InvariantCulture), (win.Y - e[2] / 2).ToString(CultureInfo.InvariantCulture),
+            "mousedown", "1", "sleep", "0.25", "mouseup", "1");
     }
 
     private static void Stop(Process p)
