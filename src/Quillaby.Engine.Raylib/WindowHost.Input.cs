@@ -169,6 +169,8 @@ public sealed partial class WindowHost
                 KeyboardKey.Z => shift ? KeyCode.Redo : KeyCode.Undo,
                 KeyboardKey.Y => KeyCode.Redo,
                 KeyboardKey.S => KeyCode.Save,
+                KeyboardKey.C => KeyCode.Copy,
+                KeyboardKey.V => KeyCode.Paste,
                 _ => null,
             };
         foreach (var (k, code, _) in KeyMap)

@@ -23,6 +23,11 @@ public abstract class Component
 
     /// <summary>Whether this component's class overrides Update, LateUpdate (worked out once per class).</summary>
     internal bool HasUpdate { get; private set; }
+
+    /// <summary>Set by a component whose Update has nothing to do until it clears it again (a display object
+    /// with no per-frame handler): the frame then skips the call, most of a level's calls a frame.</summary>
+    protected bool UpdateIdle { get => IdleUpdate; set => IdleUpdate = value; }
+    internal bool IdleUpdate { get; private set; }
     internal bool HasLateUpdate { get; private set; }
     internal bool IsAttached => _object != null;
     internal void MarkDestroyed() => IsDestroyed = true;

@@ -19,10 +19,10 @@ public enum KeyCode
     /// <summary>Pause (the keyboard's Pause or P, a gamepad's Start).</summary>
     Pause,
     // Letters and digits (the level editor's palette) and the editing chords Ctrl+Z, Ctrl+Y (or
-    // Ctrl+Shift+Z) and Ctrl+S, which the window host sends instead of their letters.
+    // Ctrl+Shift+Z), Ctrl+S, Ctrl+C and Ctrl+V, which the window host sends instead of their letters.
     A, B, C, D, E, F, G, H, I, J, K, L, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
-    Undo, Redo, Save,
+    Undo, Redo, Save, Copy, Paste,
     /// <summary>No key: what the window host sends when the window goes out of sight or loses focus.</summary>
     WindowAway,
 }

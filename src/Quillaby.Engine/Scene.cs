@@ -273,7 +273,7 @@ public sealed class Scene
             for (int i = 0; i < updaters.Count; i++)
             {
                 var c = updaters[i];
-                if (!c.Started || !LiveInFrame(c)) continue;
+                if (c.IdleUpdate || !c.Started || !LiveInFrame(c)) continue;
                 try { c.Update(); }
                 catch (Exception e) { ReportError(e); }
             }

@@ -26,6 +26,32 @@ public class FrameLoopTests
         Assert.Equal(HeadlessHost.FrameTime, pointerTime);
     }
 
+    private sealed class Dozer : Component
+    {
+        public readonly List<long> Updates = new(), Lates = new();
+        public bool Idle { get => UpdateIdle; set => UpdateIdle = value; }
+        public override void Update() => Updates.Add(Scene.FrameCount);
+        public override void LateUpdate() => Lates.Add(Scene.FrameCount);
+    }
+
+    [Fact]
+    public void AComponentWhoseUpdateIsIdleIsSkippedUntilItSaysOtherwiseAndKeepsItsOtherHooks()
+    {
+        using var host = new HeadlessHost(setup: TestSetup.Tall);
+        var d = new SceneObject("d").AddComponent<Dozer>();
+        var awake = new SceneObject("awake").AddComponent<Dozer>();
+        d.Idle = true;
+        host.RunFrames(2);
+        d.Idle = false;
+        host.RunFrames(1);
+        d.Idle = true;
+        host.RunFrames(1);
+
+        Assert.Equal(new long[] { 3 }, d.Updates);
+        Assert.Equal(new long[] { 1, 2, 3, 4 }, d.Lates);
+        Assert.Equal(new long[] { 1, 2, 3, 4 }, awake.Updates);
+    }
+
     [Theory]
     [InlineData("Update")]
     [InlineData("LateUpdate")]

@@ -64,6 +64,12 @@ public sealed class FileSteps : IFileSteps
 /// temporary file beside it made exclusively, written, synced, renamed over it, and the folder synced.</summary>
 public static class AtomicFile
 {
+    private static long _written;
+
+    /// <summary>Writes this process has finished, on any thread: the benchmark tells by it which frames waited
+    /// for the disk.</summary>
+    public static long Written => Interlocked.Read(ref _written);
+
     /// <summary>Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when the disk
     /// refuses; the temporary file is gone again by then and the old file untouched.</summary>
     public static void Write(string path, ReadOnlySpan<byte> bytes) => Write(path, bytes, FileSteps.Real);
@@ -93,6 +99,7 @@ public static class AtomicFile
             steps.Replace(tmp, full);
             made = false;
             steps.SyncFolder(dir);
+            Interlocked.Increment(ref _written);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -108,6 +108,8 @@ public static partial class Bench
     {
         public double[] FrameMs = Array.Empty<double>();
         public long[] FrameAlloc = Array.Empty<long>();
+        /// <summary>Durable file writes (the progress saved) made in each frame.</summary>
+        public int[] FrameWrites = Array.Empty<int>();
         public List<Act> Acts = new();
         public List<long> Sums = new();
         public int Gen0, Blasts, Swaps, Reopens;
@@ -140,7 +142,7 @@ public static partial class Bench
         // Sounds of this frame and before were played before the recording began.
         float recordFrom = h.Time;
         if (rec != null) h.Scene.Audio.Attach(rec.Mixer);
-        var run = new BusyRun { FrameMs = new double[BusyFrames], FrameAlloc = new long[BusyFrames] };
+        var run = new BusyRun { FrameMs = new double[BusyFrames], FrameAlloc = new long[BusyFrames], FrameWrites = new int[BusyFrames] };
         var rnd = new GameRandom(seed * 7919 + 13);
         var queued = new List<Act>();
         int turn = 0, kind = 0, decidedAt = -1, lastChain = -ChainEvery, lastSwap = -SwapEvery;
@@ -323,11 +325,13 @@ public static partial class Bench
             }
             queued.RemoveRange(kept, queued.Count - kept);
 
+            long w0 = AtomicFile.Written;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             h.Host.Frame();
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
+            run.FrameWrites[f] = (int)(AtomicFile.Written - w0);
             run.FrameMs[f] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
             run.FrameAlloc[f] = a1 - a0;
             run.AllocTotal += a1 - a0;
@@ -367,7 +371,7 @@ public static partial class Bench
         var first = all[0];
         var combined = new BusyRun
         {
-            FrameMs = new double[BusyFrames], FrameAlloc = first.FrameAlloc, Acts = first.Acts, Sums = first.Sums,
+            FrameMs = new double[BusyFrames], FrameAlloc = first.FrameAlloc, FrameWrites = first.FrameWrites, Acts = first.Acts, Sums = first.Sums,
             Blasts = first.Blasts, Swaps = first.Swaps, Reopens = first.Reopens, AllocTotal = first.AllocTotal, Runs = runs,
             AreaBlasts = first.AreaBlasts, LineBlasts = first.LineBlasts, ColourBlasts = first.ColourBlasts, HoleBlasts = first.HoleBlasts,
             Story = first.Story, Gen0 = all.Max(r => r.Gen0), GcPauseMs = all.Max(r => r.GcPauseMs), RawWorstMs = all.Max(r => r.RawWorstMs),

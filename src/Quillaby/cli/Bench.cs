@@ -254,14 +254,26 @@ public static partial class Bench
         figures.Add(new Figure("logic.mean_ms", "logic per frame, mean", "ms", ms.Average(), null, null, "", null,
             $"level {BusyLevel}, {ms.Length} frames, {b.Swaps} bonus swaps, {b.Blasts} blast chains by hand, level opened again {b.Reopens} time(s); blasts heard: area {b.AreaBlasts}, row or column {b.LineBlasts}, colour {b.ColourBlasts}, hole {b.HoleBlasts}; per frame the median of {b.Runs} runs after a warm-up"));
         figures.Add(new Figure("logic.p99_ms", "logic per frame, 99th percentile", "ms", p99, null, p99 / 0.25, "<= 0.25", p99 <= 0.25));
+        int worstAt = Array.IndexOf(ms, worst);
         figures.Add(new Figure("logic.worst_ms", "logic per frame, worst", "ms", worst, null, worst / 4, "< 4", worst < 4,
-            $"frame {Array.IndexOf(ms, worst)} ({Array.IndexOf(ms, worst) / 60.0:0.0} s into the minute); worst single frame of any run {b.RawWorstMs:0.000} ms"));
+            $"frame {worstAt} ({worstAt / 60.0:0.0} s into the minute){SaveWords(b, worstAt)}; worst single frame of any run {b.RawWorstMs:0.000} ms"));
         double perFrame = b.AllocTotal / (double)ms.Length;
         figures.Add(new Figure("alloc.busy_bytes_per_frame", "allocated per frame, busy minute", "B", perFrame, null, perFrame / 1024, "<= 1024", perFrame <= 1024,
             $"{b.Gen0} gen-0 collections in the minute, {b.GcPauseMs:0.0} ms paused; the minute: {string.Join(", ", b.Story)}"));
         var (slice, at) = WorstSlice(b.FrameAlloc, SliceFrames);
         figures.Add(new Figure("alloc.busy_worst_bytes_per_frame", "allocated per frame, busy minute's worst 5 s", "B", slice, null, slice / 1024, "<= 1024", slice <= 1024,
             $"the 5-s slice from {at / 60.0:0} s; mean {perFrame:0} B a frame"));
+    }
+
+    /// <summary>What the note says of a frame's saves: the progress is written durably on the game's thread, so a
+    /// frame that saves waits for the disk (a shared one most of all); the worst frame that did not save is given too.</summary>
+    private static string SaveWords(BusyRun b, int at)
+    {
+        if (b.FrameWrites.Length != b.FrameMs.Length || b.FrameWrites.Length == 0) return "";
+        int saving = b.FrameWrites.Count(w => w > 0);
+        double quiet = Enumerable.Range(0, b.FrameMs.Length).Where(f => b.FrameWrites[f] == 0).Select(f => b.FrameMs[f]).DefaultIfEmpty(0).Max();
+        string here = b.FrameWrites[at] > 0 ? $", {b.FrameWrites[at]} durable write(s) of the progress in it" : ", no write in it";
+        return string.Create(Inv, $"{here}; {saving} frame(s) of the minute wrote, the worst of the others {quiet:0.000} ms");
     }
 
     private static void DrawFigures(DrawRun d, List<Figure> figures, List<string> notes)

@@ -16,7 +16,7 @@ public sealed partial class LevelEditor
     public const float StartRowY = 1.86f, StarRowY = 1.48f;
     public const float GridTop = 1.26f, GridBottom = -1.28f, GridMaxW = 4.3f, GridMaxCell = 0.46f;
     public const float PaletteY1 = -1.58f, PaletteY2 = -2.02f, PalettePitch = 0.5f;
-    public const float ChecksTop = -2.3f, ChecksBottom = -3.36f, ButtonsY = -3.62f, StatusY = -3.92f;
+    public const float ChecksTop = -2.62f, ChecksBottom = -3.36f, ButtonsY = -3.62f, StatusY = -3.92f;
     private const float LineStep = 0.16f, CheckFont = 0.115f;
 
     private static readonly Color4 Gold = new(1f, 0.85f, 0.35f, 1f);
@@ -62,7 +62,7 @@ public sealed partial class LevelEditor
         {
             int slot = s;
             float cx = -1.28f + s * 0.98f;
-            var kind = Button(v, "TargetKind" + s, cx - 0.34f, TargetRowY, 0.36f, 0.36f, "", () => CycleTarget(slot), tint: new Color4(1, 1, 1, 0.5f));
+            var kind = Button(v, "TargetKind" + s, cx - 0.34f, TargetRowY, 0.36f, 0.36f, "", () => PickGoal(slot), tint: new Color4(1, 1, 1, 0.5f));
             var minus = Button(v, "TargetLess" + s, cx - 0.04f, TargetRowY, 0.2f, 0.28f, "-", () => SetTargetCount(slot, Record.target[slot].Num - 1), repeats: true);
             var num = Text(v, "", cx + 0.16f, TargetRowY, 0.14f, 22, name: "TargetNum" + s);
             var plus = Button(v, "TargetMore" + s, cx + 0.37f, TargetRowY, 0.2f, 0.28f, "+", () => SetTargetCount(slot, Record.target[slot].Num + 1), repeats: true);
@@ -109,11 +109,14 @@ public sealed partial class LevelEditor
             int row = n < 9 ? 0 : 1, k = row == 0 ? n : n - 9;
             float x = -2.0f + k * PalettePitch + (row == 1 ? PalettePitch / 2 : 0);
             var b = Button(v, "Tool-" + tool.Name, x, row == 0 ? PaletteY1 : PaletteY2, 0.46f, 0.4f, "", () => SelectTool(tool));
-            if (tool.Art != null) Pic(b.gameObject, tool.Art, 0, 0.02f, 0.3f, 22);
+            if (EditorWalls.IsWall(tool.Letter)) WallIcon(b.gameObject, tool.Letter, 0, 0.02f, 0.3f, 22);
+            else if (tool.Art != null) Pic(b.gameObject, tool.Art, 0, 0.02f, 0.3f, 22);
             else Rect(b.gameObject, 0, 0.02f, 0.26f, 0.26f, new Color4(0.05f, 0.02f, 0.12f, 0.9f), 21);
             Text(b.gameObject, KeyName(tool.Key), 0.15f, -0.12f, 0.1f, 24, name: "Key");
             _palette.Add((tool, b));
         }
+
+        BuildAreaRow();
 
         // the checks, the commands, the status line
         Rect(v, 0, (ChecksTop + ChecksBottom) / 2, 4.7f, ChecksTop - ChecksBottom, new Color4(0.08f, 0.02f, 0.18f, 0.7f), 0, "ChecksPanel");
@@ -127,8 +130,11 @@ public sealed partial class LevelEditor
         Button(v, "Open", 1.95f, TitleY, 0.7f, 0.3f, T("Editor.Open"), ShowFiles, textSize: 0.13f);
 
         BuildSimPanel();
+        BuildPicker();
         BuildFileList();
         BuildQuestion();
+        BuildTips();
+        BuildLayout();
     }
 
     // ---- the question before unsaved changes are left
@@ -140,8 +146,8 @@ public sealed partial class LevelEditor
     {
         _question = new SceneObject("Question", View);
         // a veil over the whole page takes the clicks meant for what is under it
-        var veil = Rect(_question, 0, 0, 12f, 12f, new Color4(0.02f, 0f, 0.08f, 0.6f), 60, "Veil");
-        veil.AddComponent<Collider2D>().Size = new Vector2(12f, 12f);
+        var veil = Rect(_question, 0, 0, 40f, 40f, new Color4(0.02f, 0f, 0.08f, 0.6f), 60, "Veil");
+        veil.AddComponent<Collider2D>().Size = new Vector2(40f, 40f);
         Rect(_question, 0, 0.1f, 4.3f, 1.9f, new Color4(0.14f, 0.05f, 0.3f, 1f), 61, "QuestionBack");
         _questionText = Text(_question, "", 0, 0.62f, 0.15f, 62, name: "QuestionText");
         Text(_question, T("Editor.Ask.Keys"), 0, -0.52f, 0.11f, 62, ink: Dim, bold: false);
@@ -173,10 +179,19 @@ public sealed partial class LevelEditor
 
     // ---- board geometry
 
-    public float CellSize => MathF.Min(GridMaxCell, MathF.Min(GridMaxW / Record.L[0].Count, (GridTop - GridBottom) / Record.L.Count));
+    public float CellSize => MathF.Min(_gridMaxCell, MathF.Min(_gridW / Record.L[0].Count, _gridH / Record.L.Count));
 
     /// <summary>Centre of cell (row, col) in world units.</summary>
     public Vector2 CellCentre(int row, int col)
+    {
+        var p = CellLocal(row, col);
+        if (_boardArea == null) return p;
+        var w = _boardArea.TransformPoint(new Vector3(p, 0));
+        return new Vector2(w.X, w.Y);
+    }
+
+    /// <summary>Centre of cell (row, col) on the board's own part of the page.</summary>
+    private Vector2 CellLocal(int row, int col)
     {
         float s = CellSize;
         int rows = Record.L.Count, cols = Record.L[0].Count;
@@ -217,6 +232,7 @@ public sealed partial class LevelEditor
         RefreshBoard();
         RefreshChecks();
         RefreshPalette();
+        RefreshPicker();
         RefreshStatus();
     }
 
@@ -248,6 +264,12 @@ public sealed partial class LevelEditor
         {
             b.Tint = tool == Tool ? Gold : new Color4(0.75f, 0.7f, 0.95f, 1f);
             if (b.Plate != null) b.Plate.color = b.Tint;
+        }
+        if (_areaButtons.Count > 0)
+        {
+            var mark = _areaButtons[0];
+            mark.Tint = Tool == AreaTool ? Gold : Color4.White;
+            mark.Plate!.color = mark.Tint;
         }
     }
 
@@ -281,7 +303,6 @@ public sealed partial class LevelEditor
                 num.Text = Num(t.Num);
                 if (TargetArt(t.Types, t.Id) is { } art) Pic(kind.gameObject, art, 0, 0.02f, 0.3f, 22);
                 else Text(kind.gameObject, t.Types + Num(t.Id), 0, 0, 0.13f, 22);
-                Text(kind.gameObject, t.Types + Num(t.Id), 0.09f, -0.12f, 0.08f, 23, name: "KindName");
             }
             else
             {
@@ -296,7 +317,7 @@ public sealed partial class LevelEditor
         foreach (var ch in _cells.Children.ToList()) ch.Destroy();
         int rows = Record.L.Count, cols = Record.L[0].Count;
         float s = CellSize, k = s / ArtKeys.Cell;
-        var centre = (CellCentre(0, 0) + CellCentre(rows - 1, cols - 1)) / 2;
+        var centre = (CellLocal(0, 0) + CellLocal(rows - 1, cols - 1)) / 2;
         _grid.LocalPosition = new Vector3(centre, 0);
         _grid.GetComponent<Collider2D>()!.Size = new Vector2(s * cols, s * rows);
         var bad = ProblemCells();
@@ -311,6 +332,8 @@ public sealed partial class LevelEditor
             }
         _cursorRing = null;
         RefreshCursor();
+        _areaFrame = null;
+        RefreshArea();
         // a ragged row's missing cells show as problems
         for (int i = 0; i < rows; i++)
             for (int j = Record.L[i].Count; j < cols; j++)
@@ -321,7 +344,7 @@ public sealed partial class LevelEditor
     /// with what it carries; a cell that starts empty is marked.</summary>
     private void DrawStartCell(int i, int j, string code, StartCell cell, float s, float k)
     {
-        var c = CellCentre(i, j);
+        var c = CellLocal(i, j);
         var o = new SceneObject(string.Create(CultureInfo.InvariantCulture, $"Start{i}x{j}"), _cells) { LocalPosition = new Vector3(c, 0) };
         if (!cell.Board)
         {
@@ -355,7 +378,7 @@ public sealed partial class LevelEditor
 
     private void DrawCell(int i, int j, string code, float s, float k, bool bad, bool warned = false)
     {
-        var c = CellCentre(i, j);
+        var c = CellLocal(i, j);
         var o = new SceneObject(string.Create(CultureInfo.InvariantCulture, $"Cell{i}x{j}"), _cells) { LocalPosition = new Vector3(c, 0) };
         if (code == "0")
         {
@@ -402,7 +425,7 @@ public sealed partial class LevelEditor
     /// <summary>The game's border round the open cells: edges where the board ends, outer and inner corners.</summary>
     private void DrawBorder(int i, int j, float s, float k)
     {
-        var c = CellCentre(i, j);
+        var c = CellLocal(i, j);
         float x = c.X - s / 2, y = c.Y + s / 2, b = ArtKeys.Border * k;
         bool up = !Open(i - 1, j), down = !Open(i + 1, j), left = !Open(i, j - 1), right = !Open(i, j + 1);
         void Piece(string key, float px, float py)
@@ -432,10 +455,12 @@ public sealed partial class LevelEditor
     {
         if (_cursorRing is { IsDestroyed: false }) _cursorRing.Destroy();
         _cursorRing = null;
-        if (!CursorShown || _cells == null) return;
+        if (_cells == null) return;
+        if (PaletteCursor >= 0) { DrawPaletteRing(); return; }
+        if (!CursorShown) return;
         var (r, c) = Cursor;
         if (r >= Record.L.Count || c >= Record.L[0].Count) return;
-        var p = CellCentre(r, c);
+        var p = CellLocal(r, c);
         float s = CellSize;
         _cursorRing = new SceneObject("Cursor", _cells) { LocalPosition = new Vector3(p, 0) };
         float t = s * 0.08f;
@@ -447,7 +472,7 @@ public sealed partial class LevelEditor
 
     private void DrawMark(int i, int j, float s, Color4 color)
     {
-        var c = CellCentre(i, j);
+        var c = CellLocal(i, j);
         Rect(_cells, c.X, c.Y, s * 0.96f, s * 0.96f, color, 7, string.Create(CultureInfo.InvariantCulture, $"Mark{i}x{j}"));
     }
 

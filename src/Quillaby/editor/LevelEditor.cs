@@ -162,7 +162,10 @@ public sealed partial class LevelEditor : Component
     {
         // a placed entrance keeps waiting for its exit, so gaps can be painted between the two first
         Tool = tool;
-        Say(tool.Letter == EditorTools.Hole
+        if (tool != AreaTool) _fillBrush = tool;
+        _areaAnchor = null;
+        Say(tool == AreaTool ? T("Editor.Say.AreaBrush")
+            : tool.Letter == EditorTools.Hole
             ? T("Editor.Say.Holes")
             : T("Editor.Say.Brush", tool.Caption, KeyName(tool.Key)));
         RefreshPalette();
@@ -188,9 +191,10 @@ public sealed partial class LevelEditor : Component
             return;
         }
         _strokeRemembered = false;
-        if (CursorShown && !_keyPaint)
+        if ((CursorShown || PaletteCursor >= 0) && !_keyPaint)
         {
             CursorShown = false;
+            PaletteCursor = -1;
             RefreshCursor();
         }
         if (Tool.Letter == EditorTools.Hole)
@@ -199,17 +203,29 @@ public sealed partial class LevelEditor : Component
             return;
         }
         _stroking = true;
-        _strokeErase = Tool.Letter != EditorTools.Tile && EditorTools.Holds(CellCode(row, col), Tool.Letter);
+        if (Tool == AreaTool)
+        {
+            BeginArea(row, col);
+            return;
+        }
+        _strokeErase = EditorWalls.IsWall(Tool.Letter) ? EditorWalls.Has(Record.L, row, col, Tool.Letter)
+            : Tool.Letter != EditorTools.Tile && EditorTools.Holds(CellCode(row, col), Tool.Letter);
         PaintCell(row, col);
     }
 
     /// <summary>The pointer moved on to cell (row, col) with the button held.</summary>
     public void ContinueStroke(int row, int col)
     {
-        if (_stroking && InBoard(row, col)) PaintCell(row, col);
+        if (!_stroking || !InBoard(row, col)) return;
+        if (Tool == AreaTool) ContinueArea(row, col);
+        else PaintCell(row, col);
     }
 
-    public void EndStroke() => _stroking = false;
+    public void EndStroke()
+    {
+        if (_stroking && Tool == AreaTool) _areaAnchor = null;
+        _stroking = false;
+    }
 
     private bool _keyPaint;
 
@@ -226,6 +242,11 @@ public sealed partial class LevelEditor : Component
 
     private void PaintCell(int row, int col)
     {
+        if (EditorWalls.IsWall(Tool.Letter))
+        {
+            PaintWall(row, col);
+            return;
+        }
         string before = CellCode(row, col);
         string after = EditorTools.Apply(before, Tool.Letter, _strokeErase);
         if (after == before) return;
@@ -351,10 +372,11 @@ public sealed partial class LevelEditor : Component
         return list;
     }
 
-    /// <summary>Slot <paramref name="slot"/> takes the next kind of target (a slot past the list adds one).</summary>
+    /// <summary>Slot <paramref name="slot"/> takes the next kind of target (a slot past the list adds one); a goal
+    /// is never taken off by cycling, only by <see cref="RemoveGoal"/>.</summary>
     public void CycleTarget(int slot, int step = 1)
     {
-        var choices = TargetChoices();
+        var choices = slot < Record.target.Count ? GoalKinds() : TargetChoices();
         var t = slot < Record.target.Count ? Record.target[slot] : null;
         int at = t == null ? 0 : Math.Max(0, choices.FindIndex(c => c.kind == t.Types && c.id == t.Id));
         var (kind, id) = choices[((at + step) % choices.Count + choices.Count) % choices.Count];
@@ -456,12 +478,15 @@ public sealed partial class LevelEditor : Component
 
     public void MoveCursor(int dRow, int dCol)
     {
+        if (MovePaletteCursor(dRow, dCol)) return;
         int rows = Record.L.Count, cols = Record.L[0].Count;
         var (r, c) = CursorShown ? Cursor : (rows / 2, cols / 2);
         // the cursor stops at the board's edge rather than wrapping, so held keys end where they aim
         Cursor = (Math.Clamp(r + dRow, 0, rows - 1), Math.Clamp(c + dCol, 0, cols - 1));
         CursorShown = true;
         RefreshCursor();
+        CursorMovedForArea();
+        if (_areaAnchor != null) return;
         Say(T("Editor.Say.Cursor", string.Create(CultureInfo.InvariantCulture,
             $"row {Cursor.row} col {Cursor.col} ({LevelValidator.CellWords(CellCode(Cursor.row, Cursor.col))})"), Tool.Caption));
     }
@@ -667,6 +692,7 @@ public sealed partial class LevelEditor : Component
             WatchPlay();
             return;
         }
+        Arrange();
         if (_simShown) RefreshSim();
     }
 
@@ -689,6 +715,7 @@ public sealed partial class LevelEditor : Component
             FilesKey(key);
             return;
         }
+        if (PickerKey(key)) return;
         switch (key)
         {
             case KeyCode.O: ShowFiles(); return;
@@ -697,7 +724,9 @@ public sealed partial class LevelEditor : Component
             case KeyCode.Up: MoveCursor(-1, 0); return;
             case KeyCode.Down: MoveCursor(1, 0); return;
             case KeyCode.Space or KeyCode.Enter:
-                if (CursorShown) Paint(Cursor.row, Cursor.col);
+                if (TakePaletteBrush()) return;
+                if (CursorShown && Tool == AreaTool) KeyArea();
+                else if (CursorShown) Paint(Cursor.row, Cursor.col);
                 else MoveCursor(0, 0);
                 return;
             case KeyCode.Undo: Undo(); return;
@@ -707,10 +736,12 @@ public sealed partial class LevelEditor : Component
                 if (_simShown) CloseSim();
                 else Leave();
                 return;
-            case KeyCode.P: Play(); return;
+            // the window sends P as Pause (it pauses a level), so both mean Play here
+            case KeyCode.P or KeyCode.Pause: Play(); return;
             case KeyCode.S: ToggleStart(); return;
             case KeyCode.Digit0: SelectTool(EditorTools.All[0]); return;
         }
+        if (AreaKey(key)) return;
         foreach (var t in EditorTools.All)
             if (t.Key == key) { SelectTool(t); return; }
     }

@@ -9,7 +9,20 @@ namespace Quillaby;
 public class Sprite : GamePart
 {
     public float _alpha = 1;
-    public bool Runing;
+    private bool _runing;
+
+    /// <summary>Whether the per-frame handler runs; while it does not, the frame skips this Update.</summary>
+    public bool Runing
+    {
+        get => _runing;
+        set
+        {
+            _runing = value;
+            UpdateIdle = !value;
+        }
+    }
+
+    public Sprite() => UpdateIdle = true;
     public float LastTime;
     public float DalayTime = 0.018f;
     public string? UpdateHandle;
