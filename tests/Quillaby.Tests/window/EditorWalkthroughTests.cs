@@ -58,12 +58,20 @@ public sealed class EditorWalkthroughTests : IDisposable
         throw new TimeoutException($"never came to {what}; the log:\n{LogText}");
     }
 
-    private static void AwaitFile(string path, Func<string, bool> ok, string what, double seconds = 30)
+    /// <summary>Waits for the file to be as asked, doing <paramref name="nudge"/> again every few seconds (a
+    /// chord pressed while the machine is at its busiest can go unseen; saving twice writes the same file).</summary>
+    private static void AwaitFile(string path, Func<string, bool> ok, string what, Action nudge, double seconds = 40)
     {
         var sw = Stopwatch.StartNew();
+        double next = 0;
         while (sw.Elapsed.TotalSeconds < seconds)
         {
             if (File.Exists(path) && ok(File.ReadAllText(path))) return;
+            if (sw.Elapsed.TotalSeconds >= next)
+            {
+                nudge();
+                next = sw.Elapsed.TotalSeconds + 5;
+            }
             Thread.Sleep(200);
         }
         throw new TimeoutException($"{path} never came to {what}");
@@ -114,6 +122,7 @@ public sealed class EditorWalkthroughTests : IDisposable
 
     [XTheory]
     [InlineData(480, 800)]
+    [InlineData(1280, 800)]
     public void A_level_made_by_keys_is_saved_asked_about_at_the_close_played_from_My_levels_and_its_code_pasted_back(int W, int H)
     {
         using var x = new XServer("1920x1200x24");
@@ -131,8 +140,7 @@ public sealed class EditorWalkthroughTests : IDisposable
         Keys(x, win.Id, "Down", "d", "space", "Right", "space", "Right", "space", "Up", "x", "space");
         string at = string.Create(CultureInfo.InvariantCulture, $"{W}x{H}-");
         Shot(x, win.Id, at + "1-made-by-keys");
-        Keys(x, win.Id, "ctrl+s");
-        AwaitFile(file, t => t.Contains("\"x\"", StringComparison.Ordinal), "the saved level");
+        AwaitFile(file, t => t.Contains("\"x\"", StringComparison.Ordinal), "the saved level", () => Keys(x, win.Id, "ctrl+s"));
         var saved = LevelFile.Read(file, out string error);
         Assert.True(saved != null, error);
         Assert.Equal(["d", "d", "d"], saved!.L[4].Skip(3).Take(3));
