@@ -18,6 +18,10 @@ public sealed partial class LevelEditor
     private SceneObject? _boardArea, _fieldsPart, _toolsPart;
     private float _gridW = GridMaxW, _gridH = GridTop - GridBottom, _gridMaxCell = GridMaxCell;
     private float _arrangedFor = -1;
+    /// <summary>How much taller the checks' panel is than in the tall column (local units of the tools).</summary>
+    private float _checksExtra;
+    /// <summary>The command buttons and the status line, which sit under the checks, at the heights they were built at.</summary>
+    private readonly List<(SceneObject o, float y)> _underChecks = new();
 
     /// <summary>The page is arranged side by side.</summary>
     public bool Wide { get; private set; }
@@ -41,8 +45,24 @@ public sealed partial class LevelEditor
             else if (o.LocalPosition.Y >= FieldsFrom) o.SetParent(_fieldsPart);
             else if (o.LocalPosition.Y <= ToolsTo) o.SetParent(_toolsPart);
         }
+        foreach (var o in _toolsPart.Children)
+            if (o.LocalPosition.Y < ChecksBottom) _underChecks.Add((o, o.LocalPosition.Y));
         _arrangedFor = -1;
         Arrange();
+    }
+
+    /// <summary>The checks' panel grows down by <paramref name="extra"/>, the buttons and the status line with it.</summary>
+    private void StretchChecks(float extra)
+    {
+        _checksExtra = extra;
+        foreach (var (o, y) in _underChecks) o.LocalPosition = o.LocalPosition with { Y = y - extra };
+        if (_toolsPart!.Children.FirstOrDefault(c => c.Name == "ChecksPanel") is { } panel)
+        {
+            panel.LocalPosition = panel.LocalPosition with { Y = (ChecksTop + ChecksBottom - extra) / 2 };
+            var sr = panel.GetComponent<SpriteRenderer>()!;
+            sr.Size = sr.Size with { Y = ChecksTop - ChecksBottom + extra };
+        }
+        RefreshChecks();
     }
 
     /// <summary>Places the parts for the window's present shape; nothing is done while the shape stays the same.</summary>
@@ -60,6 +80,7 @@ public sealed partial class LevelEditor
             _fieldsPart.LocalPosition = _toolsPart.LocalPosition = _boardArea.LocalPosition = Vector3.Zero;
             _fieldsPart.LocalScale = _toolsPart.LocalScale = Vector3.One;
             (_gridW, _gridH, _gridMaxCell) = (GridMaxW, GridTop - GridBottom, GridMaxCell);
+            StretchChecks(0);
         }
         else
         {
@@ -74,6 +95,9 @@ public sealed partial class LevelEditor
             _fieldsPart.LocalPosition = new Vector3(x, top - FieldsTop * s, 0);
             float fieldsBottom = top - (FieldsTop - FieldsBottom) * s;
             _toolsPart.LocalPosition = new Vector3(x, fieldsBottom - 0.05f - ToolsTop * s, 0);
+            // what height the column leaves below goes to the checks, so more of them show
+            float below = _toolsPart.LocalPosition.Y + ToolsBottom * s - (centre.Y - halfH + margin);
+            StretchChecks(MathF.Max(0, below / s));
             // the board in the rest, centred there
             float boardLeft = left + colW + margin, boardW = centre.X + halfW - margin - boardLeft;
             _boardArea.LocalPosition = new Vector3(boardLeft + boardW / 2, centre.Y - (GridTop + GridBottom) / 2, 0);

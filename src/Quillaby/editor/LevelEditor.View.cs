@@ -490,7 +490,7 @@ public sealed partial class LevelEditor
             : Count(Problems.Count, "Editor.Checks.Problems") + (Warnings.Count > 0 ? Count(Warnings.Count, "Editor.Checks.AndWarnings") : "");
         Text(_checks, head, -2.28f, y, 0.12f, 10, TextAlign.Left, Problems.Count == 0 ? Gold : Bad, name: "Headline");
         y -= LineStep;
-        int room = (int)((y - ChecksBottom) / LineStep) + 1, used = 0;
+        int room = (int)((y - (ChecksBottom - _checksExtra)) / LineStep) + 1, used = 0;
         var lines = Problems.Select(p => (text: p, warn: false)).Concat(Warnings.Select(w => (text: w, warn: true))).ToList();
         for (int n = 0; n < lines.Count; n++)
         {

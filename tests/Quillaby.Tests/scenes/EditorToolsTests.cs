@@ -730,7 +730,15 @@ public sealed class EditorLayoutTests
             Assert.All(buttons, b => Assert.True(b.r < boardL, b.name));
             Assert.True((boardT - boardB) / (2 * halfH) > 0.6f, $"board {(boardT - boardB):F2} of {2 * halfH:F2}");
             // and the fields are drawn no smaller than the column allows
-            Assert.InRange(ed.View.Children.First(c => c.Name == "Fields").LocalScale.X, LevelEditor.LeastColumnScale, LevelEditor.MostColumnScale);
+            float scale = ed.View.Children.First(c => c.Name == "Fields").LocalScale.X;
+            Assert.InRange(scale, LevelEditor.LeastColumnScale, LevelEditor.MostColumnScale);
+            // the height the column leaves below goes to the checks: their panel reaches down to the buttons
+            var panel = All(ed.View).First(o => o.Name == "ChecksPanel");
+            var play = buttons.First(b => b.name == "Play");
+            float panelBottom = panel.WorldPosition.Y - panel.GetComponent<SpriteRenderer>()!.Size.Y * scale / 2;
+            Assert.True(panel.GetComponent<SpriteRenderer>()!.Size.Y >= LevelEditor.ChecksTop - LevelEditor.ChecksBottom);
+            Assert.True(panelBottom > play.t, $"checks down to {panelBottom:F2}, buttons up to {play.t:F2}");
+            Assert.True(play.b - (cy - halfH) < 0.5f, $"buttons end {play.b - (cy - halfH):F2} above the window's bottom");
         }
         finally
         {
