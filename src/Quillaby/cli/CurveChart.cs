@@ -8,7 +8,9 @@ namespace Quillaby.Cli;
 public static class CurveChart
 {
     public const int Width = 1400, Height = 660;
-    private const float Left = 70, Right = 30, Top = 104, Bottom = 70;
+    private const float Left = 70, Right = 30, Top = 122, Bottom = 70;
+    // The legend's rows: the first one's text line, and the step to the next when it does not fit in one.
+    private const float LegendY = 78, LegendStep = 20;
 
     public const string CurveBot = "greedy";
     /// <summary>The slack of the rule the chart draws (a rate: 25 points).</summary>
@@ -46,7 +48,7 @@ public static class CurveChart
     {
         var inv = CultureInfo.InvariantCulture;
         c.Clear(Paper);
-        using var typeface = SKTypeface.FromFamilyName("DejaVu Sans") ?? SKTypeface.FromFamilyName("sans-serif") ?? SKTypeface.Default;
+        using var typeface = ChartTypeface();
         using var small = new SKFont(typeface, 13);
         using var body = new SKFont(typeface, 15);
         using var title = new SKFont(typeface, 20) { Embolden = true };
@@ -121,7 +123,22 @@ public static class CurveChart
             c.DrawText(text, p.X, y, SKTextAlign.Center, body, label);
         }
 
-        // Legend, one row under the title.
+        // Legend, under the title, in as many rows as it needs.
+        foreach (var (text, colour, kind, at) in LayOutLegend(bots, small))
+        {
+            using var paint = new SKPaint { IsAntialias = true, Color = colour, StrokeWidth = 2.5f, Style = SKPaintStyle.Stroke };
+            if (kind == 1) paint.PathEffect = SKPathEffect.CreateDash([8, 5], 0);
+            if (kind == 2) paint.PathEffect = SKPathEffect.CreateDash([3, 4], 0);
+            if (kind == 3) c.DrawCircle(at.X + 14, at.Y - 5, 7, paint);
+            else c.DrawLine(at.X, at.Y - 5, at.X + 28, at.Y - 5, paint);
+            c.DrawText(text, at.X + 36, at.Y, SKTextAlign.Left, small, ink);
+        }
+    }
+
+    /// <summary>Where each legend entry of a chart of these bots stands: its sign and text, left to right,
+    /// a new row when the next would pass the right margin.</summary>
+    private static List<(string text, SKColor colour, int kind, SKPoint at)> LayOutLegend(IReadOnlyList<string> bots, SKFont font)
+    {
         var entries = new List<(string text, SKColor colour, int kind)>();
         foreach (var bot in bots.OrderBy(b => b == CurveBot ? 0 : 1))
             entries.Add((bot + " bot", BotColours.GetValueOrDefault(bot, Ink), 0));
@@ -134,18 +151,35 @@ public static class CurveChart
             entries.Add(("expert's 75 % floor", BotColours["expert"], 2));
             entries.Add(("expert cliff (15 points)", BotColours["expert"], 3));
         }
-        float lx = Left, ly = 80;
+        var placed = new List<(string, SKColor, int, SKPoint)>();
+        float lx = Left, ly = LegendY;
         foreach (var (text, colour, kind) in entries)
         {
-            using var paint = new SKPaint { IsAntialias = true, Color = colour, StrokeWidth = 2.5f, Style = SKPaintStyle.Stroke };
-            if (kind == 1) paint.PathEffect = SKPathEffect.CreateDash([8, 5], 0);
-            if (kind == 2) paint.PathEffect = SKPathEffect.CreateDash([3, 4], 0);
-            if (kind == 3) c.DrawCircle(lx + 14, ly - 5, 7, paint);
-            else c.DrawLine(lx, ly - 5, lx + 28, ly - 5, paint);
-            c.DrawText(text, lx + 36, ly, SKTextAlign.Left, small, ink);
-            lx += 36 + small.MeasureText(text) + 22;
+            float w = 36 + font.MeasureText(text);
+            if (lx > Left && lx + w > Width - Right)
+            {
+                lx = Left;
+                ly += LegendStep;
+            }
+            placed.Add((text, colour, kind, new SKPoint(lx, ly)));
+            lx += w + 22;
         }
+        return placed;
     }
+
+    /// <summary>The boxes the legend of a chart of these bots takes, sign and text, in pixels.</summary>
+    public static List<SKRect> LegendBoxes(IReadOnlyList<string> bots)
+    {
+        using var typeface = ChartTypeface();
+        using var small = new SKFont(typeface, 13);
+        return LayOutLegend(bots, small).Select(e => new SKRect(e.at.X, e.at.Y - 13, e.at.X + 36 + small.MeasureText(e.text), e.at.Y + 4)).ToList();
+    }
+
+    /// <summary>The top of the plot: the legend stays above it.</summary>
+    public static float PlotTop => Top;
+
+    private static SKTypeface ChartTypeface() =>
+        SKTypeface.FromFamilyName("DejaVu Sans") ?? SKTypeface.FromFamilyName("sans-serif") ?? SKTypeface.Default;
 
     private static SKPath Line(IReadOnlyList<int> levels, IEnumerable<(int level, double rate)> points)
     {

@@ -18,7 +18,7 @@ namespace Quillaby.Cli;
 public static class Simulate
 {
     public const string Usage = """
-        usage: Quillaby simulate --level N|all --games G [--seed S] [--bot expert|greedy|random|both|all] [--budget T] [--json] [--jobs J] [--report FILE] [--check-curve P]
+        usage: Quillaby simulate --level N|all --games G [--seed S] [--bot expert|greedy|random|both|all] [--budget T] [--depth D] [--json] [--jobs J] [--report FILE] [--check-curve P]
                Quillaby simulate --level-file FILE --games G [...]
           --level N|all   a level (1 to 56), a list or range such as 1-5,9, or all
           --level-file F  the level of a level file instead (it counts as the level after the built-in ones)
@@ -26,6 +26,8 @@ public static class Simulate
           --seed S        run seed (default 1): the same seed gives the same table
           --bot B         greedy (default), random, expert, both (greedy and random) or all three
           --budget T      the expert's game seconds of trying swaps a move (default 30)
+          --depth D       moves each of the expert's second tries plays: 1 the swap alone, 2 (default)
+                          the swap and the move after it
           --json          the table as JSON
           --jobs J        games at once, each on its own thread (default: the processor count)
           --report FILE   also write the level report (maps, targets, these figures) as Markdown,
@@ -48,6 +50,7 @@ public static class Simulate
         public int Seed = 1;
         public List<string> BotNames = new() { "greedy" };
         public float Budget = ExpertBot.DefaultBudget;
+        public int Depth = ExpertBot.DefaultDepth;
         public bool Json;
         public int Jobs = Environment.ProcessorCount;
         public string? Report;
@@ -85,7 +88,7 @@ public static class Simulate
         var clock = Stopwatch.StartNew();
         var progress = new Progress(tasks.Count);
         int jobs = Math.Max(1, Math.Min(o.Jobs, tasks.Count));
-        var results = PlayGames(tasks, o.Seed, jobs, o.File, progress.Tick, o.Budget);
+        var results = PlayGames(tasks, o.Seed, jobs, o.File, progress.Tick, o.Budget, o.Depth);
         progress.Done();
         double wall = clock.Elapsed.TotalSeconds;
 
@@ -115,6 +118,9 @@ public static class Simulate
             var expert = results.Where(r => r.Bot == "expert").ToList();
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"simulate: expert: {expert.Count} games, {expert.Sum(r => (double)r.GameTime):F0} game s played and {tried:F0} game s of trying swaps (budget {o.Budget:0.#} s a move)"));
+            int picks = expert.Sum(r => r.Picks);
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"simulate: expert: depth {o.Depth}: {expert.Sum(r => r.SecondMoves)} moves played after a tried swap; the look ahead changed {expert.Sum(r => r.Changed)} of {picks} picks"));
         }
         if (double.IsNaN(o.CheckCurve)) return 0;
         var fails = new List<string>();
@@ -155,6 +161,10 @@ public static class Simulate
                     string bv = Value();
                     if (!float.TryParse(bv, NumberStyles.Float, CultureInfo.InvariantCulture, out o.Budget) || !(o.Budget >= 0) || o.Budget > 600)
                         throw new UsageError($"--budget needs game seconds from 0 to 600, not \"{bv}\"");
+                    break;
+                case "--depth":
+                    o.Depth = Int(a, Value());
+                    if (o.Depth is < 1 or > 2) throw new UsageError("--depth must be 1 or 2");
                     break;
                 case "--json": o.Json = true; break;
                 case "--jobs":
@@ -229,6 +239,7 @@ public static class Simulate
         yield return "--seed " + o.Seed.ToString(CultureInfo.InvariantCulture);
         yield return "--bot " + (o.BotNames.Count == Bots.All.Length ? "all" : o.BotNames.Count > 1 ? "both" : o.BotNames[0]);
         if (o.BotNames.Contains("expert") && o.Budget != ExpertBot.DefaultBudget) yield return "--budget " + o.Budget.ToString("0.#", CultureInfo.InvariantCulture);
+        if (o.BotNames.Contains("expert") && o.Depth != ExpertBot.DefaultDepth) yield return "--depth " + o.Depth.ToString(CultureInfo.InvariantCulture);
         if (o.Report != null) yield return "--report " + o.Report;
         if (!double.IsNaN(o.CheckCurve)) yield return "--check-curve " + o.CheckCurve.ToString("0.#", CultureInfo.InvariantCulture);
     }
@@ -239,7 +250,7 @@ public static class Simulate
     /// <paramref name="tick"/> (from any thread) after each. With <paramref name="record"/>, level
     /// <see cref="FileLevel"/> is that record. The simulator and the editor both run their games here.</summary>
     public static List<BotGameResult> PlayGames(IReadOnlyList<(string bot, int level, int game)> tasks, int seed, int jobs, LevelData? record, Action tick,
-        float budget = ExpertBot.DefaultBudget)
+        float budget = ExpertBot.DefaultBudget, int depth = ExpertBot.DefaultDepth)
     {
         // Each game copies the record into its own table, so the threads share nothing they change.
         var results = new BotGameResult[tasks.Count];
@@ -253,7 +264,7 @@ public static class Simulate
                 while ((k = Interlocked.Increment(ref next)) < tasks.Count)
                 {
                     var (bot, level, game) = tasks[k];
-                    try { results[k] = BotPlay.PlayLevel(level, seed, game, bot, record: level == FileLevel ? record : null, budget: budget); }
+                    try { results[k] = BotPlay.PlayLevel(level, seed, game, bot, record: level == FileLevel ? record : null, budget: budget, depth: depth); }
                     catch (Exception e)
                     {
                         // one game that breaks counts as failed; the others and the table go on

@@ -130,8 +130,8 @@ public sealed partial class GameConfig
             "0 0 0 a a a 0 0 0",
         ],
         // 12: house under a pointed roof: one drop item on the bottom row, out after the first move, and two
-        // just above it, far apart (with all three two rows up it was won under half the time, far below
-        // the levels before it)
+        // just above it, a cell apart on either side of it (with all three two rows up it was won under half
+        // the time, far below the levels before it; with the two far apart a good player still lost one in six)
         [
             "0 0 0 a a a 0 0 0",
             "0 0 a a a a a 0 0",
@@ -140,7 +140,7 @@ public sealed partial class GameConfig
             "a a a a a a a a a",
             "a a a a a a a a a",
             "a a a a a a a a a",
-            "a a u a a a u a a",
+            "a a a u a u a a a",
             "a a a a u a a a a",
         ],
         // 13: floor ring with a cross inside
@@ -155,31 +155,33 @@ public sealed partial class GameConfig
             "a f f f f f f f a",
             "0 a a a f a a a 0",
         ],
-        // 14: rounded board: three drop items side by side above the exit row, so one run along the bottom
-        // sends several out; the rest come from the top mixed with items of the other kind, and hole chutes
-        // down both sides skip two rows
+        // 14: rounded board: drop items in a cup low down, the middle one on the exit row so it leaves after
+        // the first move (all three side by side above it, a good player still lost one game in four), the two
+        // beside it a run along the bottom away; the rest come from the top mixed with items of the other
+        // kind, and hole chutes down both sides skip two rows
         [
-            "0   0   a   a   a   a   a   0   0",
+            "0   a   a   a   a   a   a   a   0",
             "0   a   a   a   a   a   a   a   0",
             "a   i1  a   a   a   a   a   i2  a",
             "a   0   a   a   a   a   a   0   a",
             "a   0   a   a   a   a   a   0   a",
             "a   o1  a   a   a   a   a   o2  a",
             "a   a   a   a   a   a   a   a   a",
-            "a   a   a   u   u   u   a   a   a",
-            "a   a   a   a   a   a   a   a   a",
+            "a   a   a   u   a   u   a   a   a",
+            "a   a   a   a   u   a   a   a   a",
         ],
-        // 15: floor at the middle of every side, rocks at the corners
+        // 15: floor at the middle of every side, rocks in the corners, and a spare floor cell inside the top
+        // and bottom ones (with three rocks a corner and every floor cell needed, it was a wall)
         [
-            "d d a f f f a d d",
-            "d a a a a a a a d",
+            "d a a f f f a a d",
+            "a a a a f a a a a",
             "a a a a a a a a a",
             "f a a a a a a a f",
             "f a a a a a a a f",
             "f a a a a a a a f",
             "a a a a a a a a a",
-            "d a a a a a a a d",
-            "d d a f f f a d d",
+            "a a a a f a a a a",
+            "d a a f f f a a d",
         ],
         // 16: rocks over floor in a checker across the middle
         [
@@ -280,13 +282,14 @@ public sealed partial class GameConfig
             "d a a a a a a a d",
             "e d a a a a a d e",
         ],
-        // 24: floor brackets with narrow sides and a two-layer cross inside
+        // 24: floor brackets with narrow sides and a two-layer cross inside; a spare floor cell in the middle
+        // of each side (with one spare cell in all it was a wall after the easy levels before it)
         [
             "0  a  a  a  a  a  a  0",
             "f  f  f  a  a  f  f  f",
             "f  fd a  a  a  a  fd f",
             "f  0  a  k  k  a  0  f",
-            "f  0  k  k  k  k  0  f",
+            "f  f  k  k  k  k  f  f",
             "f  0  a  k  k  a  0  f",
             "f  fd a  a  a  a  fd f",
             "f  f  f  a  a  f  f  f",
@@ -377,18 +380,19 @@ public sealed partial class GameConfig
             "a a a a 0 a a a a",
             "a a a a 0 a a a a",
         ],
-        // 32: tower with a stepped top: its three drop items in a chevron one row above the bottom, so runs
-        // under the middle one also free the two beside it
+        // 32: tower with a narrow top: its three drop items in a chevron pointing down, the middle one on the
+        // exit row and gone after the first move, the two beside it freed by runs along the bottom (a chevron
+        // one row higher, under a stepped top, was a wall after five easy levels)
         [
-            "0 0 a a a 0 0",
             "0 a a a a a 0",
             "a a a a a a a",
             "a a a a a a a",
             "a a a a a a a",
             "a a a a a a a",
-            "a a a u a a a",
-            "a a u a u a a",
             "a a a a a a a",
+            "a a a a a a a",
+            "a a u a u a a",
+            "a a a u a a a",
         ],
         // 33: two-layer pool at the bottom, walled at its sides and at the top of its three middle cells, and
         // reaching three cells of the bottom row, so two of its two-layer cells are spare (none were)
@@ -403,10 +407,10 @@ public sealed partial class GameConfig
             "ar k  k  k  k  k  k  k  al",
             "0  a  a  k  k  k  a  a  0",
         ],
-        // 34: two-layer rocks at the middle of every side, the upper pair at the sides one cell in (all eight
-        // on the rim walled this level off, a third fewer wins than the five before it)
+        // 34: rocks at the middle of every side, the upper pair at the sides one cell in (all eight on the rim
+        // walled this level off, a third fewer wins than the five before it); two levels but the top pair
         [
-            "0 a a e e a a 0",
+            "0 a a d d a a 0",
             "a a a a a a a a",
             "a a a a a a a a",
             "a e a a a a e a",
@@ -455,7 +459,7 @@ public sealed partial class GameConfig
             "a  a  a  a  a  a  a  a  a",
             "0  a  a  a  a  a  a  a  0",
         ],
-        // 38: floor funnel into a hole that opens onto two-layer floor
+        // 38: floor funnel into a hole that opens onto two-layer floor, under one-level locks
         [
             "a   a   a   a   a   a   a   a   a",
             "a   f   f   a   a   a   f   f   a",
@@ -463,7 +467,7 @@ public sealed partial class GameConfig
             "a   a   a   f   fi1 f   a   a   a",
             "a   a   a   a   0   a   a   a   a",
             "k   k   kb  k   ko1 k   kb  k   k",
-            "k   kc  k   k   k   k   k   kc  k",
+            "k   kb  k   k   k   k   k   kb  k",
             "k   k   kb  k   k   k   kb  k   k",
             "a   a   a   k   a   k   a   a   a",
         ],
@@ -479,28 +483,29 @@ public sealed partial class GameConfig
             "a  fe a  a  k  a  a  fe a",
             "e  a  a  a  f  a  a  a  e",
         ],
-        // 40: drop items past rocks and walls
+        // 40: drop items past walls and two one-level rocks (two-level rocks beside the walls and one in the
+        // middle of the lower board held too many items up)
         [
             "0  0  a  a  a  a  a  0  0",
             "0  a  a  a  a  a  a  a  0",
             "a  a  a  a  a  a  a  a  a",
             "a  ar a  a  a  a  a  al a",
-            "a  er a  e  a  e  a  el a",
+            "a  ar a  d  a  d  a  al a",
             "a  ar a  a  a  a  a  al a",
-            "a  a  a  a  e  a  a  a  a",
+            "a  a  a  a  a  a  a  a  a",
             "a  a  a  a  a  a  a  a  a",
             "a  a  a  a  a  a  a  a  a",
         ],
-        // 41: two-layer diamond with locks and a rock at its heart
+        // 41: two-layer diamond with one-level locks and a rock at its heart
         [
             "0  0  a  a  a  a  a  0  0",
-            "0  a  a  a  kc a  a  a  0",
+            "0  a  a  a  kb a  a  a  0",
             "a  a  a  k  k  k  a  a  a",
             "a  a  k  kb k  kb k  a  a",
-            "k  kc k  k  ke k  k  kc k",
+            "k  kb k  k  ke k  k  kb k",
             "a  a  k  kb k  kb k  a  a",
             "a  a  a  k  k  k  a  a  a",
-            "0  a  a  a  kc a  a  a  0",
+            "0  a  a  a  kb a  a  a  0",
             "0  0  a  a  a  a  a  0  0",
         ],
         // 42: six holes into a two-layer floor
@@ -515,7 +520,8 @@ public sealed partial class GameConfig
             "a   k   k   k   k   k   k   k   a",
             "a   a   a   a   a   a   a   a   a",
         ],
-        // 43: two-layer cross with locks, its tips narrowed by gaps, rocks at the corners
+        // 43: two-layer cross with locks, its top tip narrowed by gaps, rocks at the corners; the bottom tip
+        // is open (narrowed too, it could only be cleared by runs down the middle column and was a wall)
         [
             "e  a  a  0  k  0  a  a  e",
             "a  a  a  a  k  a  a  a  a",
@@ -525,7 +531,7 @@ public sealed partial class GameConfig
             "a  a  a  d  k  d  a  a  a",
             "a  a  k  a  bk a  k  a  a",
             "a  a  a  a  k  a  a  a  a",
-            "e  a  a  0  k  0  a  a  e",
+            "e  a  a  a  k  a  a  a  e",
         ],
         // 44: two-layer rocks down three shafts at the bottom (both edges walled off by gaps, and the centre),
         // with a ring of rocks around three locks above
@@ -563,10 +569,11 @@ public sealed partial class GameConfig
             "k  k  k  k  k  k  k  k  k",
             "a  a  a  a  a  a  a  a  a",
         ],
-        // 47: two-layer floor in a 2 x 2 pocket at each corner, each pocket half closed by gaps so it takes
-        // runs along the edges to clear; a single gap at the centre
+        // 47: two-layer floor in a 2 x 2 pocket at each corner, the bottom pockets half closed by gaps so they
+        // take runs along the edges to clear, the top ones open along the top row (all four half closed, it
+        // was a wall); a single gap at the centre
         [
-            "k  k  0  a  a  a  0  k  k",
+            "k  k  a  a  a  a  a  k  k",
             "k  k  a  a  a  a  a  k  k",
             "0  a  a  a  a  a  a  a  0",
             "a  a  a  a  a  a  a  a  a",
@@ -588,14 +595,15 @@ public sealed partial class GameConfig
             "a b w b w b w b a",
             "d w e w e w e w d",
         ],
-        // 49: floor in three lanes split by gaps, stars in the lanes; floor at the bottom of the middle lane
-        // too, so that not every floor cell is needed
+        // 49: floor in three lanes split by gaps, stars in the middle lane; floor at the bottom of the middle
+        // lane and beside the side lanes' tops too, so that not every floor cell is needed (with two spare cells
+        // and stars in every lane it was a wall)
         [
             "a  a  a  a  a  a  a  a  a",
             "a  a  a  a  a  a  a  a  a",
-            "a  a  0  f  f  f  0  a  a",
+            "f  f  0  f  f  f  0  f  f",
             "f  f  0  f  fx f  0  f  f",
-            "f  fx 0  f  f  f  0  fx f",
+            "f  f  0  f  f  f  0  f  f",
             "f  f  0  f  f  f  0  f  f",
             "f  f  0  f  fx f  0  f  f",
             "f  f  0  f  f  f  0  f  f",
@@ -626,31 +634,31 @@ public sealed partial class GameConfig
             "a  a  a  a  kx a  a  a  a",
             "0  a  a  a  d  a  a  a  0",
         ],
-        // 52: floor ring with stars inside, gaps beside the inner cross
+        // 52: floor ring with stars inside, gaps beside the inner cross but for the middle row's
         [
             "0 0 a a a a a 0 0",
             "0 f f f f f f f 0",
             "a f a a a a a f a",
             "a f 0 x f x 0 f a",
-            "a f 0 f f f 0 f a",
+            "a f a f f f a f a",
             "a f 0 x f x 0 f a",
             "a f a a a a a f a",
             "0 f f f f f f f 0",
             "0 0 a a a a a 0 0",
         ],
-        // 53: locked floor in a checker with rocks and stars
+        // 53: floor in a checker with rocks and stars, locked but for the cells around the middle square
         [
             "a  a  a  a  fb a  a  a  a",
-            "fd a  fb a  fx a  fb a  fd",
-            "a  fb a  fb a  fb a  fb a",
+            "fd a  f  a  fx a  f  a  fd",
+            "a  f  a  fb a  fb a  f  a",
             "fb a  fx fb fb a  fx a  fb",
             "a  fb a  fb fd fb a  fb a",
             "fb a  fx a  fb fb fx a  fb",
-            "a  fb a  fb a  fb a  fb a",
-            "fd a  fb a  fx a  fb a  fd",
+            "a  f  a  fb a  fb a  f  a",
+            "fd a  f  a  fx a  f  a  fd",
             "a  a  a  a  fb a  a  a  a",
         ],
-        // 54: floor in the bottom rows below a hollow centre
+        // 54: floor in the bottom rows below a hollow centre, one star in the bottom row
         [
             "0  0  a  a  a  a  a  0  0",
             "0  a  a  a  a  a  a  a  0",
@@ -660,12 +668,12 @@ public sealed partial class GameConfig
             "a  a  a  a  0  a  a  a  a",
             "f  f  a  a  a  a  a  f  f",
             "f  f  f  f  fx f  f  f  f",
-            "fx f  f  f  f  f  f  f  fx",
+            "f  f  f  f  f  f  f  f  f",
         ],
-        // 55: locked floor in a checker with stars at its heart, its corners and four points between, so
-        // that about one floor cell in four is spare
+        // 55: locked floor in a checker with stars at its heart and four points between, plain floor in its
+        // corners (stars there too made the end of the game a wall), so that about one floor cell in four is spare
         [
-            "fx fb a  fb a  fb a  fb fx",
+            "f  fb a  fb a  fb a  fb f",
             "fb a  fb a  fb a  fb a  fb",
             "a  fb fx fb a  fb fx fb a",
             "fb a  fb a  fx a  fb a  fb",
@@ -673,7 +681,7 @@ public sealed partial class GameConfig
             "fb a  fb a  fx a  fb a  fb",
             "a  fb fx fb a  fb fx fb a",
             "fb a  fb a  fb a  fb a  fb",
-            "fx fb a  fb a  fb a  fb fx",
+            "f  fb a  fb a  fb a  fb f",
         ],
         // 56: two-layer band with rocks, stars and changing tiles
         [

@@ -20,6 +20,8 @@ public sealed class BotGameResult
     public int Swaps;
     /// <summary>Game seconds the bot spent trying swaps on games of its own (the expert's lookahead).</summary>
     public double TriedSeconds;
+    /// <summary>The expert's moves played after a tried swap, its picks among several swaps, and the picks its look ahead changed.</summary>
+    public int SecondMoves, Picks, Changed;
     /// <summary>The limit the game hit, "" for none: see <see cref="BotPlay"/>.</summary>
     public string Limit = "";
     public string Error = "";
@@ -46,6 +48,12 @@ public sealed class BotGameResult
             w.WriteNumber("swaps", Swaps);
             w.WriteString("limit", Limit);
             if (TriedSeconds > 0) w.WriteNumber("triedSeconds", Math.Round(TriedSeconds, 1));
+            if (Picks > 0)
+            {
+                w.WriteNumber("secondMoves", SecondMoves);
+                w.WriteNumber("picks", Picks);
+                w.WriteNumber("changed", Changed);
+            }
             if (Error.Length > 0) w.WriteString("error", Error);
             w.WriteEndObject();
         }
@@ -76,6 +84,9 @@ public sealed class BotGameResult
                 Swaps = e.GetProperty("swaps").GetInt32(),
                 Limit = e.GetProperty("limit").GetString() ?? "",
                 TriedSeconds = e.TryGetProperty("triedSeconds", out var ts) ? ts.GetDouble() : 0,
+                SecondMoves = e.TryGetProperty("secondMoves", out var sm) ? sm.GetInt32() : 0,
+                Picks = e.TryGetProperty("picks", out var pk) ? pk.GetInt32() : 0,
+                Changed = e.TryGetProperty("changed", out var ch) ? ch.GetInt32() : 0,
                 Error = e.TryGetProperty("error", out var er) ? er.GetString() ?? "" : "",
             };
         }
@@ -116,7 +127,7 @@ public static class BotPlay
     /// <summary>Game <paramref name="game"/> of a built-in level in a run of <paramref name="runSeed"/>; with
     /// <paramref name="record"/>, of that level record (a level file) numbered <paramref name="level"/>.</summary>
     public static BotGameResult PlayLevel(int level, int runSeed, int game, string bot, bool trace = false, LevelData? record = null,
-        float budget = ExpertBot.DefaultBudget)
+        float budget = ExpertBot.DefaultBudget, int depth = ExpertBot.DefaultDepth)
     {
         int seed = GameSeed(runSeed, level, game);
         var result = new BotGameResult { Level = level, Game = game, Seed = seed, Bot = bot };
@@ -125,7 +136,7 @@ public static class BotPlay
         {
             // nothing of a bot's game is read back from its folder: its progress stays in memory
             using var h = record == null ? GameHarness.Level(level, seed, onDisk: false) : GameHarness.Record(record, seed, onDisk: false);
-            player = Bots.Make(bot, BotSeed(seed), budget) ?? throw new ArgumentException("no bot " + bot);
+            player = Bots.Make(bot, BotSeed(seed), budget, depth) ?? throw new ArgumentException("no bot " + bot);
             Play(h, player, result, trace);
         }
         catch (Exception e)
@@ -139,6 +150,9 @@ public static class BotPlay
             if (player is ExpertBot expert)
             {
                 result.TriedSeconds = expert.TriedSeconds;
+                result.SecondMoves = expert.SecondMoves;
+                result.Picks = expert.Picks;
+                result.Changed = expert.Changed;
                 expert.Dispose();
             }
         }

@@ -22,12 +22,12 @@ public static class Bots
     public static readonly string[] All = ["expert", "greedy", "random"];
 
     /// <summary>The bot of that name, with its own random source seeded from <paramref name="seed"/> (and the
-    /// expert's budget of game seconds a move); null for an unknown name.</summary>
-    public static IBot? Make(string name, int seed, float budget = ExpertBot.DefaultBudget) => name switch
+    /// expert's budget of game seconds a move and the moves each of its tries plays); null for an unknown name.</summary>
+    public static IBot? Make(string name, int seed, float budget = ExpertBot.DefaultBudget, int depth = ExpertBot.DefaultDepth) => name switch
     {
         "random" => new RandomBot(seed),
         "greedy" => new GreedyBot(seed),
-        "expert" => new ExpertBot(seed, budget),
+        "expert" => new ExpertBot(seed, budget, depth: depth),
         _ => null,
     };
 }

@@ -6,8 +6,9 @@ namespace Quillaby.Testing;
 /// one, and valued by what it did for the targets (pieces counted, locks, rocks and floor layers worn
 /// down, drop items brought lower) and what it left behind (special tiles, and the best swap the greedy
 /// reading finds next). The tiles that fall in are not known to a player, so every try draws its refill
-/// from the bot's own random source; with the budget left, the most promising swaps are tried again on
-/// other refills and their values averaged. The budget is game seconds of trying a move.
+/// from the bot's own random source. With the budget left, the most promising swaps are tried again on
+/// other refills, each followed by a second move (the greedy reading's pick on the board it left), and the
+/// one whose two moves do most on average is taken. The budget is game seconds of trying a move.
 /// </summary>
 public sealed class ExpertBot : IBot, IDisposable
 {
@@ -17,6 +18,15 @@ public sealed class ExpertBot : IBot, IDisposable
     /// <summary>Swaps tried again on other refills while the budget lasts.</summary>
     public const int Finalists = 3;
 
+    /// <summary>Moves each try plays unless the command line says otherwise: the swap and one more after it.</summary>
+    public const int DefaultDepth = 2;
+
+    /// <summary>The part of the budget the first look at every swap may take when the tries look further ahead.</summary>
+    public const double FirstLookShare = 0.6;
+
+    /// <summary>Rounds of the finalists' tries at most, whatever the budget.</summary>
+    public const int MaxRounds = 50;
+
     // Values: a target piece as the greedy bot counts it; a win outweighs everything and is worth more with
     // more moves left; the next move's greedy value counts for a little less than this one's.
     public const double TargetPiece = 10, ObstacleLevel = 3, FloorLayer = 3, DropRow = 4, ScorePoint = 0.001;
@@ -25,13 +35,16 @@ public sealed class ExpertBot : IBot, IDisposable
 
     private readonly Random _rng;
     private readonly float _budget;
+    private readonly int _depth;
     private GameHarness? _scratch;
     private readonly Func<GameHarness, GameHarness> _twin;
 
-    public ExpertBot(int seed, float budget = DefaultBudget, Func<GameHarness, GameHarness>? twin = null)
+    public ExpertBot(int seed, float budget = DefaultBudget, Func<GameHarness, GameHarness>? twin = null, int depth = DefaultDepth)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(depth, 1);
         _rng = new Random(seed);
         _budget = budget;
+        _depth = depth;
         _twin = twin ?? (h => h.Twin(seed));
     }
 
@@ -43,6 +56,13 @@ public sealed class ExpertBot : IBot, IDisposable
     /// <summary>Swaps played through on the trial game.</summary>
     public int Tries { get; private set; }
 
+    /// <summary>Moves played on the trial game after a tried swap, over the whole game.</summary>
+    public int SecondMoves { get; private set; }
+
+    /// <summary>Moves picked from more than one swap, and those where the look ahead took another swap than the first look's best.</summary>
+    public int Picks { get; private set; }
+    public int Changed { get; private set; }
+
     public BotSwap Pick(GameHarness h, IReadOnlyList<BotSwap> legal)
     {
         var view = BoardView.Read(h.Page);
@@ -52,51 +72,94 @@ public sealed class ExpertBot : IBot, IDisposable
         if (snap == null) return order[0];
 
         var before = Measure.Of(h.Page);
-        var sums = new Dictionary<BotSwap, (double sum, int n)>();
+        var once = new Dictionary<BotSwap, (double sum, int n)>();
         double spent = 0;
+        // The first look at every swap may not take the whole budget when a second move is to be tried:
+        // the swaps it leaves out are the ones the reading likes least. On the last move there is none.
+        double firstShare = _depth > 1 && BotPlay.MovesLeft(h.Page) > 1 ? _budget * FirstLookShare : _budget;
         foreach (var s in order)
         {
-            if (spent >= _budget && sums.Count > 0) break;
-            var (v, t) = Try(h, snap, s, before);
+            if (spent >= firstShare && once.Count > 0) break;
+            var (v, t) = Try(h, snap, s, before, 1);
             spent += t;
-            sums[s] = (v, 1);
+            once[s] = (v, 1);
         }
-        // Every swap tried once: the best few again, on other refills, while the budget lasts.
-        while (spent < _budget && sums.Count > 1)
+        Picks++;
+        var firstBest = Best(order, once);
+        if (once.Count < 2) return firstBest;
+        var finalists = once.OrderByDescending(kv => kv.Value.sum / kv.Value.n).Take(Finalists).Select(kv => kv.Key).ToList();
+
+        // The best few again, on other refills, while the budget lasts: with a second move played after each
+        // (the one the greedy reading takes on the board the first left), so a swap is valued by where it leads.
+        var deep = new Dictionary<BotSwap, (double sum, int n)>();
+        for (int round = 0; spent < _budget && round < MaxRounds; round++)
         {
-            var finalists = sums.OrderByDescending(kv => kv.Value.sum / kv.Value.n).Take(Finalists).Select(kv => kv.Key).ToList();
             foreach (var s in finalists)
             {
-                var (v, t) = Try(h, snap, s, before);
+                // once each has been looked at, the budget is kept to
+                if (spent >= _budget && deep.Count == finalists.Count) break;
+                var (v, t) = Try(h, snap, s, before, _depth);
                 spent += t;
-                sums[s] = (sums[s].sum + v, sums[s].n + 1);
+                deep[s] = deep.TryGetValue(s, out var e) ? (e.sum + v, e.n + 1) : (v, 1);
             }
         }
+        if (deep.Count == 0) return firstBest;
+        if (_depth == 1)
+        {
+            // one move deep: the new tries only sharpen the first look's averages
+            foreach (var (s, e) in deep) once[s] = (once[s].sum + e.sum, once[s].n + e.n);
+            return Best(order, once);
+        }
+        var pick = Best(order, deep);
+        if (pick != firstBest) Changed++;
+        return pick;
+    }
+
+    /// <summary>The swap of the highest mean value, the earlier in <paramref name="order"/> on a tie.</summary>
+    private static BotSwap Best(List<BotSwap> order, Dictionary<BotSwap, (double sum, int n)> values)
+    {
         var best = order[0];
         double bestValue = double.NegativeInfinity;
         foreach (var s in order)
         {
-            if (!sums.TryGetValue(s, out var e)) continue;
+            if (!values.TryGetValue(s, out var e)) continue;
             double mean = e.sum / e.n;
             if (mean > bestValue + 1e-9) { bestValue = mean; best = s; }
         }
         return best;
     }
 
-    /// <summary>Plays the swap from the snapshot on the trial game to its settled board: its value and the game seconds it took.</summary>
-    private (double value, double seconds) Try(GameHarness h, BoardSnapshot snap, BotSwap s, Measure before)
+    /// <summary>Plays the swap from the snapshot on the trial game to its settled board, then up to
+    /// <paramref name="moves"/> - 1 more moves of the greedy reading's choosing, each to its settled board:
+    /// the value of where it ends and the game seconds it took.</summary>
+    private (double value, double seconds) Try(GameHarness h, BoardSnapshot snap, BotSwap s, Measure before, int moves)
     {
         var g = Scratch(h, snap);
         // The refill is what a player cannot know: it comes from the bot's own draws.
         g.Scene.Random.State = (ulong)_rng.NextInt64();
         float t0 = g.Time;
-        g.Swipe(s.Row, s.Col, s.DRow, s.DCol);
-        float end = g.Time + BotPlay.TurnSeconds;
-        while (g.Time < end && !BotPlay.Decided(g.Page) && !g.IsIdle()) g.Host.Frame();
+        Settle(g, s);
+        for (int m = 1; m < moves && !BotPlay.Decided(g.Page) && g.IsIdle() && g.Page.GameState == GameConfig.GamePlay; m++)
+        {
+            var legal = g.LegalSwaps();
+            if (legal.Count == 0) break;
+            var view = BoardView.Read(g.Page);
+            var next = legal.Select(x => new BotSwap(x.row, x.col, x.dRow, x.dCol)).MaxBy(view.Value);
+            Settle(g, next);
+            SecondMoves++;
+        }
         double seconds = g.Time - t0;
         TriedSeconds += seconds;
         Tries++;
         return (Value(g, before), seconds);
+    }
+
+    /// <summary>Makes the swap on the trial game and runs it to its settled board or the level's end.</summary>
+    private static void Settle(GameHarness g, BotSwap s)
+    {
+        g.Swipe(s.Row, s.Col, s.DRow, s.DCol);
+        float end = g.Time + BotPlay.TurnSeconds;
+        while (g.Time < end && !BotPlay.Decided(g.Page) && !g.IsIdle()) g.Host.Frame();
     }
 
     /// <summary>The trial game, on the snapshot's board: the same game as before when it can take it, else a new one.</summary>

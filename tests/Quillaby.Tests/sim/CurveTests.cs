@@ -94,4 +94,23 @@ public class CurveTests
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
     }
+
+    [Theory]
+    [InlineData("greedy")]
+    [InlineData("greedy random")]
+    [InlineData("expert greedy random")]
+    public void The_legend_stays_inside_the_picture_above_the_plot_with_no_entry_over_another(string bots)
+    {
+        var boxes = CurveChart.LegendBoxes(bots.Split(' '));
+        Assert.NotEmpty(boxes);
+        foreach (var b in boxes)
+        {
+            Assert.InRange(b.Left, 0, CurveChart.Width);
+            Assert.InRange(b.Right, 0, CurveChart.Width);
+            Assert.True(b.Top > 56 && b.Bottom < CurveChart.PlotTop, $"legend entry at {b} is not between the command line and the plot");
+        }
+        for (int i = 0; i < boxes.Count; i++)
+            for (int j = i + 1; j < boxes.Count; j++)
+                Assert.False(boxes[i].IntersectsWith(boxes[j]), $"legend entries {i} and {j} overlap");
+    }
 }

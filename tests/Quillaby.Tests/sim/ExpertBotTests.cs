@@ -62,7 +62,7 @@ public class ExpertBotTests
 
     [Theory]
     [InlineData(8)]
-    [InlineData(15)]
+    [InlineData(38)]
     public void It_wins_more_games_than_the_greedy_bot(int level)
     {
         int expert = 0, greedy = 0;
@@ -76,5 +76,52 @@ public class ExpertBotTests
             greedy += g.Won ? 1 : 0;
         }
         Assert.True(expert > greedy, $"level {level}: the expert won {expert} of 12, the greedy bot {greedy}");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Its_second_tries_play_the_move_after_the_swap_only_when_it_looks_two_moves_deep(int depth)
+    {
+        using var h = GameHarness.Level(49, 6);
+        using var bot = new ExpertBot(6, budget: 30, depth: depth);
+        for (int turn = 0; turn < 6; turn++)
+        {
+            Assert.True(h.RunUntilSettled());
+            var legal = h.LegalSwaps().Select(s => new BotSwap(s.row, s.col, s.dRow, s.dCol)).ToList();
+            var pick = bot.Pick(h, legal);
+            h.Swipe(pick.Row, pick.Col, pick.DRow, pick.DCol);
+        }
+        Assert.Equal(6, bot.Picks);
+        if (depth == 1)
+        {
+            Assert.Equal(0, bot.SecondMoves);
+            Assert.Equal(0, bot.Changed);
+        }
+        else
+        {
+            // every finalist is tried at least once with its second move, and the look ahead overrules the first look somewhere
+            Assert.True(bot.SecondMoves >= 6 * ExpertBot.Finalists, $"{bot.SecondMoves} second moves");
+            Assert.InRange(bot.Changed, 1, 6);
+        }
+    }
+
+    [Fact]
+    public void Looking_two_moves_deep_wins_more_hard_games_than_one()
+    {
+        int deep = 0, shallow = 0;
+        foreach (int level in new[] { 49, 53 })
+            for (int game = 0; game < 16; game++)
+            {
+                var two = BotPlay.PlayLevel(level, 1, game, "expert", depth: 2);
+                var one = BotPlay.PlayLevel(level, 1, game, "expert", depth: 1);
+                Assert.Equal("", two.Limit);
+                Assert.Equal("", one.Limit);
+                Assert.True(two.SecondMoves > 0);
+                Assert.Equal(0, one.SecondMoves);
+                deep += two.Won ? 1 : 0;
+                shallow += one.Won ? 1 : 0;
+            }
+        Assert.True(deep > shallow, $"two moves deep won {deep} of 32, one move deep {shallow}");
     }
 }

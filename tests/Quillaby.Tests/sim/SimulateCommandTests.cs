@@ -17,6 +17,8 @@ public class SimulateCommandTests
     [InlineData("--level", "1", "--games", "2", "--bot", "clever")]
     [InlineData("--level", "1", "--games", "2", "--bot", "expert", "--budget", "x")]
     [InlineData("--level", "1", "--games", "2", "--bot", "expert", "--budget", "-1")]
+    [InlineData("--level", "1", "--games", "2", "--bot", "expert", "--depth", "0")]
+    [InlineData("--level", "1", "--games", "2", "--bot", "expert", "--depth", "3")]
     [InlineData("--level", "1", "--games", "2", "--jobs", "0")]
     [InlineData("--level", "1", "--games", "2", "--fast")]
     [InlineData("--level", "1", "--games", "2", "--check-curve", "x")]
