@@ -155,8 +155,16 @@ public sealed class XServer : IDisposable
     /// <summary>A click on the close button of the window's frame, as the window manager draws it.</summary>
     public void CloseByFrame((string Id, int X, int Y, int W, int H) win)
     {
-        string extents = Run("xprop", "-id", win.Id, "_NET_FRAME_EXTENTS").Out;
-        var e = extents.Split('=')[1].Split(',').Select(t => int.Parse(t.Trim(), CultureInfo.InvariantCulture)).ToArray();
+        // the window manager sets the frame's extents a moment after it maps the window: until then there is no frame to click
+        int[]? e = null;
+        for (var until = DateTime.UtcNow.AddSeconds(10); e == null; Thread.Sleep(100))
+        {
+            string extents = Run("xprop", "-id", win.Id, "_NET_FRAME_EXTENTS").Out;
+            int eq = extents.IndexOf('=', StringComparison.Ordinal);
+            var parts = eq < 0 ? [] : extents[(eq + 1)..].Split(',');
+            if (parts.Length == 4) e = parts.Select(t => int.Parse(t.Trim(), CultureInfo.InvariantCulture)).ToArray();
+            else if (DateTime.UtcNow > until) throw new TimeoutException($"the window manager never gave the window a frame ({extents.Trim()})");
+        }
         XDoTool("mousemove", (win.X + win.W + e[1] - 10).ToString(CultureInfo.InvariantCulture), (win.Y - e[2] / 2).ToString(CultureInfo.InvariantCulture),
             "mousedown", "1", "sleep", "0.25", "mouseup", "1");
     }
