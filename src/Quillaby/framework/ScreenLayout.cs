@@ -210,34 +210,24 @@ public sealed class ScreenLayout : GamePart
     }
 }
 
-/// <summary>The side copies of a backdrop: every other one mirrored, so sky and hills run on without a seam.</summary>
-public sealed class BackdropSides : Component
+/// <summary>Copies of a picture laid beside it to the left and right, shown and hidden with the wide layout
+/// and kept in the picture's shade while a page fades.</summary>
+public abstract class SideCopies : Component
 {
     private readonly List<SceneObject> _copies = new();
 
-    public void Make(int each)
+    /// <summary>One copy of this picture's size and order, with its own art, at a place beside it.</summary>
+    protected void AddCopy(string name, string artKey, Vector3 at, Vector3 scale)
     {
         var sr = GetComponent<SpriteRenderer>()!;
-        string key = sr.ArtKey ?? "";
-        float w = sr.Size.X;
-        for (int k = 1; k <= each; k++)
-        {
-            foreach (int side in new[] { -1, 1 })
-            {
-                var o = new SceneObject("BackdropSide", gameObject)
-                {
-                    LocalPosition = new Vector3(side * k * w, 0, 0),
-                    LocalScale = new Vector3(k % 2 == 1 ? -1 : 1, 1, 1),
-                };
-                var c = o.AddComponent<SpriteRenderer>();
-                c.ArtKey = key;
-                c.Size = sr.Size;
-                c.color = sr.color;
-                c.sortingLayerName = sr.sortingLayerName;
-                c.sortingOrder = sr.sortingOrder;
-                _copies.Add(o);
-            }
-        }
+        var o = new SceneObject(name, gameObject) { LocalPosition = at, LocalScale = scale };
+        var c = o.AddComponent<SpriteRenderer>();
+        c.ArtKey = artKey;
+        c.Size = sr.Size;
+        c.color = sr.color;
+        c.sortingLayerName = sr.sortingLayerName;
+        c.sortingOrder = sr.sortingOrder;
+        _copies.Add(o);
     }
 
     public void Show(bool on)
@@ -252,40 +242,31 @@ public sealed class BackdropSides : Component
     }
 }
 
-/// <summary>The menu heap's side pieces: each side's own picture, the same way up, copy after copy; each
-/// runs on from the heap's edge on its side and from its own other edge, so they meet without a seam.</summary>
-public sealed class HeapSides : Component
+/// <summary>The side copies of a backdrop: every other one mirrored, so sky and hills run on without a seam.</summary>
+public sealed class BackdropSides : SideCopies
 {
-    private readonly List<SceneObject> _copies = new();
-
     public void Make(int each)
     {
         var sr = GetComponent<SpriteRenderer>()!;
+        string key = sr.ArtKey ?? "";
         float w = sr.Size.X;
         for (int k = 1; k <= each; k++)
-        {
             foreach (int side in new[] { -1, 1 })
-            {
-                var o = new SceneObject("HeapSide", gameObject) { LocalPosition = new Vector3(side * k * w, 0, 0) };
-                var c = o.AddComponent<SpriteRenderer>();
-                c.ArtKey = side < 0 ? Art.ArtKeys.MenuDecoLeft : Art.ArtKeys.MenuDecoRight;
-                c.Size = sr.Size;
-                c.color = sr.color;
-                c.sortingLayerName = sr.sortingLayerName;
-                c.sortingOrder = sr.sortingOrder;
-                _copies.Add(o);
-            }
-        }
+                AddCopy("BackdropSide", key, new Vector3(side * k * w, 0, 0), new Vector3(k % 2 == 1 ? -1 : 1, 1, 1));
     }
+}
 
-    public void Show(bool on)
+/// <summary>The menu heap's side pieces: each side's own picture, the same way up, copy after copy; each
+/// runs on from the heap's edge on its side and from its own other edge, so they meet without a seam.</summary>
+public sealed class HeapSides : SideCopies
+{
+    public void Make(int each)
     {
-        var sr = GetComponent<SpriteRenderer>();
-        foreach (var o in _copies)
-        {
-            if (o.ActiveSelf != on) o.SetActive(on);
-            if (on && sr != null && o.GetComponent<SpriteRenderer>() is { } c && c.color != sr.color) c.color = sr.color;
-        }
+        float w = GetComponent<SpriteRenderer>()!.Size.X;
+        for (int k = 1; k <= each; k++)
+            foreach (int side in new[] { -1, 1 })
+                AddCopy("HeapSide", side < 0 ? Art.ArtKeys.MenuDecoLeft : Art.ArtKeys.MenuDecoRight,
+                    new Vector3(side * k * w, 0, 0), Vector3.One);
     }
 }
 

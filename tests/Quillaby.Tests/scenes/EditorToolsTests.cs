@@ -59,15 +59,7 @@ public sealed class EditorToolsTests : IDisposable
         _host.Frame();
     }
 
-    private static SceneObject? Find(SceneObject o, string name)
-    {
-        if (o.Name == name && o.ActiveInHierarchy) return o;
-        foreach (var ch in o.Children)
-            if (Find(ch, name) is { } f) return f;
-        return null;
-    }
-
-    private SceneObject Named(string name) => Find(_ed.View, name) ?? throw new InvalidOperationException("nothing named " + name);
+    private SceneObject Named(string name) => EditorPage.Find(_ed.View, name) ?? throw new InvalidOperationException("nothing named " + name);
 
     private static Vector2 At(SceneObject o) => new(o.WorldPosition.X, o.WorldPosition.Y);
 
@@ -179,8 +171,8 @@ public sealed class EditorToolsTests : IDisposable
     public void Each_wall_brush_shows_its_bar_on_its_own_side(string brush, int dx, int dy)
     {
         var b = Named("Tool-" + brush);
-        var cell = Find(b, "WallCell")!;
-        var bar = Find(b, "WallBar")!;
+        var cell = EditorPage.Find(b, "WallCell")!;
+        var bar = EditorPage.Find(b, "WallBar")!;
         var d = At(bar) - At(cell);
         Assert.Equal(dx, Math.Sign(MathF.Round(d.X, 3)));
         Assert.Equal(dy, Math.Sign(MathF.Round(d.Y, 3)));
@@ -208,7 +200,7 @@ public sealed class EditorToolsTests : IDisposable
 
         Hover(_ed.CellCentre(3, 3));
         Assert.Null(_ed.Tips.Showing);
-        Assert.Null(Find(_ed.View, "Tip"));
+        Assert.Null(EditorPage.Find(_ed.View, "Tip"));
     }
 
     [Fact]
@@ -240,7 +232,7 @@ public sealed class EditorToolsTests : IDisposable
         Assert.True(_ed.PaletteCursor >= 0);
         var first = EditorTools.All[_ed.PaletteCursor];
         Assert.Same(Named("Tool-" + first.Name), _ed.Tips.Showing);
-        Assert.NotNull(Find(_ed.View, "Cursor"));
+        Assert.NotNull(EditorPage.Find(_ed.View, "Cursor"));
 
         Key(KeyCode.Down);
         Key(KeyCode.Right);
@@ -286,17 +278,9 @@ public sealed class EditorGoalTests : IDisposable
         Directory.Delete(_dir, true);
     }
 
-    private static SceneObject? Find(SceneObject o, string name)
-    {
-        if (o.Name == name && o.ActiveInHierarchy) return o;
-        foreach (var ch in o.Children)
-            if (Find(ch, name) is { } f) return f;
-        return null;
-    }
-
     private Vector2 ScreenOf(string name)
     {
-        var o = Find(_ed.View, name) ?? throw new InvalidOperationException("nothing named " + name);
+        var o = EditorPage.Find(_ed.View, name) ?? throw new InvalidOperationException("nothing named " + name);
         return _host.Scene.WorldToScreen(new Vector3(o.WorldPosition.X, o.WorldPosition.Y, 0));
     }
 
@@ -339,15 +323,15 @@ public sealed class EditorGoalTests : IDisposable
     {
         Press("TargetKind0");
         Assert.Equal(0, _ed.Picking);
-        var picker = Find(_ed.View, "GoalPicker")!;
+        var picker = EditorPage.Find(_ed.View, "GoalPicker")!;
         Assert.Contains(name, Words(picker));
-        Assert.NotNull(Find(Find(picker, "GoalKind-" + button)!, "KindName"));
+        Assert.NotNull(EditorPage.Find(EditorPage.Find(picker, "GoalKind-" + button)!, "KindName"));
 
         Press("GoalKind-" + button);
         Assert.Equal((kind, id, 20), Goal(0));
         Assert.Equal(name, _ed.GoalName(kind, id));
         // the slot shows the picture only, never a code like C0 or L0
-        Assert.DoesNotContain(kind + id, Words(Find(_ed.View, "TargetKind0")!));
+        Assert.DoesNotContain(kind + id, Words(EditorPage.Find(_ed.View, "TargetKind0")!));
 
         Assert.True(_ed.Save());
         var back = LevelFile.Read(_path, out string error);
@@ -362,7 +346,7 @@ public sealed class EditorGoalTests : IDisposable
         Press("GoalMore10");
         Press("GoalLess1");
         Assert.Equal(29, Goal(0).Item3);
-        Assert.Equal("29", _ed.View.Children.Select(c => Find(c, "PickerCount")).First(o => o != null)!.GetComponent<TextRenderer>()!.Text);
+        Assert.Equal("29", _ed.View.Children.Select(c => EditorPage.Find(c, "PickerCount")).First(o => o != null)!.GetComponent<TextRenderer>()!.Text);
         Press("GoalLess10");
         Press("GoalLess10");
         Press("GoalLess10");
@@ -401,7 +385,7 @@ public sealed class EditorGoalTests : IDisposable
         Press("GoalRemove");
         Assert.Single(_ed.Record.target);
         Assert.Equal(-1, _ed.Picking);
-        Assert.Null(Find(_ed.View, "GoalPicker"));
+        Assert.Null(EditorPage.Find(_ed.View, "GoalPicker"));
         Key(KeyCode.Undo);
         Assert.Equal(2, _ed.Record.target.Count);
     }
@@ -414,7 +398,7 @@ public sealed class EditorGoalTests : IDisposable
         for (int n = 0; n < 7; n++) Key(KeyCode.Right);
         Key(KeyCode.Left);
         Assert.Equal(6, _ed.PickHighlight);
-        Assert.NotNull(Find(Find(_ed.View, "GoalKind-" + kinds[6].kind + kinds[6].id)!, "PickerRing"));
+        Assert.NotNull(EditorPage.Find(EditorPage.Find(_ed.View, "GoalKind-" + kinds[6].kind + kinds[6].id)!, "PickerRing"));
         Key(KeyCode.Enter);
         Assert.Equal((kinds[6].kind, kinds[6].id, 20), Goal(0));
 
@@ -489,7 +473,7 @@ public sealed class EditorAreaTests : IDisposable
 
     private void Press(string name)
     {
-        var o = Find(_ed.View, name) ?? throw new InvalidOperationException("nothing named " + name);
+        var o = EditorPage.Find(_ed.View, name) ?? throw new InvalidOperationException("nothing named " + name);
         var p = Screen(new Vector2(o.WorldPosition.X, o.WorldPosition.Y));
         _host.Pointer(PointerKind.Down, p.X, p.Y);
         _host.Frame();
@@ -503,14 +487,6 @@ public sealed class EditorAreaTests : IDisposable
         _host.Frame();
     }
 
-    private static SceneObject? Find(SceneObject o, string name)
-    {
-        if (o.Name == name && o.ActiveInHierarchy) return o;
-        foreach (var ch in o.Children)
-            if (Find(ch, name) is { } f) return f;
-        return null;
-    }
-
     private string Board() => string.Join(" / ", _ed.Record.L.Select(r => string.Join(",", r)));
 
     private static string BoardOf(string[][] m) => string.Join(" / ", m.Select(r => string.Join(",", r)));
@@ -522,7 +498,7 @@ public sealed class EditorAreaTests : IDisposable
         Assert.Same(LevelEditor.AreaTool, _ed.Tool);
         Drag((1, 1), (2, 2));
         Assert.Equal((1, 1, 2, 2), _ed.Area);
-        Assert.NotNull(Find(_ed.View, "Area"));
+        Assert.NotNull(EditorPage.Find(_ed.View, "Area"));
         Assert.Equal(0, _ed.UndoCount); // marking changes nothing
         Press("AreaCopy");
         Assert.Equal("f,x / fc,fd", string.Join(" / ", _ed.Clip!.Select(r => string.Join(",", r))));

@@ -51,7 +51,7 @@ public sealed class LevelEditorTests : IDisposable
 
     private void Press(string button)
     {
-        var o = Find(_ed.gameObject, button) ?? throw new InvalidOperationException("no button " + button);
+        var o = EditorPage.Find(_ed.gameObject, button) ?? throw new InvalidOperationException("no button " + button);
         var p = Screen(new Vector2(o.WorldPosition.X, o.WorldPosition.Y));
         _host.Pointer(PointerKind.Down, p.X, p.Y);
         _host.Frame();
@@ -63,14 +63,6 @@ public sealed class LevelEditorTests : IDisposable
     {
         _host.Scene.EnqueueKey(k);
         _host.Frame();
-    }
-
-    private static SceneObject? Find(SceneObject o, string name)
-    {
-        if (o.Name == name && o.ActiveInHierarchy) return o;
-        foreach (var ch in o.Children)
-            if (Find(ch, name) is { } f) return f;
-        return null;
     }
 
     private static IEnumerable<TextRenderer> TextsOf(SceneObject o)
@@ -125,7 +117,7 @@ public sealed class LevelEditorTests : IDisposable
         var problem = Assert.Single(_ed.Problems);
         Assert.Contains("row 1 col 3 (tile, hole entrance 0): hole entrance 0 has no exit", problem);
         Assert.Contains(Texts(_ed.View), t => t.Contains("1 problem"));
-        Assert.NotNull(Find(_ed.View, "Mark1x3"));
+        Assert.NotNull(EditorPage.Find(_ed.View, "Mark1x3"));
 
         // the exit below, with gaps between: a sound pair
         Key(KeyCode.G);
@@ -134,7 +126,7 @@ public sealed class LevelEditorTests : IDisposable
         Drag((3, 3));
         Assert.Equal("o0", _ed.CellCode(3, 3));
         Assert.Empty(_ed.Problems);
-        Assert.Null(Find(_ed.View, "Mark1x3"));
+        Assert.Null(EditorPage.Find(_ed.View, "Mark1x3"));
     }
 
     [Fact]
@@ -232,7 +224,7 @@ public sealed class LevelEditorTests : IDisposable
             Assert.All(TextsOf(_ed.View).Where(t => t.gameObject.Name == cell),
                 t => Assert.Equal((h.gameObject.WorldPosition.X, h.Align), (t.gameObject.WorldPosition.X, t.Align)));
         }
-        Assert.Equal(3.8f, Find(_ed.View, "Bar")!.GetComponent<SpriteRenderer>()!.Size.X, 3);
+        Assert.Equal(3.8f, EditorPage.Find(_ed.View, "Bar")!.GetComponent<SpriteRenderer>()!.Size.X, 3);
     }
 
     /// <summary>How the question is answered: a key, or a click on one of its buttons.</summary>
@@ -260,7 +252,7 @@ public sealed class LevelEditorTests : IDisposable
         Assert.True(_ed.Dirty);
         Assert.True(_ed.HoldClose());
         Assert.True(_ed.Asking);
-        Assert.NotNull(Find(_ed.View, "Question"));
+        Assert.NotNull(EditorPage.Find(_ed.View, "Question"));
         Assert.Contains(Texts(_ed.View), t => t.Contains("new.json has unsaved changes", StringComparison.Ordinal));
         // the board under the question takes no strokes
         Drag((2, 2));
@@ -271,7 +263,7 @@ public sealed class LevelEditorTests : IDisposable
         else Press(answer);
 
         Assert.False(_ed.Asking);
-        Assert.Null(Find(_ed.View, "Question"));
+        Assert.Null(EditorPage.Find(_ed.View, "Question"));
         Assert.Equal(quits, _ed.WantsQuit);
         Assert.Equal(saved, File.Exists(_path));
         Assert.Equal(words, _ed.ClosingWords);
@@ -289,7 +281,7 @@ public sealed class LevelEditorTests : IDisposable
     {
         // a new level of 20 moves: the built-in levels' rule gives 500, 1000 and 1500
         Assert.Null(_ed.Record.stars);
-        string[] StarTexts() => new[] { "StarValue0", "StarValue1", "StarValue2" }.Select(v => Find(_ed.View, v)!.GetComponent<TextRenderer>()!.Text).ToArray();
+        string[] StarTexts() => new[] { "StarValue0", "StarValue1", "StarValue2" }.Select(v => EditorPage.Find(_ed.View, v)!.GetComponent<TextRenderer>()!.Text).ToArray();
         Assert.Equal(["500", "1000", "1500"], StarTexts());
         Press("StarMore2");
         Press("StarLess0");
@@ -314,7 +306,7 @@ public sealed class LevelEditorTests : IDisposable
         // the cursor starts in the middle of the 7 x 7 board and stops at its edges
         Key(KeyCode.Down);
         Assert.Equal((4, 3), _ed.Cursor);
-        Assert.NotNull(Find(_ed.View, "Cursor"));
+        Assert.NotNull(EditorPage.Find(_ed.View, "Cursor"));
         for (int k = 0; k < 9; k++) Key(KeyCode.Left);
         Assert.Equal((4, 0), _ed.Cursor);
         Key(KeyCode.B);
@@ -322,11 +314,11 @@ public sealed class LevelEditorTests : IDisposable
         Key(KeyCode.Right);
         Key(KeyCode.Enter);
         Assert.Equal(["b", "b", "a"], new[] { _ed.CellCode(4, 0), _ed.CellCode(4, 1), _ed.CellCode(4, 2) });
-        Assert.NotNull(Find(_ed.View, "Cursor"));
+        Assert.NotNull(EditorPage.Find(_ed.View, "Cursor"));
 
         // the pointer takes over: the cursor goes away
         Drag((0, 0));
-        Assert.Null(Find(_ed.View, "Cursor"));
+        Assert.Null(EditorPage.Find(_ed.View, "Cursor"));
 
         Press("Code");
         var back = LevelCode.Decode(_host.Scene.ReadClipboard(), out string error);

@@ -39,17 +39,9 @@ public sealed class MyLevelsTests : IDisposable
         target = [new TargetUO("C", 0, 3)],
     };
 
-    private static SceneObject? Find(SceneObject o, string name)
-    {
-        if (o.Name == name && o.ActiveInHierarchy) return o;
-        foreach (var ch in o.Children)
-            if (Find(ch, name) is { } f) return f;
-        return null;
-    }
-
     private void Press(SceneObject root, string button)
     {
-        var o = Find(root, button) ?? throw new InvalidOperationException("no button " + button);
+        var o = EditorPage.Find(root, button) ?? throw new InvalidOperationException("no button " + button);
         var p = _host.Scene.WorldToScreen(new Vector3(o.WorldPosition.X, o.WorldPosition.Y, 0));
         _host.Pointer(PointerKind.Down, p.X, p.Y);
         _host.Frame();
@@ -111,7 +103,7 @@ public sealed class MyLevelsTests : IDisposable
         Directory.CreateDirectory(Levels);
         LevelFile.Save(Path.Combine(Levels, "first.json"), Easy());
         var page = MyLevels.Open(_control, _dir);
-        Assert.Equal("not won yet", Find(page.View, "Row0")!.Children.First(c => c.Name == "Result").GetComponent<TextRenderer>()!.Text);
+        Assert.Equal("not won yet", EditorPage.Find(page.View, "Row0")!.Children.First(c => c.Name == "Result").GetComponent<TextRenderer>()!.Text);
 
         Press(page.View, "Play0");
         MainPage? play = null;
@@ -163,7 +155,7 @@ public sealed class MyLevelsTests : IDisposable
         Assert.True(page.View.ActiveSelf);
         var e = Assert.Single(page.Entries);
         Assert.Equal((score, stars), (e.Best, e.Stars));
-        Assert.Equal($"best {score}, {stars} of 3 stars", Find(page.View, "Row0")!.Children.First(c => c.Name == "Result").GetComponent<TextRenderer>()!.Text);
+        Assert.Equal($"best {score}, {stars} of 3 stars", EditorPage.Find(page.View, "Row0")!.Children.First(c => c.Name == "Result").GetComponent<TextRenderer>()!.Text);
         // kept in a file of its own: a new page reads it back
         page.gameObject.Destroy();
         _host.Frame();
